@@ -1,0 +1,227 @@
+using Platform.Audio;
+using Platform.Diagnostics;
+using Platform.Hosting;
+using Platform.Input;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Routines;
+using Platform.Scenes;
+using Platform.Storage;
+using Platform.Timing;
+using Platform.Tweening;
+
+namespace Platform.Core;
+
+/// <summary>
+/// One running engine: its clock, scenes, physics, tweens, routines, input, preferences and log.
+/// A host creates it and calls <see cref="RunFrame"/>; tests make a fresh one per case.
+/// </summary>
+/// <remarks>
+/// One frame: input, pending Starts, the physics steps due (FixedUpdate, step, contact callbacks,
+/// routines waiting for the step), Update, routines, tweens, LateUpdate, drawing, routines
+/// waiting for the end of the frame, deferred destroys, then scene loads.
+/// </remarks>
+public sealed class Engine : IDisposable
+{
+    private readonly List<(SceneObject? Obj, Component? Component, double At)> destroyQueue = new();
+    private PreferenceStore? preferences;
+
+    public Engine(EngineSetup? setup = null)
+    {
+        setup ??= new EngineSetup();
+        Paths = setup.Paths ?? new AppPaths();
+        Log = setup.Log ?? new EngineLog();
+        Graphics = setup.Graphics ?? new NullGraphics();
+        Audio = setup.Audio ?? new SilentAudioDevice();
+        Input = new InputState(setup.Input ?? new ScriptedInput());
+        Time = new EngineTime();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Current = this;
+        EngineLog.Current = Log;
+    }
+
+    /// <summary>The engine the static facades use; the latest one created.</summary>
+    public static Engine? Current { get; private set; }
+
+    public AppPaths Paths { get; }
+
+    public EngineLog Log { get; }
+
+    public IGraphics Graphics { get; }
+
+    public IAudioDevice Audio { get; }
+
+    public InputState Input { get; }
+
+    public EngineTime Time { get; }
+
+    public Screen Screen { get; } = new();
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TweenManager Tweens { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The persistent key-value store, opened in the persistent data directory on first use.</summary>
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Paths.PersistentDataPath);
+
+    /// <summary>Raised at the start of every frame, before input; the framework's per-frame host hangs here.</summary>
+    public event Action? FrameStarted;
+
+    /// <summary>Raised after Update and before tweens and LateUpdate.</summary>
+    public event Action? AfterUpdate;
+
+    /// <summary>Raised at the very end of every frame.</summary>
+    public event Action? FrameEnded;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Creates an active object at the root of the scene being built or the active scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, parent is null ? Scenes.SceneForNewObject() : null);
+        if (parent is null)
+            obj.Scene!.AddRoot(obj);
+        else
+            obj.Transform.SetParent(parent, keepWorldPosition: false);
+        Lifecycle.RefreshActivation(obj);
+        return obj;
+    }
+
+    /// <summary>Destroys an object with its children at the end of this frame, or after a delay in scaled seconds.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed)
+            return;
+        if (delaySeconds <= 0)
+            obj.IsDestroyPending = true;
+        destroyQueue.Add((obj, null, Time.Time + Math.Max(0, delaySeconds)));
+    }
+
+    public void Destroy(Component component) => destroyQueue.Add((null, component, Time.Time));
+
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    public void RunFrame(double realSeconds)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        Raise(FrameStarted);
+        Scenes.ProcessPending();
+        Time.BeginFrame(realSeconds);
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+
+        while (Time.FixedAccumulator >= Time.FixedDeltaTime - 1e-7)
+        {
+            Time.FixedAccumulator -= Time.FixedDeltaTime;
+            Time.AdvanceFixed();
+            Time.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                Physics.Step(Time.FixedDeltaTime);
+                Physics.DispatchContacts();
+                Routines.Run(Routine.Phase.FixedStep, Time);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+            Lifecycle.RunPendingStarts();
+        }
+
+        Lifecycle.RunUpdates();
+        Raise(AfterUpdate);
+        Routines.Run(Routine.Phase.Frame, Time);
+        Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Lifecycle.RunLateUpdates();
+        Graphics.Render(this);
+        Routines.Run(Routine.Phase.EndOfFrame, Time);
+        FlushDestroys();
+        Scenes.ProcessPending();
+        Time.EndFrame();
+        Raise(FrameEnded);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameSeconds"/> each (tests and the headless host).</summary>
+    public void RunFrames(int count, double frameSeconds = 1.0 / 60.0)
+    {
+        for (var i = 0; i < count; i++)
+            RunFrame(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="gameSeconds"/> of scaled time have passed.</summary>
+    public void RunSeconds(double gameSeconds, double frameSeconds = 1.0 / 60.0)
+    {
+        var end = Time.Time + gameSeconds;
+        var guard = 0;
+        while (Time.Time < end - 1e-9)
+        {
+            RunFrame(frameSeconds);
+            if (++guard > 10_000_000)
+                throw new InvalidOperationException("Time does not advance: is the time scale 0?");
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        if (destroyQueue.Count == 0)
+            return;
+        var now = Time.Time;
+        // Destroys requested by OnDestroy callbacks are carried out in the same flush.
+        for (var pass = 0; pass < 8; pass++)
+        {
+            var due = destroyQueue.Where(d => d.At <= now + 1e-9).ToList();
+            if (due.Count == 0)
+                break;
+            destroyQueue.RemoveAll(d => d.At <= now + 1e-9);
+            foreach (var (obj, component, _) in due)
+            {
+                if (obj is not null)
+                    Lifecycle.DestroyNow(obj);
+                else if (component is not null)
+                    Lifecycle.DestroyComponentNow(component);
+            }
+        }
+    }
+
+    private void Raise(Action? handlers)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Write(LogLevel.Error, $"Frame hook failed: {e}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        IsDisposed = true;
+        foreach (var scene in Scenes.LoadedScenes.ToArray().Append(Scenes.Persistent))
+            foreach (var root in scene.RootObjects.ToArray())
+                Lifecycle.DestroyNow(root);
+        Physics.Dispose();
+        preferences?.Dispose();
+        Audio.Dispose();
+        if (Current == this)
+            Current = null;
+    }
+}

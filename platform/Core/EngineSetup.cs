@@ -1,0 +1,21 @@
+using Platform.Audio;
+using Platform.Diagnostics;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Storage;
+
+namespace Platform.Core;
+
+/// <summary>What a host plugs into a new engine; anything left null gets the headless default.</summary>
+public sealed class EngineSetup
+{
+    public AppPaths? Paths { get; init; }
+
+    public EngineLog? Log { get; init; }
+
+    public IGraphics? Graphics { get; init; }
+
+    public IAudioDevice? Audio { get; init; }
+
+    public IInputSource? Input { get; init; }
+}

@@ -1,0 +1,77 @@
+namespace Platform.Diagnostics;
+
+/// <summary>
+/// The engine's log: every line goes to standard output and, once a file is attached, to the
+/// log file of the persistent data directory. The static members write to the log of the running
+/// engine (<see cref="Current"/>), so components need no reference to it.
+/// </summary>
+/// <remarks>Thread-safe: worker threads may log; lines are written whole, in call order.</remarks>
+public sealed class EngineLog : IDisposable
+{
+    private readonly object gate = new();
+    private TextWriter? file;
+
+    /// <summary>The log the static members write to; a fresh engine replaces it.</summary>
+    public static EngineLog Current { get; set; } = new();
+
+    /// <summary>Where console lines go; tests point it at a buffer or at <see cref="TextWriter.Null"/>.</summary>
+    public TextWriter Console { get; set; } = System.Console.Out;
+
+    /// <summary>Raised after a line is written, on the logging thread.</summary>
+    public event Action<LogLevel, string, object?>? MessageLogged;
+
+    public string? FilePath { get; private set; }
+
+    /// <summary>Starts (replacing) the log file at <paramref name="path"/>.</summary>
+    public void AttachFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            file = new StreamWriter(stream) { AutoFlush = true };
+            FilePath = path;
+        }
+    }
+
+    public void Write(LogLevel level, string message, object? context = null)
+    {
+        var line = Format(level, message, context);
+        lock (gate)
+        {
+            Console.WriteLine(line);
+            file?.WriteLine(line);
+        }
+        MessageLogged?.Invoke(level, message, context);
+    }
+
+    public static void Info(string message, object? context = null) => Current.Write(LogLevel.Info, message, context);
+
+    public static void Warning(string message, object? context = null) => Current.Write(LogLevel.Warning, message, context);
+
+    public static void Error(string message, object? context = null) => Current.Write(LogLevel.Error, message, context);
+
+    public static void Exception(Exception exception, object? context = null) =>
+        Current.Write(LogLevel.Error, exception.ToString(), context);
+
+    private static string Format(LogLevel level, string message, object? context)
+    {
+        var prefix = level switch
+        {
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "",
+        };
+        return context is null ? prefix + message : $"{prefix}{message} ({context})";
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Platform.Input;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// Plays one aiming drag through a scripted input once the game is aiming: press at the screen
+/// point of the touch-plane origin, move to the target over several frames, hold, release.
+/// </summary>
+public sealed class DragDriver
+{
+    private const int MoveFrames = 12;
+    private const int HoldFrames = 3;
+
+    private readonly ScriptedInput input;
+    private readonly IGameSession session;
+    private readonly Vector2 target;
+    private bool started;
+
+    public DragDriver(ScriptedInput input, IGameSession session, DragRequest request)
+    {
+        this.input = input;
+        this.session = session;
+        target = request.UseSolution ? session.SolutionDrag : new Vector2(request.X, request.Z);
+    }
+
+    public bool IsFinished => started && input.PendingSteps == 0;
+
+    /// <summary>True while the drag holds the pointer (the window then ignores the real mouse).</summary>
+    public bool IsActive => started && !IsFinished;
+
+    /// <summary>Call once per frame, before the frame runs.</summary>
+    public void Tick()
+    {
+        if (started || !session.IsAiming)
+            return;
+        var from = session.ScreenPointOnTouchPlane(0, 0);
+        if (from is null || session.ScreenPointOnTouchPlane(target.X, target.Y) is null)
+            return;
+        started = true;
+        var last = from.Value;
+        // Screen points are taken when each step applies, so a camera still moving is followed.
+        Vector2 At(float t)
+        {
+            var world = Vector2.Lerp(Vector2.Zero, target, t);
+            return last = session.ScreenPointOnTouchPlane(world.X, world.Y) ?? last;
+        }
+        input.Enqueue(s => s.SetPointer(At(0), true));
+        for (var i = 1; i <= MoveFrames; i++)
+        {
+            var t = i / (float)MoveFrames;
+            input.Enqueue(s => s.SetPointer(At(t), true));
+        }
+        for (var i = 0; i < HoldFrames; i++)
+            input.Enqueue(s => s.SetPointer(At(1), true));
+        input.Enqueue(s => s.SetPointer(At(1), false));
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Platform.Core;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// What a host needs of the game it runs: how to start it, when an aiming drag may begin, where
+/// a touch-plane point is on the screen, whether the launch happened, and its summary fields.
+/// </summary>
+public interface IGameSession
+{
+    /// <summary>Sets the build list and loads the first level.</summary>
+    void Start(Engine engine, RunOptions options);
+
+    /// <summary>Build list names for --list-levels.</summary>
+    IReadOnlyList<string> LevelNames { get; }
+
+    /// <summary>True once the level accepts an aiming drag.</summary>
+    bool IsAiming { get; }
+
+    /// <summary>True once the launch has happened.</summary>
+    bool HasLaunched { get; }
+
+    /// <summary>The level's recorded winning drag target (world X, Z on the touch plane).</summary>
+    Vector2 SolutionDrag { get; }
+
+    /// <summary>Screen pixel (origin top left) at which the touch plane shows world point (x, z); null when no camera can see it.</summary>
+    Vector2? ScreenPointOnTouchPlane(float x, float z);
+
+    /// <summary>Adds the game's own fields to the summary.</summary>
+    void WriteSummary(RunSummary summary);
+}

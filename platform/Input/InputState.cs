@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+/// <summary>The input of the current frame as components read it, with this-frame presses and releases.</summary>
+public sealed class InputState
+{
+    private readonly InputSnapshot current = new();
+    private readonly InputSnapshot previous = new();
+
+    public InputState(IInputSource source) => Source = source;
+
+    public IInputSource Source { get; set; }
+
+    /// <summary>Pointer position in screen pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition => current.PointerPosition;
+
+    public bool PointerHeld => current.PointerHeld;
+
+    public bool PointerDown => current.PointerHeld && !previous.PointerHeld;
+
+    public bool PointerUp => !current.PointerHeld && previous.PointerHeld;
+
+    public int TouchCount => current.PointerHeld ? 1 : 0;
+
+    public bool GetKey(Key key) => current.KeysHeld.Contains(key);
+
+    public bool GetKeyDown(Key key) => current.KeysHeld.Contains(key) && !previous.KeysHeld.Contains(key);
+
+    public bool GetKeyUp(Key key) => !current.KeysHeld.Contains(key) && previous.KeysHeld.Contains(key);
+
+    internal void BeginFrame()
+    {
+        previous.CopyFrom(current);
+        Source.Poll(current);
+    }
+}

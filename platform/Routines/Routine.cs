@@ -1,0 +1,108 @@
+using System.Collections;
+using Platform.Core;
+
+namespace Platform.Routines;
+
+/// <summary>
+/// A running timed routine: an iterator that yields what it waits for (null for the next frame,
+/// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
+/// <see cref="WaitForEndOfFrame"/>, another routine or iterator, an <see cref="IAwaitable"/>).
+/// </summary>
+public sealed class Routine : IAwaitable
+{
+    internal enum Phase
+    {
+        Frame,
+        FixedStep,
+        EndOfFrame,
+    }
+
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal Phase WaitPhase { get; private set; } = Phase.Frame;
+
+    private double resumeAt;
+    private bool realTime;
+    private Func<bool>? until;
+    private IAwaitable? awaited;
+
+    public void Stop()
+    {
+        IsDone = true;
+        stack.Clear();
+    }
+
+    internal bool IsReady(Phase phase, Timing.EngineTime time)
+    {
+        if (IsDone || phase != WaitPhase)
+            return false;
+        if (awaited is not null)
+            return awaited.IsDone;
+        if (until is not null)
+            return until();
+        var now = realTime ? time.UnscaledTime : time.Time;
+        return now >= resumeAt - 1e-9;
+    }
+
+    /// <summary>Runs the routine to its next wait. Returns false once it has finished.</summary>
+    internal void Step(Timing.EngineTime time)
+    {
+        until = null;
+        awaited = null;
+        resumeAt = double.MinValue;
+        WaitPhase = Phase.Frame;
+        while (stack.Count > 0 && !IsDone)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    realTime = false;
+                    resumeAt = time.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    realTime = true;
+                    resumeAt = time.UnscaledTime + w.Seconds;
+                    return;
+                case WaitUntil w:
+                    until = w.Condition;
+                    return;
+                case WaitWhile w:
+                    until = () => !w.Condition();
+                    return;
+                case WaitForEndOfFrame:
+                    WaitPhase = Phase.EndOfFrame;
+                    return;
+                case WaitForFixedUpdate:
+                    WaitPhase = Phase.FixedStep;
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case IAwaitable a:
+                    awaited = a;
+                    return;
+                default:
+                    return;
+            }
+        }
+        IsDone = true;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Reflection;
+using Platform.Core;
+
+namespace Platform.Scenes;
+
+/// <summary>The component types a level file may name, by their type name.</summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, Type> types = new(StringComparer.Ordinal);
+
+    /// <summary>A registry holding the engine's own components.</summary>
+    public static ComponentRegistry WithEngineComponents()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(Component).Assembly);
+        return registry;
+    }
+
+    public ComponentRegistry Register(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
+        if (types.TryGetValue(type.Name, out var existing) && existing != type)
+            throw new InvalidOperationException($"Two component types are named '{type.Name}': {existing.FullName} and {type.FullName}.");
+        types[type.Name] = type;
+        return this;
+    }
+
+    /// <summary>Registers every public concrete component type of an assembly.</summary>
+    public ComponentRegistry RegisterAssembly(Assembly assembly)
+    {
+        foreach (var type in assembly.GetExportedTypes())
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.IsGenericTypeDefinition)
+                Register(type);
+        return this;
+    }
+
+    public bool TryResolve(string name, out Type type) => types.TryGetValue(name, out type!);
+
+    public IEnumerable<string> Names => types.Keys;
+}

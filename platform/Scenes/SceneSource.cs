@@ -1,0 +1,30 @@
+using Platform.Core;
+
+namespace Platform.Scenes;
+
+/// <summary>One entry of the build list: a scene's name and how its objects are made.</summary>
+public sealed class SceneSource
+{
+    private SceneSource(string name, Action<Engine, Scene> build, string? filePath)
+    {
+        Name = name;
+        Build = build;
+        FilePath = filePath;
+    }
+
+    public string Name { get; }
+
+    public string? FilePath { get; }
+
+    internal Action<Engine, Scene> Build { get; }
+
+    /// <summary>A scene built by code; objects created by <paramref name="build"/> land in the scene being loaded.</summary>
+    public static SceneSource FromBuilder(string name, Action<Engine, Scene> build) => new(name, build, null);
+
+    /// <summary>A scene described by a level file; the file is read at every load.</summary>
+    public static SceneSource FromFile(string path, ComponentRegistry registry)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        return new SceneSource(name, (engine, scene) => LevelFile.Load(path, registry).Instantiate(engine, scene), path);
+    }
+}

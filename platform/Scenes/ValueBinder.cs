@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Platform.Core;
+using Platform.Rendering;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// Sets designer values from level-file JSON on components: numbers, flags, texts, enums by
+/// name, vectors as arrays, rotations as Euler arrays, colours as "#RRGGBB[AA]" or arrays,
+/// object and component references as paths ("Launcher/Sling" from a scene root, "." for the
+/// own object, "./Child" below it), lists, nested plain objects and scene events.
+/// </summary>
+public static class ValueBinder
+{
+    /// <summary>Further value kinds (for example sound clips by name); checked before the built-in ones.</summary>
+    public static Dictionary<Type, Func<JsonElement, BindContext, object?>> Converters { get; } = new();
+
+    /// <summary>What a conversion can see: the object being bound and the scene for paths.</summary>
+    public sealed record BindContext(SceneObject Owner, Scene Scene, string Where);
+
+    public static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var field = t.GetField(name, flags | BindingFlags.DeclaredOnly);
+            if (field is not null && !field.IsInitOnly && (field.IsPublic || field.IsDefined(typeof(DesignerAttribute))))
+                return field;
+            var property = t.GetProperty(name, flags | BindingFlags.DeclaredOnly);
+            if (property is not null && property.SetMethod is not null &&
+                ((property.SetMethod.IsPublic && property.GetMethod?.IsPublic == true) || property.IsDefined(typeof(DesignerAttribute))))
+                return property;
+        }
+        return null;
+    }
+
+    public static Type MemberType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+
+    public static void Bind(object target, string name, JsonElement value, BindContext context)
+    {
+        var member = FindMember(target.GetType(), name)
+            ?? throw new LevelFormatException($"{context.Where}: {target.GetType().Name} has no designer value '{name}'.");
+        var type = MemberType(member);
+        if (type == typeof(SceneEvent))
+        {
+            var ev = (SceneEvent?)Get(member, target) ?? new SceneEvent();
+            BindEvent(ev, value, context with { Where = $"{context.Where}.{name}" });
+            Set(member, target, ev);
+            return;
+        }
+        Set(member, target, Convert(value, type, context with { Where = $"{context.Where}.{name}" }));
+    }
+
+    private static object? Get(MemberInfo member, object target) =>
+        member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)member).GetValue(target);
+
+    private static void Set(MemberInfo member, object target, object? value)
+    {
+        if (member is FieldInfo f)
+            f.SetValue(target, value);
+        else
+            ((PropertyInfo)member).SetValue(target, value);
+    }
+
+    public static object? Convert(JsonElement value, Type type, BindContext context)
+    {
+        try
+        {
+            return ConvertUnchecked(value, type, context);
+        }
+        catch (LevelFormatException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        {
+            throw new LevelFormatException($"{context.Where}: cannot read {Describe(value)} as {type.Name}: {e.Message}", e);
+        }
+    }
+
+    private static object? ConvertUnchecked(JsonElement value, Type type, BindContext context)
+    {
+        if (Converters.TryGetValue(type, out var custom))
+            return custom(value, context);
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable is not null)
+            return value.ValueKind == JsonValueKind.Null ? null : ConvertUnchecked(value, nullable, context);
+        if (value.ValueKind == JsonValueKind.Null && !type.IsValueType)
+            return null;
+        if (type == typeof(float)) return value.GetSingle();
+        if (type == typeof(double)) return value.GetDouble();
+        if (type == typeof(int)) return value.GetInt32();
+        if (type == typeof(long)) return value.GetInt64();
+        if (type == typeof(bool)) return value.GetBoolean();
+        if (type == typeof(string)) return value.GetString();
+        if (type.IsEnum)
+        {
+            if (value.ValueKind == JsonValueKind.Number)
+                return Enum.ToObject(type, value.GetInt32());
+            var text = value.GetString()!;
+            if (!Enum.TryParse(type, text, ignoreCase: false, out var parsed))
+                throw new LevelFormatException($"{context.Where}: '{text}' is not one of {string.Join(", ", Enum.GetNames(type))}.");
+            return parsed;
+        }
+        if (type == typeof(Vector2)) { var a = Floats(value, 2, context); return new Vector2(a[0], a[1]); }
+        if (type == typeof(Vector3)) { var a = Floats(value, 3, context); return new Vector3(a[0], a[1], a[2]); }
+        if (type == typeof(Vector4)) { var a = Floats(value, 4, context); return new Vector4(a[0], a[1], a[2], a[3]); }
+        if (type == typeof(Quaternion)) { var a = Floats(value, 3, context); return MathUtil.FromEuler(a[0], a[1], a[2]); }
+        if (type == typeof(Color)) return ReadColor(value, context);
+        if (type == typeof(SceneObject)) return ResolveObject(value.GetString()!, context);
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            var obj = ResolveObject(value.GetString()!, context);
+            return obj.GetComponent(type)
+                ?? throw new LevelFormatException($"{context.Where}: object '{value.GetString()}' has no {type.Name}.");
+        }
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            var items = ReadList(value, element, context);
+            var array = Array.CreateInstance(element, items.Count);
+            for (var i = 0; i < items.Count; i++)
+                array.SetValue(items[i], i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in ReadList(value, element, context))
+                list.Add(item);
+            return list;
+        }
+        if (value.ValueKind == JsonValueKind.Object && type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            var instance = Activator.CreateInstance(type)!;
+            foreach (var property in value.EnumerateObject())
+                Bind(instance, property.Name, property.Value, context);
+            return instance;
+        }
+        throw new LevelFormatException($"{context.Where}: values of type {type.Name} cannot be set from a level file.");
+    }
+
+    private static List<object?> ReadList(JsonElement value, Type element, BindContext context)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+            throw new LevelFormatException($"{context.Where}: expected an array, found {Describe(value)}.");
+        var items = new List<object?>();
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+            items.Add(Convert(item, element, context with { Where = $"{context.Where}[{i++}]" }));
+        return items;
+    }
+
+    private static float[] Floats(JsonElement value, int count, BindContext context)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
+            throw new LevelFormatException($"{context.Where}: expected an array of {count} numbers, found {Describe(value)}.");
+        return value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+    }
+
+    private static Color ReadColor(JsonElement value, BindContext context)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            if (Color.TryParseHex(value.GetString()!, out var c))
+                return c;
+            throw new LevelFormatException($"{context.Where}: '{value.GetString()}' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\".");
+        }
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() is 3 or 4)
+        {
+            var a = value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
+        }
+        throw new LevelFormatException($"{context.Where}: expected a colour, found {Describe(value)}.");
+    }
+
+    public static SceneObject ResolveObject(string path, BindContext context)
+    {
+        SceneObject? found;
+        if (path == ".")
+            found = context.Owner;
+        else if (path.StartsWith("./", StringComparison.Ordinal))
+            found = context.Owner.Transform.Find(path[2..])?.SceneObject;
+        else
+            found = context.Scene.Find(path);
+        return found ?? throw new LevelFormatException($"{context.Where}: no object at path '{path}'.");
+    }
+
+    private static void BindEvent(SceneEvent ev, JsonElement value, BindContext context)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+            throw new LevelFormatException($"{context.Where}: expected an array of calls {{\"target\", \"component\", \"method\"}}.");
+        foreach (var call in value.EnumerateArray())
+        {
+            string Text(string key) => call.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String
+                ? v.GetString()!
+                : throw new LevelFormatException($"{context.Where}: a call lacks \"{key}\".");
+            var target = ResolveObject(Text("target"), context);
+            var componentName = Text("component");
+            var component = target.Components.FirstOrDefault(c => c.GetType().Name == componentName)
+                ?? throw new LevelFormatException($"{context.Where}: object '{target.Name}' has no component '{componentName}'.");
+            var methodName = Text("method");
+            var method = component.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)
+                ?? throw new LevelFormatException($"{context.Where}: {componentName} has no public method {methodName}().");
+            ev.AddPersistent(component, method);
+        }
+    }
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{value.GetString()}\"",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => $"an array of {value.GetArrayLength()}",
+        _ => value.GetRawText(),
+    };
+
+    internal static string Invariant(float v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,44 @@
+namespace Platform.Storage;
+
+/// <summary>
+/// The application's directories. The persistent data directory comes, in this order, from an
+/// explicit override (the <c>--data-dir</c> option), the <see cref="DataDirVariable"/> environment
+/// variable, or the user's local application data folder.
+/// </summary>
+public sealed class AppPaths
+{
+    public const string DataDirVariable = "GAME_DATA_DIR";
+    private const string ProductFolder = "OfficeLauncher";
+
+    /// <param name="persistentDataOverride">The persistent data directory to use, or null for the default.</param>
+    /// <param name="contentRoot">Where the packed files of the build live; defaults to the executable's folder.</param>
+    public AppPaths(string? persistentDataOverride = null, string? contentRoot = null)
+    {
+        DataPath = Path.GetFullPath(contentRoot ?? AppContext.BaseDirectory);
+        PersistentDataPath = Path.GetFullPath(persistentDataOverride
+            ?? NonEmpty(Environment.GetEnvironmentVariable(DataDirVariable))
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductFolder));
+        StreamingAssetsPath = Path.Combine(DataPath, "StreamingAssets");
+        TemporaryCachePath = Path.Combine(PersistentDataPath, "Cache");
+    }
+
+    /// <summary>The build's own read-only files.</summary>
+    public string DataPath { get; }
+
+    /// <summary>Files kept across runs: preferences, patches, caches, the log.</summary>
+    public string PersistentDataPath { get; }
+
+    /// <summary>Files that may be removed between runs.</summary>
+    public string TemporaryCachePath { get; }
+
+    /// <summary>Files packed with the build and read as they are.</summary>
+    public string StreamingAssetsPath { get; }
+
+    public void EnsureCreated()
+    {
+        Directory.CreateDirectory(PersistentDataPath);
+        Directory.CreateDirectory(TemporaryCachePath);
+    }
+
+    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+}

@@ -1,0 +1,138 @@
+using Microsoft.Data.Sqlite;
+
+namespace Platform.Storage;
+
+/// <summary>
+/// The persistent key-value preference store: integers, floats and texts by key. Every change is
+/// committed to a SQLite file at once, so a process that dies mid-write leaves either the old or
+/// the new value, never a damaged file. Reads come from an in-memory copy.
+/// </summary>
+/// <remarks>Main thread only, like the rest of the engine's objects.</remarks>
+public sealed class PreferenceStore : IDisposable
+{
+    public const string FileName = "preferences.db";
+
+    private enum Kind
+    {
+        Int = 0,
+        Float = 1,
+        Text = 2,
+    }
+
+    private readonly record struct Entry(Kind Kind, long Integer, double Real, string? Text);
+
+    private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+
+    public PreferenceStore(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        FilePath = Path.Combine(directory, FileName);
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
+        connection.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=FULL;");
+        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
+        Load();
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add("$int", SqliteType.Integer);
+        upsert.Parameters.Add("$real", SqliteType.Real);
+        upsert.Parameters.Add("$text", SqliteType.Text);
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The stored integer, or <paramref name="defaultValue"/> when the key is absent or holds another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Integer : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Real : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text ?? defaultValue : defaultValue;
+
+    public void SetInt(string key, int value) => Store(key, new Entry(Kind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Store(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Store(key, new Entry(Kind.Text, 0, 0, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!values.Remove(key))
+            return;
+        delete.Parameters["$key"].Value = key;
+        delete.ExecuteNonQuery();
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        Execute("DELETE FROM prefs;");
+    }
+
+    /// <summary>Every change is already on disk; kept for callers that save explicitly.</summary>
+    public void Save()
+    {
+    }
+
+    private void Store(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == entry)
+            return;
+        upsert.Parameters["$key"].Value = key;
+        upsert.Parameters["$kind"].Value = (int)entry.Kind;
+        upsert.Parameters["$int"].Value = entry.Kind == Kind.Int ? entry.Integer : DBNull.Value;
+        upsert.Parameters["$real"].Value = entry.Kind == Kind.Float ? entry.Real : DBNull.Value;
+        upsert.Parameters["$text"].Value = (object?)entry.Text ?? DBNull.Value;
+        upsert.ExecuteNonQuery();
+        values[key] = entry;
+    }
+
+    private void Load()
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, kind, int_value, real_value, text_value FROM prefs;";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            var kind = (Kind)reader.GetInt32(1);
+            values[reader.GetString(0)] = new Entry(
+                kind,
+                reader.IsDBNull(2) ? 0 : reader.GetInt64(2),
+                reader.IsDBNull(3) ? 0 : reader.GetDouble(3),
+                reader.IsDBNull(4) ? null : reader.GetString(4));
+        }
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        upsert.Dispose();
+        delete.Dispose();
+        connection.Dispose();
+    }
+}

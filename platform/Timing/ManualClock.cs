@@ -1,0 +1,11 @@
+namespace Platform.Timing;
+
+/// <summary>A fake clock: every frame lasts <see cref="FrameSeconds"/>, however fast the machine runs it.</summary>
+public sealed class ManualClock : IFrameClock
+{
+    public ManualClock(double frameSeconds = 1.0 / 60.0) => FrameSeconds = frameSeconds;
+
+    public double FrameSeconds { get; set; }
+
+    public double NextFrameSeconds() => FrameSeconds;
+}
