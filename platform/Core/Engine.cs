@@ -114,7 +114,7 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         Raise(FrameStarted);
-        Scenes.ProcessPending();
+        Scenes.ProcessPending(frameStart: true);
         Time.BeginFrame(realSeconds);
         Input.BeginFrame();
         Lifecycle.RunPendingStarts();
@@ -146,7 +146,7 @@ public sealed class Engine : IDisposable
         Graphics.Render(this);
         Routines.Run(Routine.Phase.EndOfFrame, Time);
         FlushDestroys();
-        Scenes.ProcessPending();
+        Scenes.ProcessPending(frameStart: false);
         Time.EndFrame();
         Raise(FrameEnded);
     }

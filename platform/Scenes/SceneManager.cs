@@ -120,8 +120,11 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Carries out due unloads and loads; called by the engine between frames.</summary>
-    internal void ProcessPending()
+    /// <summary>
+    /// Carries out due unloads and loads; called by the engine at the start and at the end of every
+    /// frame. Asynchronous loads advance once per frame, at its start.
+    /// </summary>
+    internal void ProcessPending(bool frameStart)
     {
         foreach (var (scene, op) in pendingUnloads.ToArray())
         {
@@ -132,6 +135,8 @@ public sealed class SceneManager
         foreach (var load in pending.ToArray())
         {
             // An asynchronous load reads its source on one frame and wakes its objects on a later one.
+            if (!load.Immediate && !frameStart)
+                continue;
             if (!load.Immediate && ++load.FramesWaited == 1)
             {
                 load.Op.Progress = 0.45f;

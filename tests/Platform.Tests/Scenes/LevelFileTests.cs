@@ -1,0 +1,123 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Scenes;
+using Platform.Tests.Core;
+
+namespace Platform.Tests.Scenes;
+
+/// <summary>A component with one designer value of each kind the level format reads.</summary>
+public sealed class Designed : Component
+{
+    public float speed = 1;
+    public int count;
+    public bool flag;
+    public string text = "";
+    public Vector3 offset;
+    public Platform.Rendering.Color tint = Platform.Rendering.Color.White;
+    public SceneObject? target;
+    public Designed? other;
+    public List<SceneObject> items = new();
+    public DayOfWeek day;
+    public SceneEvent onClick = new();
+    public int clicks;
+
+    public void Click() => clicks++;
+}
+
+public sealed class LevelFileTests
+{
+    private static ComponentRegistry Registry() => ComponentRegistry.WithEngineComponents().Register(typeof(Designed));
+
+    private static Scene LoadText(Engine engine, string json)
+    {
+        var file = LevelFile.Parse(json, "test.json", Registry());
+        engine.Scenes.SetBuildList([SceneSource.FromBuilder("T", (e, s) => file.Instantiate(e, s))]);
+        engine.Scenes.LoadScene(0);
+        engine.RunFrame(TestScenes.Frame);
+        return engine.Scenes.ActiveScene!;
+    }
+
+    [Fact]
+    public void ObjectsAndDesignerValues_AreBuiltAndBound_IncludingReferences()
+    {
+        using var engine = new Engine();
+        var scene = LoadText(engine, """
+        {
+          "properties": { "solutionDrag": [1, -3] },
+          "objects": [
+            { "name": "A", "position": [1, 2, 3], "rotation": [0, 90, 0], "layer": 13,
+              "components": [ { "type": "Designed", "speed": 2.5, "count": 3, "flag": true, "text": "hi",
+                "offset": [1, 0, 0], "tint": "#ff000080", "target": "B/Child", "other": "B",
+                "items": [".", "./Inner"], "day": "Friday",
+                "onClick": [ { "target": "B", "component": "Designed", "method": "Click" } ] } ],
+              "children": [ { "name": "Inner" } ] },
+            { "name": "B", "components": [ { "type": "Designed" } ], "children": [ { "name": "Child", "active": false } ] }
+          ]
+        }
+        """);
+
+        var a = scene.Find("A")!;
+        var d = a.GetComponent<Designed>()!;
+        Assert.Equal((2.5f, 3, true, "hi", DayOfWeek.Friday), (d.speed, d.count, d.flag, d.text, d.day));
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position);
+        Assert.Equal(13, a.Layer);
+        Assert.Equal(0.5f, d.tint.A, 2);
+        Assert.Same(scene.Find("B/Child"), d.target);
+        Assert.False(d.target!.ActiveInHierarchy);
+        Assert.Same(scene.Find("B")!.GetComponent<Designed>(), d.other);
+        Assert.Equal([a, scene.Find("A/Inner")!], d.items);
+        Assert.Equal(1f, scene.Properties["solutionDrag"][0].GetSingle());
+        d.onClick.Invoke();
+        Assert.Equal(1, d.other!.clicks);
+    }
+
+    [Fact]
+    public void TemplatesAndGrids_RepeatAnObject()
+    {
+        using var engine = new Engine();
+        var scene = LoadText(engine, """
+        {
+          "templates": { "Box": { "scale": [2, 2, 2], "components": [ { "type": "Designed", "count": 7 } ] } },
+          "objects": [ { "name": "Box", "template": "Box", "position": [0, 1, 0], "grid": { "count": [2, 3, 1], "spacing": [1, 2, 0] },
+                         "components": [ { "type": "Designed", "speed": 9 } ] } ]
+        }
+        """);
+
+        Assert.Equal(6, scene.RootObjects.Count);
+        var top = scene.Find("Box (1,2,0)")!;
+        Assert.Equal(new Vector3(1, 5, 0), top.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 2), top.Transform.LocalScale);
+        var d = Assert.Single(top.GetComponents<Designed>());
+        Assert.Equal((7, 9f), (d.count, d.speed));
+    }
+
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\" } ", "not valid JSON")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Nope\" } ] } ] }", "unknown component 'Nope'")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Designed\", \"sped\": 1 } ] } ] }", "Designed has no designer value 'sped'")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"colour\": 1 } ] }", "unknown key \"colour\"")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"layer\": 40 } ] }", "\"layer\" must be a whole number from 0 to 31")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"position\": [1, 2] } ] }", "\"position\" must be an array of three numbers")]
+    [InlineData("{ \"objects\": [ { \"components\": [] } ] }", "needs a \"name\"")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"template\": \"T\" } ] }", "unknown template 'T'")]
+    public void BadFiles_FailAtParse_NamingTheFileAndTheProblem(string json, string expected)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(json, "levels/bad.json", Registry()));
+        Assert.StartsWith("levels/bad.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"speed\": \"fast\"", "speed: cannot read \"fast\" as Single")]
+    [InlineData("\"target\": \"Missing/Path\"", "no object at path 'Missing/Path'")]
+    [InlineData("\"day\": \"Someday\"", "'Someday' is not one of")]
+    [InlineData("\"tint\": \"red\"", "is not a colour")]
+    public void BadValues_FailAtLoad_NamingTheFileObjectAndValue(string value, string expected)
+    {
+        using var engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        var json = $$"""{ "objects": [ { "name": "A", "components": [ { "type": "Designed", {{value}} } ] } ] }""";
+        var e = Assert.Throws<LevelFormatException>(() => LoadText(engine, json));
+        Assert.StartsWith("test.json: objects[0] 'A' Designed", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}
