@@ -18,7 +18,7 @@ namespace Platform.Core;
 /// </summary>
 /// <remarks>
 /// One frame: input, pending Starts, the physics steps due (FixedUpdate, step, contact callbacks,
-/// routines waiting for the step), Update, routines, tweens, LateUpdate, drawing, routines
+/// routines waiting for the step), Update, routines, tweens, LateUpdate, the camera rig, drawing, routines
 /// waiting for the end of the frame, deferred destroys, then scene loads.
 /// </remarks>
 public sealed class Engine : IDisposable
@@ -80,10 +80,27 @@ public sealed class Engine : IDisposable
     /// <summary>Raised after Update and before tweens and LateUpdate.</summary>
     public event Action? AfterUpdate;
 
+    /// <summary>Raised after LateUpdate, just before drawing; the camera rig places the game camera here.</summary>
+    public event Action? BeforeRender;
+
     /// <summary>Raised at the very end of every frame.</summary>
     public event Action? FrameEnded;
 
     public bool IsDisposed { get; private set; }
+
+    private readonly Dictionary<Type, object> systems = new();
+
+    /// <summary>
+    /// A per-engine service of type T (such as the camera rig or the overlay's input), made on
+    /// first use with a constructor taking the engine, so every test's engine has its own.
+    /// </summary>
+    public T GetSystem<T>() where T : class
+    {
+        if (!systems.TryGetValue(typeof(T), out var system))
+            systems[typeof(T)] = system = Activator.CreateInstance(typeof(T), this)
+                ?? throw new InvalidOperationException($"{typeof(T).Name} cannot be created.");
+        return (T)system;
+    }
 
     /// <summary>Creates an active object at the root of the scene being built or the active scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -143,6 +160,7 @@ public sealed class Engine : IDisposable
         Routines.Run(Routine.Phase.Frame, Time);
         Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
         Lifecycle.RunLateUpdates();
+        Raise(BeforeRender);
         Graphics.Render(this);
         Routines.Run(Routine.Phase.EndOfFrame, Time);
         FlushDestroys();

@@ -112,6 +112,7 @@ public static class ValueBinder
         if (type == typeof(Quaternion)) { var a = Floats(value, 3, context); return MathUtil.FromEuler(a[0], a[1], a[2]); }
         if (type == typeof(Color)) return ReadColor(value, context);
         if (type == typeof(SceneObject)) return ResolveObject(value.GetString()!, context);
+        if (type == typeof(Transform)) return ResolveObject(value.GetString()!, context).Transform;
         if (typeof(Component).IsAssignableFrom(type))
         {
             var obj = ResolveObject(value.GetString()!, context);

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Platform.Scenes;
+
+namespace Game.Hosting;
+
+/// <summary>
+/// The game's build list: "BuildList.json" in the levels folder names the level files in play
+/// order; every level file is checked when the list is read, so a broken level fails at start.
+/// </summary>
+public sealed class LevelCatalog
+{
+    public const string BuildListFile = "BuildList.json";
+
+    private LevelCatalog(string directory, IReadOnlyList<string> names)
+    {
+        Directory = directory;
+        Names = names;
+    }
+
+    public string Directory { get; }
+
+    public IReadOnlyList<string> Names { get; }
+
+    /// <summary>The levels folder shipped beside the executable.</summary>
+    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Levels");
+
+    public static LevelCatalog Read(string directory)
+    {
+        var path = Path.Combine(directory, BuildListFile);
+        string[]? names;
+        try
+        {
+            names = JsonSerializer.Deserialize<string[]>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new LevelFormatException($"{path}: the build list cannot be read: {e.Message}", e);
+        }
+        if (names is null || names.Length == 0)
+            throw new LevelFormatException($"{path}: the build list must be a JSON array of at least one level name.");
+        foreach (var name in names)
+            if (!File.Exists(Path.Combine(directory, name + ".json")))
+                throw new LevelFormatException($"{path}: level '{name}' has no file {name}.json.");
+        return new LevelCatalog(directory, names);
+    }
+
+    public string PathOf(string name) => Path.Combine(Directory, name + ".json");
+
+    public IEnumerable<SceneSource> Sources(ComponentRegistry registry) => Names.Select(n => SceneSource.FromFile(PathOf(n), registry));
+
+    /// <summary>Parses every level, so that a bad file is reported before anything runs.</summary>
+    public void Validate(ComponentRegistry registry)
+    {
+        foreach (var name in Names)
+            LevelFile.Load(PathOf(name), registry);
+    }
+}
