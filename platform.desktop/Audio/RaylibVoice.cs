@@ -16,6 +16,7 @@ internal sealed class RaylibVoice : IAudioVoice
     private bool active;
     private bool playing;
     private bool held;
+    private bool startWhenReleased;
     private float volume = -1f;
 
     public RaylibVoice(RaylibAudioDevice device, RaylibAudioDevice.LoadedClip loaded, AudioClip clip)
@@ -46,6 +47,7 @@ internal sealed class RaylibVoice : IAudioVoice
             return;
         clock.Start(now);
         playing = true;
+        startWhenReleased = held;
         if (!held)
             Raylib.PlaySound(alias);
     }
@@ -54,6 +56,7 @@ internal sealed class RaylibVoice : IAudioVoice
     {
         clock.Stop();
         playing = false;
+        startWhenReleased = false;
         if (Live)
             Raylib.StopSound(alias);
     }
@@ -73,16 +76,25 @@ internal sealed class RaylibVoice : IAudioVoice
             return;
         // raylib cannot resample at a rate of 0; a voice at pitch 0 or below is paused instead.
         var hold = pitch <= 0f;
-        if (hold != held && playing)
-        {
-            if (hold)
-                Raylib.PauseSound(alias);
-            else
-                Raylib.ResumeSound(alias);
-        }
+        var wasHeld = held;
         held = hold;
-        if (!hold)
-            Raylib.SetSoundPitch(alias, pitch);
+        if (hold)
+        {
+            if (playing)
+                Raylib.PauseSound(alias);
+            return;
+        }
+        Raylib.SetSoundPitch(alias, pitch);
+        if (startWhenReleased)
+        {
+            // Played while held: it has not started yet.
+            startWhenReleased = false;
+            Raylib.PlaySound(alias);
+        }
+        else if (wasHeld && playing)
+        {
+            Raylib.ResumeSound(alias);
+        }
     }
 
     public bool IsPlaying(double now)
