@@ -117,7 +117,10 @@ public sealed class TweenManager
         return Add(new Tween(this, seconds, target).SetRealTime(realTime).OnComplete(callback));
     }
 
-    /// <summary>Stops every running tween whose target is <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Stops every running tween whose target is exactly <paramref name="target"/> (a transform's
+    /// tweens are not those of its object or components); returns how many.
+    /// </summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -138,6 +141,7 @@ public sealed class TweenManager
 
     public bool IsTweening(object target)
     {
+        ArgumentNullException.ThrowIfNull(target);
         foreach (var t in tweens)
             if (ReferenceEquals(t.Target, target) && t.IsActive)
                 return true;
@@ -187,7 +191,13 @@ public sealed class TweenManager
     private void Fail(Tween tween, Exception e)
     {
         tween.Deactivate();
-        Engine.Log.Write(LogLevel.Error, $"Tween on {tween.Target?.ToString() ?? "no target"} failed and was killed: {e}", tween.Target);
+        var on = tween.Target switch
+        {
+            null => "no target",
+            Transform t => $"'{t.SceneObject.Name}' (Transform)",
+            var other => other.ToString(),
+        };
+        Engine.Log.Write(LogLevel.Error, $"Tween on {on} failed and was killed: {e}", tween.Target);
     }
 
     private Tween MoveLocalAxis(Transform transform, int axis, float value, float seconds)
