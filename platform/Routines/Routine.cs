@@ -32,9 +32,15 @@ public sealed class Routine : IAwaitable
     internal Phase WaitPhase { get; private set; } = Phase.Frame;
 
     private double resumeAt;
+    private int earliestFrame;
     private bool realTime;
     private Func<bool>? until;
     private IAwaitable? awaited;
+
+    /// <summary>The routine waiting for this one to finish, resumed as soon as it does.</summary>
+    internal Routine? Continuation { get; private set; }
+
+    internal bool IsAwaiting(Routine other) => !IsDone && ReferenceEquals(awaited, other);
 
     public void Stop()
     {
@@ -46,6 +52,8 @@ public sealed class Routine : IAwaitable
     {
         if (IsDone || phase != WaitPhase)
             return false;
+        if (phase == Phase.Frame && time.FrameCount < earliestFrame)
+            return false;
         if (awaited is not null)
             return awaited.IsDone;
         if (until is not null)
@@ -54,13 +62,17 @@ public sealed class Routine : IAwaitable
         return now >= resumeAt - 1e-9;
     }
 
-    /// <summary>Runs the routine to its next wait. Returns false once it has finished.</summary>
-    internal void Step(Timing.EngineTime time)
+    /// <summary>
+    /// Runs the routine to its next wait. A wait of the frame phase (next frame, seconds, a
+    /// condition, an awaitable) is not checked before the frame pass of <paramref name="earliestFrame"/>.
+    /// </summary>
+    internal void Step(Timing.EngineTime time, int earliestFrame)
     {
         until = null;
         awaited = null;
         resumeAt = double.MinValue;
         WaitPhase = Phase.Frame;
+        this.earliestFrame = earliestFrame;
         while (stack.Count > 0 && !IsDone)
         {
             var top = stack.Peek();
@@ -98,6 +110,8 @@ public sealed class Routine : IAwaitable
                     continue;
                 case IAwaitable a:
                     awaited = a;
+                    if (a is Routine child && !child.IsDone)
+                        child.Continuation = this;
                     return;
                 default:
                     return;

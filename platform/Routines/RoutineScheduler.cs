@@ -10,7 +10,14 @@ public sealed class RoutineScheduler
     private readonly List<Routine> routines = new();
     private readonly Engine engine;
 
-    internal RoutineScheduler(Engine engine) => this.engine = engine;
+    private bool inFrame;
+
+    internal RoutineScheduler(Engine engine)
+    {
+        this.engine = engine;
+        engine.FrameStarted += () => inFrame = true;
+        engine.FrameEnded += () => inFrame = false;
+    }
 
     public int Count => routines.Count;
 
@@ -46,7 +53,18 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = routines[i];
-            if (r.IsReady(phase, time))
+            bool ready;
+            try
+            {
+                // Conditions of WaitUntil and WaitWhile are user code too.
+                ready = r.IsReady(phase, time);
+            }
+            catch (Exception e)
+            {
+                Fail(r, e);
+                continue;
+            }
+            if (ready)
                 Advance(r);
         }
         routines.RemoveAll(static r => r.IsDone);
@@ -56,12 +74,32 @@ public sealed class RoutineScheduler
     {
         try
         {
-            routine.Step(engine.Time);
+            routine.Step(engine.Time, EarliestFramePass());
         }
         catch (Exception e)
         {
-            routine.Stop();
-            engine.Log.Write(Diagnostics.LogLevel.Error, $"Routine of {routine.Owner}: {e}", routine.Owner.SceneObject);
+            Fail(routine, e);
         }
+        // A routine that waited for this one goes on in the same pass, not a frame later.
+        if (routine.IsDone && routine.Continuation is { } waiter && waiter.IsAwaiting(routine))
+            Advance(waiter);
+    }
+
+    /// <summary>
+    /// The first frame whose routine pass may resume a wait set up now. Inside a frame that is the
+    /// next frame, so "yield return null" from Start or Update skips this frame's pass, which runs
+    /// right after Update; a wait set up in a physics step or between frames (a test, the host,
+    /// a FrameEnded hook) is checked in the coming pass.
+    /// </summary>
+    private int EarliestFramePass()
+    {
+        var time = engine.Time;
+        return inFrame && !time.InFixedStep ? time.FrameCount + 1 : time.FrameCount;
+    }
+
+    private void Fail(Routine routine, Exception e)
+    {
+        routine.Stop();
+        engine.Log.Write(Diagnostics.LogLevel.Error, $"Routine of {routine.Owner}: {e}", routine.Owner.SceneObject);
     }
 }
