@@ -1,0 +1,51 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Hosting;
+
+namespace Platform.UI;
+
+/// <summary>
+/// The root of an overlay drawn over the 3D view. Its children lay out in canvas units with the
+/// origin at the bottom left and y up; the canvas scales with the screen so that a layout made
+/// for <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/> keeps its proportions.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float ReferenceWidth { get; set; } = 1280f;
+
+    public float ReferenceHeight { get; set; } = 720f;
+
+    /// <summary>0 scales by the width ratio, 1 by the height ratio, between them a geometric blend.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases draw in ascending order; a higher one is on top and receives the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => GetScaleFactor(Engine.Screen);
+
+    /// <summary>The canvas size in canvas units for the current screen.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var screen = Engine.Screen;
+            var scale = GetScaleFactor(screen);
+            return new Vector2(screen.Width / scale, screen.Height / scale);
+        }
+    }
+
+    public float GetScaleFactor(Screen screen)
+    {
+        if (ReferenceWidth <= 0 || ReferenceHeight <= 0 || screen.Width <= 0 || screen.Height <= 0)
+            return 1f;
+        var byWidth = MathF.Log2(screen.Width / ReferenceWidth);
+        var byHeight = MathF.Log2(screen.Height / ReferenceHeight);
+        var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, byWidth + (byHeight - byWidth) * match);
+    }
+
+    protected internal override void OnEnable() => UISystem.For(Engine).Register(this);
+
+    protected internal override void OnDisable() => UISystem.For(Engine).Unregister(this);
+}
