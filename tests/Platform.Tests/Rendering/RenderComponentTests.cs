@@ -148,4 +148,21 @@ public class RenderComponentTests
         var capture = ((IGraphics)new NullGraphics()).CaptureScreen(2, 1);
         Assert.Equal((2, 1), (capture.Width, capture.Height));
     }
+
+    [Fact]
+    public void Pixels_Blurred_SpreadsABrightPixel_KeepsFlatAreasAndTheImage()
+    {
+        var pixels = new Pixels(9, 9);
+        Array.Fill(pixels.Data, new Color32(10, 20, 30, 255));
+        var flat = pixels.Blurred(2);
+        Assert.All(flat.Data, c => Assert.Equal(new Color32(10, 20, 30, 255), c));
+
+        pixels[4, 4] = new Color32(255, 20, 30, 255);
+        var blurred = pixels.Blurred(1);
+
+        Assert.InRange(blurred[4, 4].R, 11, 254);
+        Assert.True(blurred[3, 4].R > 10 && blurred[4, 3].R > 10, "the bright pixel spreads both ways");
+        Assert.Equal(10, blurred[0, 0].R);
+        Assert.Equal(255, pixels[4, 4].R);
+    }
 }
