@@ -110,7 +110,13 @@ public sealed unsafe partial class RaylibGraphics
             return;
         Raylib.SetShaderValueMatrix(shader, locNormal, inverse);
         Raylib.SetShaderValue(shader, locColor, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+        // A mirroring scale turns the winding over, so the other side is the back for this mesh.
+        var mirrored = model.GetDeterminant() < 0;
+        if (mirrored)
+            Rlgl.SetCullFace(CullBack);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        if (mirrored)
+            Rlgl.SetCullFace(CullFront);
     }
 
     private void SetLights(RenderWorld world)

@@ -40,7 +40,8 @@ public static class DemoScene
         }
 
         Marker(engine, "Right Marker", new Vector3(6, 2.5f, -4), Color.Red);
-        Marker(engine, "Left Marker", new Vector3(-6, 2.5f, -4), Color.Blue);
+        // Mirrored, so a picture with its near faces missing shows that mirrored meshes cull the wrong side.
+        Marker(engine, "Left Marker", new Vector3(-6, 2.5f, -4), Color.Blue).Transform.LocalScale = new Vector3(-1, 1, 1);
         var shapes = new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder, PrimitiveMesh.Quad };
         for (var i = 0; i < shapes.Length; i++)
         {
@@ -87,11 +88,12 @@ public static class DemoScene
         return new SceneDescription(cam, button, coins);
     }
 
-    private static void Marker(Engine engine, string name, Vector3 position, Color color)
+    private static SceneObject Marker(Engine engine, string name, Vector3 position, Color color)
     {
         var marker = engine.CreateObject(name);
         marker.Transform.Position = position;
         marker.AddComponent<MeshRenderer>().Color = color;
+        return marker;
     }
 
     private static void Set(this MeshRenderer renderer, PrimitiveMesh mesh, Color color)
