@@ -14,11 +14,22 @@ public sealed class BallSocketJoint : Joint
     private ConeLimit? cone;
     private TwistAngle? twist;
 
+    private float coneLimit;
+    private float twistLimit;
+
     /// <summary>Half-angle in degrees that the axis may swing away from its starting direction; 0 = unlimited.</summary>
-    public float ConeLimit { get; set; }
+    public float ConeLimit
+    {
+        get => coneLimit;
+        set { coneLimit = value; Invalidate(); }
+    }
 
     /// <summary>Degrees each way the bodies may twist about the axis; 0 = unlimited.</summary>
-    public float TwistLimit { get; set; }
+    public float TwistLimit
+    {
+        get => twistLimit;
+        set { twistLimit = value; Invalidate(); }
+    }
 
     private protected override void Build(World world, RigidBody connected, RigidBody self)
     {

@@ -36,12 +36,28 @@ public sealed class HingeJoint : Joint
         set { motorForce = value; ApplyMotor(); }
     }
 
-    public bool UseLimits { get; set; }
+    private bool useLimits;
+    private float minAngle = -90f;
+    private float maxAngle = 90f;
 
-    /// <summary>Limits in degrees from the starting angle; used when <see cref="UseLimits"/> is set at build time.</summary>
-    public float MinAngle { get; set; } = -90f;
+    public bool UseLimits
+    {
+        get => useLimits;
+        set { useLimits = value; Invalidate(); }
+    }
 
-    public float MaxAngle { get; set; } = 90f;
+    /// <summary>Limits in degrees from the angle at which the joint was built.</summary>
+    public float MinAngle
+    {
+        get => minAngle;
+        set { minAngle = value; Invalidate(); }
+    }
+
+    public float MaxAngle
+    {
+        get => maxAngle;
+        set { maxAngle = value; Invalidate(); }
+    }
 
     /// <summary>The angle turned since the joint was built, in degrees.</summary>
     public float Angle => hinge is { } h ? (float)h.HingeAngle.Angle.Degree : 0f;

@@ -12,14 +12,30 @@ namespace Platform.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
+    private Rigidbody? connectedBody;
+    private Vector3 anchor;
+    private Vector3 axis = Vector3.UnitX;
+
     /// <summary>The other body; null ties the joint to a fixed point in the world.</summary>
-    public Rigidbody? ConnectedBody { get; set; }
+    public Rigidbody? ConnectedBody
+    {
+        get => connectedBody;
+        set { connectedBody = value; Invalidate(); }
+    }
 
     /// <summary>The joint's pivot in this object's local space.</summary>
-    public Vector3 Anchor { get; set; }
+    public Vector3 Anchor
+    {
+        get => anchor;
+        set { anchor = value; Invalidate(); }
+    }
 
     /// <summary>The joint's main axis in this object's local space.</summary>
-    public Vector3 Axis { get; set; } = Vector3.UnitX;
+    public Vector3 Axis
+    {
+        get => axis;
+        set { axis = value; Invalidate(); }
+    }
 
     internal bool IsBuilt { get; private set; }
 
@@ -36,6 +52,13 @@ public abstract class Joint : Component
             var axis = Transform.TransformDirection(Axis);
             return axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
         }
+    }
+
+    /// <summary>Changing the joint's set-up rebuilds it before the next step, from the bodies' poses then.</summary>
+    protected void Invalidate()
+    {
+        if (IsEnabledCalled)
+            Engine.Physics.RebuildJoint(this);
     }
 
     internal bool Uses(RigidBody body) => IsBuilt && (own == body || other == body);

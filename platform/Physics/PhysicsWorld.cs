@@ -324,9 +324,19 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed)
             return;
+        // Built at the next step, so that values set right after the component is added are used.
         if (!joints.Contains(joint))
             joints.Add(joint);
-        if (!joint.TryBuild(world) && !pendingJoints.Contains(joint))
+        if (!pendingJoints.Contains(joint))
+            pendingJoints.Add(joint);
+    }
+
+    internal void RebuildJoint(Joint joint)
+    {
+        if (IsDisposed || !joints.Contains(joint))
+            return;
+        joint.Teardown(world);
+        if (!pendingJoints.Contains(joint))
             pendingJoints.Add(joint);
     }
 
