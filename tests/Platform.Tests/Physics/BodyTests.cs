@@ -159,4 +159,27 @@ public class BodyTests
         Assert.Equal(5f, hit.Distance, 3);
         Assert.False(engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, maxDistance: 4f));
     }
+
+    [Fact]
+    public void Colliders_OfADisabledRigidbody_StayAsStaticObstacles_AndRejoinWhenItIsEnabled()
+    {
+        using var engine = new Engine();
+        var shelf = Box(engine, "Shelf", new Vector3(0, 2, 0));
+        shelf.SceneObject.GetComponent<BoxCollider>()!.Size = new Vector3(3, 0.2f, 3);
+        Steps(engine, 1);
+        shelf.Enabled = false;
+        Assert.Null(shelf.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        var ball = Ball(engine, "Ball", new Vector3(0, 3, 0), radius: 0.25f);
+
+        Steps(engine, 60);
+        Assert.InRange(ball.Position.Y, 2.3f, 2.4f);
+        Assert.InRange(shelf.Transform.Position.Y, 1.99f, 2.01f);
+
+        shelf.Enabled = true;
+        Assert.Same(shelf, shelf.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Steps(engine, 60);
+        Assert.True(shelf.Transform.Position.Y < 0, "the shelf falls again with its collider");
+        Assert.Equal(2, engine.Physics.BodyCount);
+    }
 }
+
