@@ -15,7 +15,7 @@ namespace Benchmarks.Physics;
 /// (FixedUpdates, step, contact dispatch, transform sync) against the same bodies on a bare solver world.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class PhysicsStepBenchmark
 {
     private const float Step = 0.02f;

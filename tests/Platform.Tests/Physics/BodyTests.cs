@@ -181,5 +181,47 @@ public class BodyTests
         Assert.True(shelf.Transform.Position.Y < 0, "the shelf falls again with its collider");
         Assert.Equal(2, engine.Physics.BodyCount);
     }
+
+    public enum ShapeKind { Box, Sphere, CapsuleAlongX, CapsuleAlongZ, BoxRaisedCenter }
+
+    [Theory]
+    [InlineData(ShapeKind.Box, 1f, 2f, 1f, 1f)]
+    [InlineData(ShapeKind.Sphere, 3f, 1f, 1f, 1.5f)]
+    [InlineData(ShapeKind.CapsuleAlongX, 1f, 1f, 1f, 0.5f)]
+    [InlineData(ShapeKind.CapsuleAlongZ, 1f, 2f, 1f, 1f)]
+    [InlineData(ShapeKind.BoxRaisedCenter, 1f, 1f, 1f, -0.5f)]
+    public void Shapes_RestAtTheHeightTheirSizeScaleAndAxisGive(ShapeKind kind, float sx, float sy, float sz, float restingY)
+    {
+        using var engine = new Engine();
+        Floor(engine);
+        var obj = engine.CreateObject("Shape");
+        obj.Transform.Position = new Vector3(0, 4, 0);
+        obj.Transform.LocalScale = new Vector3(sx, sy, sz);
+        switch (kind)
+        {
+            case ShapeKind.Box:
+                obj.AddComponent<BoxCollider>();
+                break;
+            case ShapeKind.Sphere:
+                obj.AddComponent<SphereCollider>().Radius = 0.5f;
+                break;
+            case ShapeKind.CapsuleAlongX or ShapeKind.CapsuleAlongZ:
+                var capsule = obj.AddComponent<CapsuleCollider>();
+                capsule.Height = 3f;
+                capsule.Direction = kind == ShapeKind.CapsuleAlongX ? 0 : 2;
+                break;
+            case ShapeKind.BoxRaisedCenter:
+                obj.AddComponent<BoxCollider>().Center = new Vector3(0, 1, 0);
+                break;
+        }
+        var rb = obj.AddComponent<Rigidbody>();
+
+        Steps(engine, 150);
+
+        Assert.InRange(rb.Position.Y, restingY - 0.03f, restingY + 0.03f);
+        // Round shapes may roll a little; boxes stand as they landed.
+        if (kind is ShapeKind.Box or ShapeKind.BoxRaisedCenter)
+            Assert.InRange(Vector3.Dot(obj.Transform.Up, Vector3.UnitY), 0.999f, 1.001f);
+    }
 }
 
