@@ -53,6 +53,7 @@ public sealed class LauncherTests
         run.UntilAiming();
         run.Drag(0, -3.5f);
         Assert.True(launcher.WasShoot);
+        run.Seconds(0.5);
         run.Input.SetPointer(run.ScreenOf(0, -2), held: true);
         run.Frames(1);
         run.Input.SetPointer(run.ScreenOf(0, -2), held: false);
