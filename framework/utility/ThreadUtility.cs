@@ -1,11 +1,10 @@
-using System.Collections.Immutable;
-
 namespace Ambrel.Utility;
 
 /// <summary>
 /// Knows the main thread, hands callbacks from any thread to it, and starts named worker threads.
-/// The pending callbacks live in an immutable list swapped by compare-and-swap, so adding never
-/// blocks and the dispatch takes the whole list in one exchange.
+/// The pending callbacks form a linked stack pushed by compare-and-swap, so adding never blocks and
+/// costs one node; the dispatch takes the whole stack in one exchange and reverses it, which gives
+/// back the order in which the callbacks were added.
 /// </summary>
 public static class ThreadUtility
 {
@@ -15,7 +14,7 @@ public static class ThreadUtility
 
     private static int mainThreadId;
     private static volatile bool wasDispatched;
-    private static ImmutableList<Action> awaitingCallbacks = ImmutableList<Action>.Empty;
+    private static Node? awaitingCallbacks;
 
     /// <summary>Callbacks waiting for the main thread, in the order they were added.</summary>
     /// <remarks>Any thread may subscribe; the callbacks run on the main thread during the next dispatch.</remarks>
@@ -24,15 +23,23 @@ public static class ThreadUtility
         add => Enqueue(value);
         remove
         {
-            if (value is null)
-                return;
-            ImmutableInterlocked.Update(ref awaitingCallbacks, list => list.Remove(value));
+            if (value is not null)
+                Dequeue(value);
         }
     }
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref mainThreadId);
 
-    internal static int PendingCount => Volatile.Read(ref awaitingCallbacks).Count;
+    internal static int PendingCount
+    {
+        get
+        {
+            var count = 0;
+            for (var node = Volatile.Read(ref awaitingCallbacks); node is not null; node = node.Next)
+                count++;
+            return count;
+        }
+    }
 
     public static void SetMainThreadId() => Volatile.Write(ref mainThreadId, Environment.CurrentManagedThreadId);
 
@@ -41,7 +48,7 @@ public static class ThreadUtility
     {
         Volatile.Write(ref mainThreadId, 0);
         wasDispatched = false;
-        Interlocked.Exchange(ref awaitingCallbacks, ImmutableList<Action>.Empty);
+        Interlocked.Exchange(ref awaitingCallbacks, null);
     }
 
     public static void ExecuteOnMainThread(Action? callback)
@@ -64,9 +71,18 @@ public static class ThreadUtility
     public static void InvokeAwaitingCallbacks()
     {
         wasDispatched = true;
-        var taken = Interlocked.Exchange(ref awaitingCallbacks, ImmutableList<Action>.Empty);
-        foreach (var callback in taken)
-            callback();
+        var taken = Interlocked.Exchange(ref awaitingCallbacks, null);
+        // The taken nodes belong to this dispatch alone, so they can be reversed in place.
+        Node? oldestFirst = null;
+        while (taken is not null)
+        {
+            var next = taken.Next;
+            taken.Next = oldestFirst;
+            oldestFirst = taken;
+            taken = next;
+        }
+        for (var node = oldestFirst; node is not null; node = node.Next)
+            node.Callback();
     }
 
     /// <summary>Runs <paramref name="targetMethod"/> on a new thread named after it.</summary>
@@ -90,7 +106,43 @@ public static class ThreadUtility
     {
         if (callback is null)
             return;
-        ImmutableInterlocked.Update(ref awaitingCallbacks, list => list.Add(callback));
+        var node = new Node(callback);
+        while (true)
+        {
+            var head = Volatile.Read(ref awaitingCallbacks);
+            node.Next = head;
+            if (Interlocked.CompareExchange(ref awaitingCallbacks, node, head) == head)
+                return;
+        }
+    }
+
+    /// <summary>Removes the latest pending occurrence of <paramref name="callback"/>, as removing from a multicast delegate does.</summary>
+    private static void Dequeue(Action callback)
+    {
+        while (true)
+        {
+            var head = Volatile.Read(ref awaitingCallbacks);
+            // Nodes are not changed while they are on the stack, so the chain is copied up to the match.
+            var kept = new List<Action>();
+            Node? rest = null;
+            var found = false;
+            for (var node = head; node is not null; node = node.Next)
+            {
+                if (node.Callback == callback)
+                {
+                    rest = node.Next;
+                    found = true;
+                    break;
+                }
+                kept.Add(node.Callback);
+            }
+            if (!found)
+                return;
+            for (var i = kept.Count - 1; i >= 0; i--)
+                rest = new Node(kept[i]) { Next = rest };
+            if (Interlocked.CompareExchange(ref awaitingCallbacks, rest, head) == head)
+                return;
+        }
     }
 
     private static void RunTarget(Action? targetMethod, Action? callback)
@@ -162,5 +214,11 @@ public static class ThreadUtility
     {
         Log.InfoFormat("[Thread / {0}] Result: {1}", name, result);
         callback?.Invoke();
+    }
+
+    private sealed class Node(Action callback)
+    {
+        public readonly Action Callback = callback;
+        public Node? Next;
     }
 }

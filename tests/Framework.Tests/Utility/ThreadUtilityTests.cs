@@ -90,6 +90,22 @@ public sealed class ThreadUtilityTests : IDisposable
     }
 
     [Fact]
+    public void AwaitingCallbacks_CanBeSubscribedAndUnsubscribedDirectly()
+    {
+        var order = new List<string>();
+        Action a = () => order.Add("a");
+        Action b = () => order.Add("b");
+        ThreadUtility.AwaitingCallbacks += a;
+        ThreadUtility.AwaitingCallbacks += b;
+        ThreadUtility.AwaitingCallbacks += a;
+
+        ThreadUtility.AwaitingCallbacks -= a;
+        ThreadUtility.InvokeAwaitingCallbacks();
+
+        Assert.Equal(["a", "b"], order);
+    }
+
+    [Fact]
     public void BeforeTheMainThreadIsKnown_EveryCallbackIsQueued()
     {
         ThreadUtility.Reset();
