@@ -157,6 +157,9 @@ public sealed class Logger
         var sorted = entry.sortedCategories;
         if (sorted.Count == 0)
             return true;
+        // When every entry would accept this message, whichever matches makes no difference: skip the stack walk.
+        if (entry.AcceptsWhateverTheCategory(severity, priority))
+            return true;
         // 4. Categories come from the stack only when asked for and not given.
         if (categories is null)
         {
@@ -291,10 +294,41 @@ public sealed class Logger
     private static int Depth(string? category) => string.IsNullOrEmpty(category) ? 1 : 1 + category.Count(c => c == '.');
 
     /// <summary>One active output: the configuration it was made from, its output and its categories, most specific first.</summary>
-    public sealed class OutputConfiguration(ILoggerOutputConfig config, ILoggerOutput output, List<CategoryConfig> sortedCategories)
+    public sealed class OutputConfiguration
     {
-        public readonly ILoggerOutputConfig config = config;
-        public readonly ILoggerOutput output = output;
-        public readonly List<CategoryConfig> sortedCategories = sortedCategories;
+        public readonly ILoggerOutputConfig config;
+        public readonly ILoggerOutput output;
+        public readonly List<CategoryConfig> sortedCategories;
+
+        // Per single severity (info, warning, error): the lowest priority that every entry accepts,
+        // or uint.MaxValue + 1 (as long) when some entry rejects that severity outright.
+        private readonly long[] acceptedByAllFrom = new long[3];
+
+        public OutputConfiguration(ILoggerOutputConfig config, ILoggerOutput output, List<CategoryConfig> sortedCategories)
+        {
+            this.config = config;
+            this.output = output;
+            this.sortedCategories = sortedCategories;
+            for (var bit = 0; bit < 3; bit++)
+            {
+                var severity = (Severity)(1 << bit);
+                long from = 0;
+                foreach (var category in sortedCategories)
+                    from = (category.logTypeFilter & severity) == 0 ? (long)uint.MaxValue + 1 : Math.Max(from, category.minimumPriority);
+                acceptedByAllFrom[bit] = from;
+            }
+        }
+
+        internal bool AcceptsWhateverTheCategory(Severity severity, uint priority)
+        {
+            var bit = severity switch
+            {
+                Severity.Info => 0,
+                Severity.Warning => 1,
+                Severity.Error => 2,
+                _ => -1,
+            };
+            return bit >= 0 && priority >= acceptedByAllFrom[bit];
+        }
     }
 }

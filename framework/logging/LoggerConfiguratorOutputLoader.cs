@@ -28,7 +28,16 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
             return null;
         if (sharedConfig is not null)
             sharedConfig.UpdatedExternally -= RaiseShared;
-        ConfigTools.LoadConfig();
+        try
+        {
+            ConfigTools.LoadConfig();
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // A corrupt document is reported by the configuration itself; the built-in output stays.
+            sharedConfig = null;
+            return null;
+        }
         sharedConfig = Core.Config!.GetDeserializedPropertyTree<LoggerOutputConfig>(LoggerConfiguratorConfigNode.ConfigKey);
         sharedConfig.UpdatedExternally += RaiseShared;
         return sharedConfig;

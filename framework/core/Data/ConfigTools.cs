@@ -161,10 +161,11 @@ public static class ConfigTools
 
     private static void ApplyStoredPatch(Config config)
     {
-        if (!FileUtility.FileExists(LastPatchFileName, TargetDirectory.PersistentDataPath))
-            return;
         var preferences = Application.Preferences;
-        if ((preferences?.GetString(PatchedConfigHashKey) ?? "") == ConfigHash)
+        // Without the key-value store there is no telling which document the patch was made for; keep it.
+        if (preferences is null || !FileUtility.FileExists(LastPatchFileName, TargetDirectory.PersistentDataPath))
+            return;
+        if (preferences.GetString(PatchedConfigHashKey) == ConfigHash)
         {
             var stored = FileUtility.ReadTextFile(LastPatchFileName, TargetDirectory.PersistentDataPath);
             if (string.IsNullOrEmpty(stored))
@@ -181,8 +182,8 @@ public static class ConfigTools
         }
 
         // A new build brought a new document: the stored patch was made for the old one.
-        preferences?.SetString(PatchedConfigHashKey, "");
-        preferences?.SetString(LastPatchIdKey, "");
+        preferences.SetString(PatchedConfigHashKey, "");
+        preferences.SetString(LastPatchIdKey, "");
         FileUtility.DeleteFile(LastPatchFileName, TargetDirectory.PersistentDataPath);
         FileUtility.DeleteFile(LastCounterPatchFileName, TargetDirectory.PersistentDataPath);
     }

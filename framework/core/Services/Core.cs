@@ -76,7 +76,11 @@ public static class Core
     /// <summary>Starts the framework when the configuration asks for it; the program-load hook calls it.</summary>
     public static void TryInitializeAutomatically()
     {
-        ConfigTools.LoadConfig();
+        if (!TryLoadConfig())
+        {
+            InitializationFailed?.Invoke();
+            return;
+        }
         var facadeConfig = Config!.GetDeserializedPropertyTree<ServicesFacadeConfig>(ServicesFacadeConfig.ConfigKey);
         if (facadeConfig.initializeCoreAutomatically)
             Initialize();
@@ -87,7 +91,12 @@ public static class Core
     /// <param name="callback">Runs after the start has finished, whether it succeeded or not, after the lifecycle event.</param>
     public static void Initialize(Action? callback)
     {
-        ConfigTools.LoadConfig();
+        if (!TryLoadConfig())
+        {
+            InitializationFailed?.Invoke();
+            callback?.Invoke();
+            return;
+        }
         if (initializer.IsInitialized || initializer.IsInitializing)
         {
             // The initializer logs why it refuses.
@@ -171,6 +180,20 @@ public static class Core
         Scene = null;
         IsShuttingDown = IsDeinitializing = false;
         BackRequestHandlers.Clear();
+    }
+
+    /// <summary>Loads the configuration unless it is loaded; a corrupt document (already logged) leaves the framework unstarted.</summary>
+    private static bool TryLoadConfig()
+    {
+        try
+        {
+            ConfigTools.LoadConfig();
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     private static void Begin(Engine? engine, Action? callback)

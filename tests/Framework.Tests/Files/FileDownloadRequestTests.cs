@@ -7,16 +7,27 @@ public sealed class FileDownloadRequestTests : IDisposable
     private static readonly byte[] Payload = Enumerable.Range(0, 200_000).Select(i => (byte)i).ToArray();
 
     private readonly FrameworkFixture fixture = new();
-    private readonly LoopbackServer server = new(path => path switch
+    private readonly ManualResetEventSlim stallReleased = new();
+    private readonly LoopbackServer server;
+
+    public FileDownloadRequestTests() => server = new(path => path switch
     {
+        "/stall" => Stall(),
         "/file.bin" => (200, Payload),
         "/missing" => (404, "not here"u8.ToArray()),
         "/busy" => (503, "later"u8.ToArray()),
         _ => (500, []),
     });
 
+    private (int, byte[]) Stall()
+    {
+        stallReleased.Wait(10000);
+        return (200, []);
+    }
+
     public void Dispose()
     {
+        stallReleased.Set();
         server.Dispose();
         fixture.Dispose();
     }
@@ -136,6 +147,15 @@ public sealed class FileDownloadRequestTests : IDisposable
         Run(request);
 
         Assert.Equal((401, "Request has been cancelled."), (request.StatusCode, request.Error));
+    }
+
+    [Fact]
+    public void StalledServer_TimesOutWithCode2()
+    {
+        var request = Run(new FileDownloadRequest(server.Url("stall"), Path.Combine(fixture.Root, "stalled.bin"), timeoutMilliseconds: 200));
+        stallReleased.Set();
+
+        Assert.Equal((2, "Request timed out."), (request.StatusCode, request.Error));
     }
 
     [Fact]

@@ -65,6 +65,26 @@ public sealed class FrameworkLoaderTests : IDisposable
     }
 
     [Fact]
+    public void CorruptPackedDocument_LeavesTheFrameworkUnstarted_TheLoggerWorking_AndTheStoredPatchInPlace()
+    {
+        var target = Path.Combine(Application.StreamingAssetsPath, "Core", "config.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "{ \"servicesFacade\": ");
+        File.WriteAllText(fixture.PersistentPath("lastPatch.json"), "{}");
+        var failed = false;
+        Core.InitializationFailed += () => failed = true;
+
+        FrameworkLoader.OnProgramLoad(fixture.Engine, "");
+        Log.Warning("still logging");
+
+        Assert.True(failed);
+        Assert.False(Core.IsInitialized);
+        Assert.Contains("Corrupted config file. Check config.json.", fixture.Messages(LogLevel.Error));
+        Assert.Contains("still logging", fixture.Messages(LogLevel.Warning));
+        Assert.True(File.Exists(fixture.PersistentPath("lastPatch.json")));
+    }
+
+    [Fact]
     public void EditedPackedDocument_IsFlaggedButStillLoaded()
     {
         ShipPackedConfig();
