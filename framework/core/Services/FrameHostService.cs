@@ -5,6 +5,8 @@ using Platform.Routines;
 namespace Ambrel;
 
 /// <summary>Runs services' timed routines on a persistent host object, in the engine's frame on the main thread.</summary>
+/// <remarks>Starts after the logger's configuration, so that its own messages are already filtered.</remarks>
+[InitializeAfterServices(typeof(ILoggerConfiguratorService))]
 public sealed class FrameHostService : CoreService, IFrameHostService
 {
     public const string HostObjectName = "CoreFrameHost";

@@ -37,7 +37,9 @@ public sealed class FrameworkLoaderTests : IDisposable
         Assert.NotNull(Core.LoggerConfigurator);
         Assert.NotNull(Core.FrameHost);
         Assert.IsType<PluginsRemoteConfigHandler>(Core.RemoteConfigHandler);
-        Assert.Contains(fixture.Messages(LogLevel.Info), m => m == "Initialize service of type 'Ambrel.FilteredLogger.LoggerConfiguratorService'");
+        Assert.Equal(
+            ["Initialize service of type 'Ambrel.FilteredLogger.LoggerConfiguratorService'", "Initialize service of type 'Ambrel.FrameHostService'"],
+            fixture.Messages(LogLevel.Info).Where(m => m.StartsWith("Initialize service", StringComparison.Ordinal)));
         Assert.Contains("'Core' initialization finished with success.", fixture.Messages(LogLevel.Info));
 
         var ran = false;
