@@ -59,7 +59,8 @@ public struct MessageArgs
         1 => string.Format(CultureInfo.CurrentCulture, format, arg1),
         2 => string.Format(CultureInfo.CurrentCulture, format, arg1, arg2),
         3 => string.Format(CultureInfo.CurrentCulture, format, arg1, arg2, arg3),
-        ParametersArray => string.Format(CultureInfo.CurrentCulture, format, parameters ?? []),
+        // A lone null argument arrives as a null array; it stands for one null value.
+        ParametersArray => string.Format(CultureInfo.CurrentCulture, format, parameters ?? [null]),
         _ => format,
     };
 }
