@@ -1,0 +1,100 @@
+using Ambrel;
+using Ambrel.FilteredLogger;
+using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging;
+using MelLogLevel = Microsoft.Extensions.Logging.LogLevel;
+
+namespace Benchmarks.Framework;
+
+/// <summary>
+/// The cost of a message that no output accepts: a format with three arguments, with a category
+/// list configured, against the same call through Microsoft.Extensions.Logging with a filter that
+/// rejects it.
+/// </summary>
+[MemoryDiagnoser]
+public class RejectedLogBenchmarks
+{
+    private readonly object first = "first";
+    private readonly object second = 2.5;
+    private readonly object third = new Version(1, 2);
+    private ILoggerFactory factory = null!;
+    private ILogger melLogger = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var logger = new Logger([]);
+        logger.AddConfig(new BenchOutputConfig
+        {
+            TypeFilter = Severity.Warning | Severity.Error,
+            Categories =
+            [
+                new CategoryConfig("Ambrel", Severity.Warning | Severity.Error),
+                new CategoryConfig("Ambrel.CrossPromo", Severity.All),
+                new CategoryConfig("Benchmarks.Framework", Severity.Error),
+            ],
+        });
+        logger.AutogenerateCategories = true;
+        Log.Use(logger);
+
+        factory = LoggerFactory.Create(builder => builder
+            .AddProvider(new NullWriterProvider())
+            .AddFilter("Benchmarks", MelLogLevel.Warning));
+        melLogger = factory.CreateLogger<RejectedLogBenchmarks>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        factory.Dispose();
+        Log.Use(null);
+    }
+
+    /// <summary>Rejected by the output's severity mask: no categories are needed, no stack walk.</summary>
+    [Benchmark]
+    public void FilteredLogger_RejectedBySeverity() => Log.InfoFormat("{0} {1} {2}", first, second, third);
+
+    /// <summary>Passes the mask, rejected by a category: the caller's categories are found on the stack.</summary>
+    [Benchmark]
+    public void FilteredLogger_RejectedByCategory() => Log.WarningFormat("{0} {1} {2}", first, second, third);
+
+    [Benchmark(Baseline = true)]
+    public void ExtensionsLogging_RejectedByFilter() => melLogger.LogInformation("{First} {Second} {Third}", first, second, third);
+
+    private sealed class BenchOutputConfig : ILoggerOutputConfig
+    {
+        public List<CategoryConfig>? Categories { get; init; }
+
+        public Severity TypeFilter { get; init; }
+
+        public Type OutputProviderType => typeof(NullOutput);
+
+        public bool DisableBuiltInOutput => true;
+    }
+
+    public sealed class NullOutput : ILoggerOutput
+    {
+        public void Log(object message, uint priority, Severity severity, object? context) => TextWriter.Null.WriteLine(message);
+
+        public void Log(object message, uint priority, Severity severity) => TextWriter.Null.WriteLine(message);
+    }
+
+    private sealed class NullWriterProvider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new NullWriterLogger();
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private sealed class NullWriterLogger : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(MelLogLevel logLevel) => true;
+
+        public void Log<TState>(MelLogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            TextWriter.Null.WriteLine(formatter(state, exception));
+    }
+}

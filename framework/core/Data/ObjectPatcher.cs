@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Ambrel.Data;
+
+/// <summary>
+/// Writes a JSON patch into a live object: lists and arrays element by element, dictionaries key
+/// by key, other objects member by member, recursively. A JSON null resets a member to its type's
+/// default. Arrays cannot grow in place.
+/// </summary>
+internal static class ObjectPatcher
+{
+    public const string ArrayGrowthError = "Dynamic expansion of arrays is not supported through reflection. Array will not be updated!";
+
+    public static void Apply(object target, JsonElement patch, JsonSerializerOptions options)
+    {
+        if (patch.ValueKind != JsonValueKind.Object)
+            return;
+        if (target is IDictionary dictionary)
+        {
+            PatchDictionary(dictionary, patch, options);
+            return;
+        }
+        foreach (var member in patch.EnumerateObject())
+        {
+            var slot = Slot.Find(target.GetType(), member.Name);
+            if (slot is null)
+                continue;
+            var current = slot.Get(target);
+            var updated = PatchValue(current, slot.Type, member.Value, options, out var replace);
+            if (replace)
+                slot.Set(target, updated);
+        }
+    }
+
+    /// <summary>The value after patching; <paramref name="replace"/> tells whether it must be stored back.</summary>
+    private static object? PatchValue(object? current, Type type, JsonElement value, JsonSerializerOptions options, out bool replace)
+    {
+        replace = true;
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Null:
+                return type.IsValueType ? Activator.CreateInstance(type) : null;
+            case JsonValueKind.Object when current is not null && !IsLeaf(type):
+                Apply(current, value, options);
+                // A boxed struct was changed in the box; it has to be stored back.
+                replace = type.IsValueType;
+                return current;
+            case JsonValueKind.Array when current is IList list && !IsLeaf(type):
+                replace = PatchList(list, type, value, options, out var replacement);
+                return replacement;
+            default:
+                return value.Deserialize(type, options);
+        }
+    }
+
+    private static bool PatchList(IList list, Type type, JsonElement value, JsonSerializerOptions options, out object? replacement)
+    {
+        replacement = list;
+        var elementType = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
+        var count = value.GetArrayLength();
+        if (list.IsFixedSize && count > list.Count)
+        {
+            FrameworkLog.Error(ArrayGrowthError);
+            return false;
+        }
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (index < list.Count)
+            {
+                var patched = PatchValue(list[index], elementType, item, options, out var replace);
+                if (replace)
+                    list[index] = patched;
+            }
+            else
+            {
+                list.Add(item.Deserialize(elementType, options));
+            }
+            index++;
+        }
+        return false;
+    }
+
+    private static void PatchDictionary(IDictionary dictionary, JsonElement patch, JsonSerializerOptions options)
+    {
+        var args = dictionary.GetType().IsGenericType ? dictionary.GetType().GetGenericArguments() : [typeof(string), typeof(object)];
+        if (args[0] != typeof(string))
+            return;
+        foreach (var member in patch.EnumerateObject())
+        {
+            var current = dictionary.Contains(member.Name) ? dictionary[member.Name] : null;
+            var patched = PatchValue(current, args[1], member.Value, options, out var replace);
+            if (replace)
+                dictionary[member.Name] = patched;
+        }
+    }
+
+    private static bool IsLeaf(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(DateTime) ||
+        Nullable.GetUnderlyingType(type) is not null;
+
+    private sealed class Slot
+    {
+        private readonly FieldInfo? fieldInfo;
+        private readonly PropertyInfo? property;
+
+        private Slot(FieldInfo? field, PropertyInfo? property)
+        {
+            fieldInfo = field;
+            this.property = property;
+        }
+
+        public Type Type => fieldInfo?.FieldType ?? property!.PropertyType;
+
+        public static Slot? Find(Type type, string name)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+            var field = type.GetField(name, flags) ?? type.GetField(name, flags | BindingFlags.IgnoreCase);
+            if (field is not null && !field.IsInitOnly)
+                return new Slot(field, null);
+            var property = type.GetProperty(name, flags) ?? type.GetProperty(name, flags | BindingFlags.IgnoreCase);
+            return property is { CanRead: true, CanWrite: true } && property.GetIndexParameters().Length == 0 ? new Slot(null, property) : null;
+        }
+
+        public object? Get(object target) => fieldInfo is not null ? fieldInfo.GetValue(target) : property!.GetValue(target);
+
+        public void Set(object target, object? value)
+        {
+            if (fieldInfo is not null)
+                fieldInfo.SetValue(target, value);
+            else
+                property!.SetValue(target, value);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Ambrel;
+
+/// <summary>Advertising through the framework.</summary>
+[ServiceIdentifyingType]
+[ServiceTypeKey("advertsServiceType")]
+public interface IAdvertsService : ICoreServiceBase
+{
+}

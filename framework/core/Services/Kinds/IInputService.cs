@@ -1,0 +1,7 @@
+namespace Ambrel;
+
+/// <summary>Framework-level input.</summary>
+[ServiceIdentifyingType]
+public interface IInputService : ICoreServiceBase
+{
+}

@@ -1,0 +1,8 @@
+namespace Ambrel;
+
+/// <summary>In-app purchases.</summary>
+[ServiceIdentifyingType]
+[ServiceTypeKey("storeServiceType")]
+public interface IStoreService : ICoreServiceBase
+{
+}

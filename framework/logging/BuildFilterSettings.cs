@@ -1,0 +1,24 @@
+using System.Text.Json.Serialization;
+using Ambrel.FilteredLogger.Output;
+
+namespace Ambrel.FilteredLogger;
+
+/// <summary>The output and masks of one kind of build.</summary>
+[Serializable]
+public sealed class BuildFilterSettings
+{
+    public string outputType = typeof(EngineOutput).FullName!;
+    public Severity typeFilter = (Severity)0x7FFFFFFF;
+    public bool autogenerateCategories = true;
+
+    /// <summary>The output type named by <see cref="outputType"/>; the engine-log output when the name does not resolve.</summary>
+    [JsonIgnore]
+    public Type OutputProviderType
+    {
+        get
+        {
+            var type = TypeLookup.Find(outputType);
+            return type is not null && typeof(ILoggerOutput).IsAssignableFrom(type) ? type : typeof(EngineOutput);
+        }
+    }
+}

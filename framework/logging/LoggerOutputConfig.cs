@@ -1,0 +1,60 @@
+using System.Text.Json.Serialization;
+using Ambrel.FilteredLogger.Output;
+
+namespace Ambrel.FilteredLogger;
+
+/// <summary>
+/// The logger's filter settings as the framework configuration stores them. Only the release
+/// settings are read at run time; the node always replaces the built-in engine-log output.
+/// </summary>
+public sealed class LoggerOutputConfig : LoggerConfiguratorConfigNode, ILoggerOutputConfig
+{
+    /// <summary>The name the engine-log output was stored under before it moved.</summary>
+    public const string FormerEngineOutputName = "FilteredLogger.Output.EngineOutput";
+
+    public BuildFilterSettings releaseBuildFilterSettings = new();
+    public BuildFilterSettings devBuildFilterSettings = new();
+    public BuildFilterSettings editorFilterSettings = new();
+    public CategoryGroup predefinedCategories = new("Predefined Categories", lockCategories: true);
+    public List<CategoryConfig> customCategories = new();
+    public List<CategoryGroup> groupedCategories = new();
+
+    [JsonIgnore]
+    public List<CategoryConfig>? allCategories;
+
+    /// <summary>The union of predefined, custom and grouped categories, built on first request and kept.</summary>
+    [JsonIgnore]
+    public List<CategoryConfig>? Categories
+    {
+        get
+        {
+            if (allCategories is not null)
+                return allCategories;
+            var all = new List<CategoryConfig>(predefinedCategories?.categories ?? []);
+            all.AddRange(customCategories ?? []);
+            foreach (var group in groupedCategories ?? [])
+                all.AddRange(group.categories ?? []);
+            return allCategories = all;
+        }
+    }
+
+    [JsonIgnore]
+    public Severity TypeFilter => releaseBuildFilterSettings.typeFilter;
+
+    [JsonIgnore]
+    public Type OutputProviderType => releaseBuildFilterSettings.OutputProviderType;
+
+    [JsonIgnore]
+    public bool DisableBuiltInOutput => true;
+
+    public override void Validate()
+    {
+        foreach (var settings in new[] { releaseBuildFilterSettings, devBuildFilterSettings, editorFilterSettings })
+        {
+            if (settings is not null && settings.outputType == FormerEngineOutputName)
+                settings.outputType = typeof(EngineOutput).FullName!;
+        }
+        releaseBuildFilterSettings ??= new BuildFilterSettings();
+        base.Validate();
+    }
+}

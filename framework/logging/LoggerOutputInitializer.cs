@@ -1,0 +1,67 @@
+namespace Ambrel.FilteredLogger;
+
+/// <summary>
+/// Runs the output-configuration loaders when the logger is built and keeps the logger in step
+/// with their changes. Loaders are known through a registration of factories rather than by
+/// scanning the loaded modules; the framework registers its configuration loader.
+/// </summary>
+public sealed class LoggerOutputInitializer
+{
+    private static readonly List<Func<ILoggerOutputConfigLoader>> Factories = [() => new LoggerConfiguratorOutputLoader()];
+    private static readonly object FactoriesGate = new();
+
+    private readonly Logger logger;
+    private readonly List<ILoggerOutputConfigLoader> loaders;
+
+    public LoggerOutputInitializer(Logger logger, IEnumerable<ILoggerOutputConfigLoader> loaders)
+    {
+        this.logger = logger;
+        this.loaders = loaders.ToList();
+    }
+
+    public IReadOnlyList<ILoggerOutputConfigLoader> Loaders => loaders;
+
+    public static void RegisterLoader(Func<ILoggerOutputConfigLoader> factory)
+    {
+        lock (FactoriesGate)
+            Factories.Add(factory);
+    }
+
+    internal static List<ILoggerOutputConfigLoader> CreateRegisteredLoaders()
+    {
+        lock (FactoriesGate)
+            return Factories.Select(f => f()).ToList();
+    }
+
+    public void LoadOutputsConfigs()
+    {
+        if (loaders.Count == 0)
+        {
+            logger.AutogenerateCategories = true;
+            return;
+        }
+        var autogenerate = false;
+        foreach (var loader in loaders)
+        {
+            loader.LoggerOutputConfigChangedFrom += OnLoaderConfigChanged;
+            if (loader.Load() is null)
+                continue;
+            // Loaded a second time on purpose: the first call settles the loader's subscription.
+            var config = loader.Load();
+            if (config is null)
+                continue;
+            logger.AddConfig(config);
+            autogenerate |= loader.AutogenerateCategories;
+        }
+        logger.AutogenerateCategories = autogenerate;
+    }
+
+    private void OnLoaderConfigChanged(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig)
+    {
+        if (oldConfig is not null)
+            logger.RemoveConfig(oldConfig);
+        if (newConfig is not null)
+            logger.AddConfig(newConfig);
+        logger.AutogenerateCategories = loaders.Any(l => l.AutogenerateCategories);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Ambrel.FilteredLogger.Output;
+
+/// <summary>Writes the message's text and a line end to standard output; the context is ignored.</summary>
+public sealed class ConsoleOutput : ILoggerOutput
+{
+    public void Log(object message, uint priority, Severity severity, object? context) => Log(message, priority, severity);
+
+    public void Log(object message, uint priority, Severity severity)
+    {
+        if (severity is Severity.Info or Severity.Warning or Severity.Error)
+            Console.Out.WriteLine(message?.ToString());
+    }
+}

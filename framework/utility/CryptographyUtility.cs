@@ -1,0 +1,12 @@
+using System.Text;
+
+namespace Ambrel.Utility;
+
+public static class CryptographyUtility
+{
+    /// <summary>MD5 of the text's UTF-8 bytes, as 32 lower-case hex digits.</summary>
+    public static string MD5(string text) => MD5(Encoding.UTF8.GetBytes(text ?? ""));
+
+    public static string MD5(byte[] bytes) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
+}

@@ -1,0 +1,225 @@
+using Ambrel.Files;
+
+namespace Framework.Tests.Files;
+
+public sealed class FileDownloadRequestTests : IDisposable
+{
+    private static readonly byte[] Payload = Enumerable.Range(0, 200_000).Select(i => (byte)i).ToArray();
+
+    private readonly FrameworkFixture fixture = new();
+    private readonly ManualResetEventSlim stallReleased = new();
+    private readonly LoopbackServer server;
+
+    public FileDownloadRequestTests() => server = new(path => path switch
+    {
+        "/stall" => Stall(),
+        "/file.bin" => (200, Payload),
+        "/missing" => (404, "not here"u8.ToArray()),
+        "/busy" => (503, "later"u8.ToArray()),
+        _ => (500, []),
+    });
+
+    private (int, byte[]) Stall()
+    {
+        stallReleased.Wait(10000);
+        return (200, []);
+    }
+
+    public void Dispose()
+    {
+        stallReleased.Set();
+        server.Dispose();
+        fixture.Dispose();
+    }
+
+    private FileDownloadRequest Run(FileDownloadRequest request, List<string>? events = null)
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        request.Succeded += () => Record("succeeded");
+        request.Failed += () => Record("failed");
+        request.Executed += () => Record("executed");
+        var executed = false;
+        request.Executed += () => executed = true;
+        request.StartDownload();
+        fixture.RunUntil(() => executed);
+        return request;
+
+        void Record(string name)
+        {
+            Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+            events?.Add(name);
+        }
+    }
+
+    [Fact]
+    public void Download_WritesTheFile_ReportsProgress_AndSucceedsOnTheMainThread()
+    {
+        var events = new List<string>();
+        var progress = new List<float>();
+        var request = new FileDownloadRequest(server.Url("file.bin"), TargetDirectory.Cache);
+        request.DownloadProgressChangedTo += progress.Add;
+
+        Run(request, events);
+
+        Assert.Equal(Path.Combine(fixture.Engine.Paths.TemporaryCachePath, "file.bin"), request.destinationPath);
+        Assert.Equal(Payload, File.ReadAllBytes(request.destinationPath));
+        Assert.Equal(["succeeded", "executed"], events);
+        Assert.Equal((0, 1f, true), (request.StatusCode, request.DownloadProgress, request.Completed));
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Empty(Directory.GetFiles(fixture.Engine.Paths.TemporaryCachePath, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("missing", 400)]
+    [InlineData("busy", 500)]
+    public void ErrorStatus_FailsWithTheMatchingCode_AndLeavesTheOldFile(string path, int code)
+    {
+        var events = new List<string>();
+        var destination = Path.Combine(fixture.Root, "kept.bin");
+        File.WriteAllText(destination, "old");
+
+        var request = Run(new FileDownloadRequest(server.Url(path), destination) { OverwriteIfExists = true }, events);
+
+        Assert.Equal(code, request.StatusCode);
+        Assert.Equal(["failed", "executed"], events);
+        Assert.Equal("old", File.ReadAllText(destination));
+        Assert.NotEmpty(request.Error!);
+    }
+
+    [Fact]
+    public void ExistingDestinationWithoutOverwrite_FailsAtOnceWith102_AndMakesNoRequest()
+    {
+        var destination = Path.Combine(fixture.Root, "taken.bin");
+        File.WriteAllText(destination, "mine");
+        var request = new FileDownloadRequest(server.Url("file.bin"), destination);
+        var failed = false;
+        request.Failed += () => failed = true;
+
+        request.StartDownload();
+
+        Assert.True(failed);
+        Assert.Equal((int)FileDownloaderStatusCode.FileAlreadyExist, request.StatusCode);
+        Assert.Equal($"Destination target file ({destination}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.", request.Error);
+        Assert.Equal(0, server.Requests);
+        Assert.Equal("mine", File.ReadAllText(destination));
+    }
+
+    [Fact]
+    public void ClosedPort_FailsAsABadRequest()
+    {
+        var url = $"http://127.0.0.1:{LoopbackServer.FreePort()}/file.bin";
+
+        var request = Run(new FileDownloadRequest(url, Path.Combine(fixture.Root, "none.bin")));
+
+        Assert.Equal(400, request.StatusCode);
+        Assert.False(File.Exists(Path.Combine(fixture.Root, "none.bin")));
+    }
+
+    [Fact]
+    public void FullDisk_FailsWith101_AndKeepsTheFileThatWasThere()
+    {
+        var destination = Path.Combine(fixture.Root, "full.bin");
+        File.WriteAllText(destination, "previous");
+        var request = new FileDownloadRequest(server.Url("file.bin"), destination)
+        {
+            OverwriteIfExists = true,
+            OpenDestination = path => new FullDiskStream(new FileStream(path, FileMode.CreateNew), bytesBeforeFull: 1000),
+        };
+
+        Run(request);
+
+        Assert.Equal((int)FileDownloaderStatusCode.NoSpaceOnDisk, request.StatusCode);
+        Assert.Equal("There is no space on the disk to download the file", request.Error);
+        Assert.Equal("previous", File.ReadAllText(destination));
+        Assert.Single(Directory.GetFiles(fixture.Root));
+    }
+
+    [Fact]
+    public void CancelledDownload_FailsWith401()
+    {
+        var request = new FileDownloadRequest(server.Url("file.bin"), Path.Combine(fixture.Root, "cancelled.bin"))
+        {
+            OpenDestination = path => new FullDiskStream(new FileStream(path, FileMode.CreateNew), bytesBeforeFull: long.MaxValue),
+        };
+        request.CancelDownload();
+
+        Run(request);
+
+        Assert.Equal((401, "Request has been cancelled."), (request.StatusCode, request.Error));
+    }
+
+    [Fact]
+    public void StalledServer_TimesOutWithCode2()
+    {
+        var request = Run(new FileDownloadRequest(server.Url("stall"), Path.Combine(fixture.Root, "stalled.bin"), timeoutMilliseconds: 200));
+        stallReleased.Set();
+
+        Assert.Equal((2, "Request timed out."), (request.StatusCode, request.Error));
+    }
+
+    [Fact]
+    public void WithoutMainThreadDispatch_EventsArriveOnTheWorker()
+    {
+        using var done = new ManualResetEventSlim();
+        var thread = 0;
+        var request = new FileDownloadRequest(server.Url("file.bin"), Path.Combine(fixture.Root, "worker.bin")) { DispatchEventsInMainThread = false };
+        request.Executed += () =>
+        {
+            thread = Environment.CurrentManagedThreadId;
+            done.Set();
+        };
+
+        request.StartDownload();
+
+        Assert.True(done.Wait(10000));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Fact]
+    public void StatusCodes_CarryTheirMessages()
+    {
+        Assert.Equal("Request timed out.", FileDownloaderStatusCode.Timeout.GetMessage());
+        Assert.Equal("Not enough space on disk to save file.", FileDownloaderStatusCode.NoSpaceOnDisk.GetMessage());
+        Assert.Equal("Web request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled.GetMessage());
+    }
+
+    /// <summary>Accepts a number of bytes, then fails the way a full disk does.</summary>
+    private sealed class FullDiskStream(Stream inner, long bytesBeforeFull) : Stream
+    {
+        private long written;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => inner.Position = value; }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => inner.SetLength(value);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            written += count;
+            if (written > bytesBeforeFull)
+                throw new IOException("There is not enough space on the disk.", unchecked((int)0x80070070));
+            inner.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}
