@@ -7,7 +7,8 @@ using Platform.Scenes;
 try
 {
     var options = RunOptions.Parse(args);
-    var session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory));
+    var session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
+        engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5));
     if (options.ListLevels)
     {
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(session.LevelNames));

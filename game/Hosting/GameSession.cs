@@ -19,11 +19,14 @@ public sealed class GameSession : IGameSession
     public const string SolutionDragProperty = "solutionDrag";
 
     private readonly LevelCatalog catalog;
+    private readonly Action<Engine>? onProgramLoad;
     private Engine? engine;
 
-    public GameSession(LevelCatalog catalog)
+    /// <param name="onProgramLoad">Runs once the engine exists and before the first level's objects are made (the framework starts here).</param>
+    public GameSession(LevelCatalog catalog, Action<Engine>? onProgramLoad = null)
     {
         this.catalog = catalog;
+        this.onProgramLoad = onProgramLoad;
         Registry = ComponentRegistry.WithEngineComponents().RegisterAssembly(typeof(GameSession).Assembly);
     }
 
@@ -35,6 +38,7 @@ public sealed class GameSession : IGameSession
     {
         this.engine = engine;
         catalog.Validate(Registry);
+        onProgramLoad?.Invoke(engine);
         engine.Scenes.SetBuildList(catalog.Sources(Registry));
         engine.Scenes.LoadScene(options.Level);
     }
