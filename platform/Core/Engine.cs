@@ -40,6 +40,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
+        Random = new Random(setup.RandomSeed);
         threadCurrent = this;
         lastCreated = this;
         EngineLog.Current = Log;
@@ -79,6 +80,9 @@ public sealed class Engine : IDisposable
     public TweenManager Tweens { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The engine's random numbers, seeded per engine so that a run repeats exactly.</summary>
+    public Random Random { get; }
 
     /// <summary>The persistent key-value store, opened in the persistent data directory on first use.</summary>
     public PreferenceStore Preferences => preferences ??= new PreferenceStore(Paths.PersistentDataPath);

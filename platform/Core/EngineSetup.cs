@@ -18,4 +18,7 @@ public sealed class EngineSetup
     public IAudioDevice? Audio { get; init; }
 
     public IInputSource? Input { get; init; }
+
+    /// <summary>Seed of <see cref="Engine.Random"/>; the same seed gives the same run.</summary>
+    public int RandomSeed { get; init; } = 1;
 }

@@ -14,14 +14,15 @@ public sealed class DragDriver
 
     private readonly ScriptedInput input;
     private readonly IGameSession session;
-    private readonly Vector2 target;
+    private readonly DragRequest request;
+    private Vector2 target;
     private bool started;
 
     public DragDriver(ScriptedInput input, IGameSession session, DragRequest request)
     {
         this.input = input;
         this.session = session;
-        target = request.UseSolution ? session.SolutionDrag : new Vector2(request.X, request.Z);
+        this.request = request;
     }
 
     public bool IsFinished => started && input.PendingSteps == 0;
@@ -34,6 +35,8 @@ public sealed class DragDriver
     {
         if (started || !session.IsAiming)
             return;
+        // The recorded solution belongs to the level, which is known only once it has loaded.
+        target = request.UseSolution ? session.SolutionDrag : new Vector2(request.X, request.Z);
         var from = session.ScreenPointOnTouchPlane(0, 0);
         if (from is null || session.ScreenPointOnTouchPlane(target.X, target.Y) is null)
             return;
