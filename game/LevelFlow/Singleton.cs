@@ -9,15 +9,19 @@ namespace Game.LevelFlow;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
+    // One cache per thread: engines driven side by side on different threads (tests) never see each other's objects.
+    [ThreadStatic]
     private static T? _instance;
 
     public static T? Instance
     {
         get
         {
-            if (_instance is null || _instance.IsDestroyed || _instance.SceneObject.IsDestroyed || _instance.Engine != Engine.Current)
-                _instance = Engine.Current?.Scenes.FindFirstObjectOfType<T>();
-            return _instance;
+            var found = _instance;
+            var engine = Engine.Current;
+            if (found is null || found.IsDestroyed || found.SceneObject.IsDestroyed || found.Engine != engine)
+                _instance = found = engine?.Scenes.FindFirstObjectOfType<T>();
+            return found;
         }
         set => _instance = value;
     }
