@@ -1,0 +1,16 @@
+namespace Game.Haptics;
+
+/// <summary>A phone waveform: segment lengths in milliseconds and their amplitudes, 0 to 255.</summary>
+public sealed class WaveForm
+{
+    public long[] timings = [];
+    public int[] amplitudes = [];
+}
+
+/// <summary>A gamepad rumble: segment lengths in milliseconds and the two motors' amplitudes, 0 to 255.</summary>
+public sealed class RumbleWaveForm
+{
+    public long[] timings = [];
+    public int[] lowFrequencyAmplitudes = [];
+    public int[] highFrequencyAmplitudes = [];
+}
