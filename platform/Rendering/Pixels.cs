@@ -57,4 +57,44 @@ public sealed class Pixels
         }
         return result;
     }
+
+    /// <summary>A copy blurred by a box of (2 × radius + 1) pixels, run twice in each direction so it looks close to a gaussian; edges repeat.</summary>
+    public Pixels Blurred(int radius)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(radius);
+        var result = new Pixels(Width, Height);
+        Data.CopyTo(result.Data, 0);
+        if (radius == 0 || Width == 0 || Height == 0)
+            return result;
+        var scratch = new Color32[Data.Length];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            BoxPass(result.Data, scratch, Width, Height, radius, horizontal: true);
+            BoxPass(scratch, result.Data, Width, Height, radius, horizontal: false);
+        }
+        return result;
+    }
+
+    private static void BoxPass(Color32[] source, Color32[] target, int width, int height, int radius, bool horizontal)
+    {
+        int lines = horizontal ? height : width, length = horizontal ? width : height;
+        int Index(int line, int i) => horizontal ? line * width + i : i * width + line;
+        var n = 2 * radius + 1;
+        for (var line = 0; line < lines; line++)
+        {
+            int r = 0, g = 0, b = 0, a = 0;
+            for (var k = -radius; k <= radius; k++)
+            {
+                var c = source[Index(line, Math.Clamp(k, 0, length - 1))];
+                r += c.R; g += c.G; b += c.B; a += c.A;
+            }
+            for (var i = 0; i < length; i++)
+            {
+                target[Index(line, i)] = new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), (byte)(a / n));
+                var leaving = source[Index(line, Math.Clamp(i - radius, 0, length - 1))];
+                var entering = source[Index(line, Math.Clamp(i + radius + 1, 0, length - 1))];
+                r += entering.R - leaving.R; g += entering.G - leaving.G; b += entering.B - leaving.B; a += entering.A - leaving.A;
+            }
+        }
+    }
 }

@@ -22,7 +22,12 @@ public static class ValueBinder
     /// <summary>What a conversion can see: the object being bound and the scene for paths.</summary>
     public sealed record BindContext(SceneObject Owner, Scene Scene, string Where);
 
-    public static MemberInfo? FindMember(Type type, string name)
+    /// <summary>The designer member named <paramref name="name"/>; a camelCase name also finds a PascalCase member ("mesh" finds Mesh).</summary>
+    public static MemberInfo? FindMember(Type type, string name) =>
+        FindExactMember(type, name)
+        ?? (name.Length > 0 && char.IsLower(name[0]) ? FindExactMember(type, char.ToUpperInvariant(name[0]) + name[1..]) : null);
+
+    private static MemberInfo? FindExactMember(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

@@ -11,8 +11,8 @@ public readonly record struct RichTextRun(string Text, int Sprite = -1)
 
 /// <summary>
 /// Splits label text at its tags. "&lt;sprite=N&gt;" becomes an inline sprite (sprite 0 is the
-/// coin icon); any other tag in angle brackets, such as colour or size, is dropped; a '&lt;'
-/// that opens no tag stays text.
+/// coin icon); any other tag, such as colour or size, is dropped. A tag is '&lt;' followed at
+/// once by a letter or '/', up to the next '&gt;'; any other '&lt;' stays text.
 /// </summary>
 public static class RichText
 {
@@ -25,7 +25,8 @@ public static class RichText
         var i = 0;
         while (i < text.Length)
         {
-            var close = text[i] == '<' ? text.IndexOf('>', i + 1) : -1;
+            var opensTag = text[i] == '<' && i + 1 < text.Length && (char.IsAsciiLetter(text[i + 1]) || text[i + 1] == '/');
+            var close = opensTag ? text.IndexOf('>', i + 1) : -1;
             if (close < 0 || text.IndexOf('<', i + 1, close - i - 1) >= 0)
             {
                 plain.Append(text[i++]);

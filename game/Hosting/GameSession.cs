@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text.Json;
+using Game.Cameras;
+using Game.Launch;
+using Game.LevelFlow;
+using Platform.CameraRig;
+using Platform.Core;
+using Platform.Hosting;
+using Platform.Scenes;
+
+namespace Game.Hosting;
+
+/// <summary>
+/// The game as a host runs it: the build list of level files, the level to start at, and what a
+/// scripted drag and the run summary need to know of the level in play.
+/// </summary>
+public sealed class GameSession : IGameSession
+{
+    public const string SolutionDragProperty = "solutionDrag";
+
+    private readonly LevelCatalog catalog;
+    private Engine? engine;
+
+    public GameSession(LevelCatalog catalog)
+    {
+        this.catalog = catalog;
+        Registry = ComponentRegistry.WithEngineComponents().RegisterAssembly(typeof(GameSession).Assembly);
+    }
+
+    public ComponentRegistry Registry { get; }
+
+    public IReadOnlyList<string> LevelNames => catalog.Names;
+
+    public void Start(Engine engine, RunOptions options)
+    {
+        this.engine = engine;
+        catalog.Validate(Registry);
+        engine.Scenes.SetBuildList(catalog.Sources(Registry));
+        engine.Scenes.LoadScene(options.Level);
+    }
+
+    /// <summary>Aiming has started and the aiming camera has settled.</summary>
+    public bool IsAiming =>
+        StateManager.Instance?.ActualGameState == GameState.BeforeJump &&
+        CameraChanger.Instance?.camera?.GetComponent<CameraBrain>() is not { IsBlending: true };
+
+    public bool HasLaunched => Launcher.Instance?.WasShoot ?? false;
+
+    public Vector2 SolutionDrag
+    {
+        get
+        {
+            var scene = engine?.Scenes.ActiveScene;
+            if (scene is null || !scene.Properties.TryGetValue(SolutionDragProperty, out var value) ||
+                value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
+                throw new InvalidOperationException($"Level '{scene?.Name}' records no \"{SolutionDragProperty}\": [x, z].");
+            return new Vector2(value[0].GetSingle(), value[1].GetSingle());
+        }
+    }
+
+    public Vector2? ScreenPointOnTouchPlane(float x, float z)
+    {
+        var camera = CameraChanger.Instance?.camera;
+        if (camera is null)
+            return null;
+        var height = Launcher.Instance?.touchPlaneHeight?.Transform.Position.Y ?? 0f;
+        var p = camera.WorldToScreenPoint(new Vector3(x, height, z));
+        return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
+    }
+
+    public void WriteSummary(RunSummary summary)
+    {
+        var restart = RestartLevelController.Instance?.RestartLevelButtonObject?.ActiveInHierarchy ?? false;
+        var next = NextLevelButtonController.Instance?.NextLevelButtonObject?.ActiveInHierarchy ?? false;
+        var state = StateManager.Instance?.ActualGameState;
+        summary["state"] = state is null or 0 ? "none" : state.ToString();
+        summary["outcome"] = next ? "win" : restart ? "fail" : "none";
+        summary["coins"] = CoinsPanel.Instance?.coins ?? 0;
+        summary["liveCamera"] = CameraChanger.Instance?.LiveCamera?.Name ?? "none";
+        summary["timeScale"] = Math.Round(engine?.Time.TimeScale ?? 1f, 3);
+        summary["restartShown"] = restart;
+        summary["nextLevelShown"] = next;
+    }
+}

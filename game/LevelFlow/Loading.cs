@@ -1,0 +1,80 @@
+using System.Collections;
+using System.Numerics;
+using Platform.Core;
+using Platform.Routines;
+using Platform.Scenes;
+using Platform.UI;
+
+namespace Game.LevelFlow;
+
+/// <summary>
+/// The additive loading screen: shows its content over a background, loads a scene beside the
+/// loaded ones while a bar shows the progress, then makes it the active scene and hides itself.
+/// </summary>
+public sealed class Loading : Singleton<Loading>
+{
+    public SceneObject? progressBarPivot;
+    public SceneObject? content;
+    public Image? backgroundImage;
+    public SceneLoadOperation? async;
+    public string currentlyLoadingSceneName = "";
+
+    public event Action? BeforeUnloadingScene;
+
+    private Action<Scene, LoadSceneMode>? loadedHandler;
+
+    /// <summary>Called when the screen shows, to fill its background (for example with a blurred capture).</summary>
+    public Action<Loading>? PrepareBackground { get; set; }
+
+    public void LoadScene(string sceneNameToLoad)
+    {
+        loadedHandler ??= OnSceneLoaded;
+        Engine.Scenes.SceneLoaded += loadedHandler;
+        content?.SetActive(true);
+        PrepareBackground?.Invoke(this);
+        currentlyLoadingSceneName = sceneNameToLoad;
+        StartRoutine(LoadRoutine(sceneNameToLoad));
+        SetBar(0f);
+    }
+
+    private IEnumerator LoadRoutine(string sceneName)
+    {
+        async = Engine.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+        async.AllowSceneActivation = true;
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            SetBar(async.Progress);
+        }
+    }
+
+    private void SetBar(float progress)
+    {
+        if (progressBarPivot is null)
+            return;
+        var scale = progressBarPivot.Transform.LocalScale;
+        progressBarPivot.Transform.LocalScale = new Vector3(progress, scale.Y, scale.Z);
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name != currentlyLoadingSceneName)
+            return;
+        if (loadedHandler is not null)
+            Engine.Scenes.SceneLoaded -= loadedHandler;
+        Engine.Scenes.SetActiveScene(scene);
+        content?.SetActive(false);
+    }
+
+    public void UnloadScene(string sceneName)
+    {
+        BeforeUnloadingScene?.Invoke();
+        Engine.Scenes.UnloadSceneAsync(sceneName);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (loadedHandler is not null)
+            Engine.Scenes.SceneLoaded -= loadedHandler;
+    }
+}

@@ -1,0 +1,93 @@
+using Platform.Audio;
+using Platform.Desktop.Input;
+using Platform.Desktop.Rendering;
+using Platform.Diagnostics;
+using Platform.Hosting;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Timing;
+using Raylib_cs;
+
+namespace Platform.Desktop;
+
+/// <summary>
+/// The host with a window: wall-clock frame times, raylib drawing, mouse and keyboard (a scripted
+/// drag takes the pointer while it plays). Frames are capped at 60 per second unless uncapped.
+/// The run ends after --frames frames, after --seconds of game time when given, or when the
+/// window closes; it then saves --screenshot and adds "fps" to the summary.
+/// </summary>
+public sealed class DesktopHost : GameHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int CappedFps = 60;
+
+    private readonly string title;
+    private RaylibGraphics? graphics;
+    private bool windowOpen;
+
+    public DesktopHost(RunOptions options, TextWriter? output = null, string title = "Game") : base(options, output) => this.title = title;
+
+    protected override IFrameClock CreateClock() => new StopwatchClock();
+
+    protected override IGraphics CreateGraphics()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        windowOpen = true;
+        // The game may use Escape itself; only the window's close button ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.Uncapped ? 0 : CappedFps);
+        return graphics = new RaylibGraphics();
+    }
+
+    protected override IAudioDevice CreateAudio(EngineLog log) => new SilentAudioDevice();
+
+    protected override IInputSource CreateInput() => new WindowInput(new RaylibInput(), DragInput);
+
+    protected override void ConfigureScreen(Screen screen) => SyncScreen(screen);
+
+    protected override bool BeginFrame(int frame)
+    {
+        if (Raylib.WindowShouldClose())
+            return false;
+        if (Engine is not null)
+            SyncScreen(Engine.Screen);
+        return true;
+    }
+
+    protected override bool IsDone(IGameSession session, int frame, double secondsSinceMark)
+    {
+        if (Options.Frames is { } frames && frame >= frames)
+            return true;
+        return Options.Seconds is not null && base.IsDone(session, frame, secondsSinceMark);
+    }
+
+    protected override void EndRun(RunSummary summary, int frames, double wallSeconds)
+    {
+        if (Options.Screenshot is { } path && graphics is not null)
+            graphics.SaveScreenshot(path);
+        summary["fps"] = wallSeconds > 0 ? Math.Round(frames / wallSeconds, 1) : 0;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        graphics?.Dispose();
+        graphics = null;
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+
+    private static void SyncScreen(Screen screen)
+    {
+        screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+}

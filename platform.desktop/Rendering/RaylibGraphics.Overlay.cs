@@ -1,0 +1,205 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+using Raylib_cs;
+using Color = Platform.Rendering.Color;
+using Image = Platform.UI.Image;
+using RColor = Raylib_cs.Color;
+using Rect = Platform.Rendering.Rect;
+
+namespace Platform.Desktop.Rendering;
+
+public sealed unsafe partial class RaylibGraphics
+{
+    private const int EvictAfterFrames = 120;
+
+    private static readonly Color CoinFace = new(1f, 0.80f, 0.16f);
+    private static readonly Color CoinRing = new(0.72f, 0.46f, 0.05f);
+
+    private readonly List<UIGraphic> elements = new();
+    private readonly Dictionary<Pixels, (Texture2D Texture, int Version, int LastUsed)> pixelTextures = new();
+    private readonly Dictionary<string, (Texture2D Texture, int LastUsed)> fileTextures = new();
+    private readonly List<Pixels> evictPixels = new();
+    private readonly List<string> evictFiles = new();
+    private Font font;
+
+    private void LoadOverlay()
+    {
+        font = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    private void UnloadOverlay()
+    {
+        foreach (var entry in pixelTextures.Values)
+            Raylib.UnloadTexture(entry.Texture);
+        foreach (var entry in fileTextures.Values)
+            Raylib.UnloadTexture(entry.Texture);
+        pixelTextures.Clear();
+        fileTextures.Clear();
+    }
+
+    private void DrawOverlay(Engine engine)
+    {
+        var ui = UISystem.Find(engine);
+        if (ui is null)
+            return;
+        ui.CollectElements(elements);
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var element = elements[i];
+            if (!UILayout.TryGetFrame(element.SceneObject, out var frame, out var canvas))
+                continue;
+            var rect = UILayout.CanvasToScreen(frame.CanvasRect, canvas);
+            switch (element)
+            {
+                case Image image:
+                    DrawImage(image, rect);
+                    break;
+                case Button button when button.GetComponent<Image>() is null:
+                    Raylib.DrawRectangleRec(ToRectangle(rect), ToRaylib(Multiply(button.PanelColor, button.CurrentTint)));
+                    break;
+                case Label label:
+                    DrawLabel(label, rect, label.FontSize * canvas.ScaleFactor * MathF.Abs(frame.Scale.Y));
+                    break;
+            }
+        }
+        elements.Clear();
+    }
+
+    private void DrawImage(Image image, Rect rect)
+    {
+        var color = image.Color;
+        if (image.GetComponent<Button>() is { } button)
+            color = Multiply(color, button.CurrentTint);
+        if (color.A <= 0.001f)
+            return;
+        var texture = TextureOf(image);
+        if (texture is { } t)
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRectangle(rect), Vector2.Zero, 0, ToRaylib(color));
+        else
+            Raylib.DrawRectangleRec(ToRectangle(rect), ToRaylib(color));
+    }
+
+    private void DrawLabel(Label label, Rect rect, float size)
+    {
+        if (size < 1 || label.Color.A <= 0.001f)
+            return;
+        var runs = label.Runs;
+        if (runs.Count == 0)
+            return;
+        var spacing = size / 10;
+        var spriteSize = size * 0.9f;
+        var gap = size * 0.12f;
+        var width = 0f;
+        for (var i = 0; i < runs.Count; i++)
+            width += runs[i].IsSprite ? spriteSize + gap : Raylib.MeasureTextEx(font, runs[i].Text, size, spacing).X;
+        var (horizontal, vertical) = Split(label.Alignment);
+        var x = horizontal switch { < 0 => rect.X, > 0 => rect.XMax - width, _ => rect.X + (rect.Width - width) / 2 };
+        var y = vertical switch { < 0 => rect.Y, > 0 => rect.YMax - size, _ => rect.Y + (rect.Height - size) / 2 };
+        var color = ToRaylib(label.Color);
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            if (run.IsSprite)
+            {
+                DrawCoin(new Vector2(x + spriteSize / 2, y + size / 2), spriteSize / 2, label.Color.A);
+                x += spriteSize + gap;
+            }
+            else
+            {
+                Raylib.DrawTextEx(font, run.Text, new Vector2(x, y), size, spacing, color);
+                x += Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
+            }
+        }
+    }
+
+    private static void DrawCoin(Vector2 center, float radius, float alpha)
+    {
+        Raylib.DrawCircleV(center, radius, ToRaylib(CoinFace.WithAlpha(alpha)));
+        Raylib.DrawRing(center, radius * 0.72f, radius, 0, 360, 32, ToRaylib(CoinRing.WithAlpha(alpha)));
+    }
+
+    private Texture2D? TextureOf(Image image)
+    {
+        var frame = RenderedFrames;
+        if (image.Texture is { Width: > 0, Height: > 0 } pixels)
+        {
+            if (pixelTextures.TryGetValue(pixels, out var entry))
+            {
+                if (entry.Version != pixels.Version)
+                    Raylib.UpdateTexture<Color32>(entry.Texture, pixels.Data);
+                pixelTextures[pixels] = (entry.Texture, pixels.Version, frame);
+                return entry.Texture;
+            }
+            Texture2D texture;
+            fixed (Color32* data = pixels.Data)
+            {
+                var source = new Raylib_cs.Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(source);
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            pixelTextures[pixels] = (texture, pixels.Version, frame);
+            return texture;
+        }
+        if (!string.IsNullOrEmpty(image.TexturePath))
+        {
+            var path = image.TexturePath;
+            if (!fileTextures.TryGetValue(path, out var entry))
+            {
+                // A missing file is drawn as the flat colour, and not looked for again every frame.
+                var texture = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+                entry = (texture, frame);
+            }
+            fileTextures[path] = (entry.Texture, frame);
+            return entry.Texture.Id == 0 ? null : entry.Texture;
+        }
+        return null;
+    }
+
+    /// <summary>Frees textures of pixels or files no image has shown for a while (captured frames come and go).</summary>
+    private void EvictUnusedTextures()
+    {
+        if (RenderedFrames % EvictAfterFrames != 0)
+            return;
+        var oldest = RenderedFrames - EvictAfterFrames;
+        foreach (var (pixels, entry) in pixelTextures)
+            if (entry.LastUsed < oldest)
+                evictPixels.Add(pixels);
+        foreach (var pixels in evictPixels)
+        {
+            Raylib.UnloadTexture(pixelTextures[pixels].Texture);
+            pixelTextures.Remove(pixels);
+        }
+        evictPixels.Clear();
+        foreach (var (path, entry) in fileTextures)
+            if (entry.LastUsed < oldest)
+                evictFiles.Add(path);
+        foreach (var path in evictFiles)
+        {
+            if (fileTextures[path].Texture.Id != 0)
+                Raylib.UnloadTexture(fileTextures[path].Texture);
+            fileTextures.Remove(path);
+        }
+        evictFiles.Clear();
+    }
+
+    /// <summary>-1, 0 or 1 for left/top, centre, right/bottom, in screen terms (y down).</summary>
+    private static (int Horizontal, int Vertical) Split(TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.TopLeft => (-1, -1),
+        TextAlignment.Top => (0, -1),
+        TextAlignment.TopRight => (1, -1),
+        TextAlignment.Left => (-1, 0),
+        TextAlignment.Right => (1, 0),
+        TextAlignment.BottomLeft => (-1, 1),
+        TextAlignment.Bottom => (0, 1),
+        TextAlignment.BottomRight => (1, 1),
+        _ => (0, 0),
+    };
+
+    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+}
