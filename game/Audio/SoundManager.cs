@@ -386,6 +386,8 @@ public sealed partial class SoundManager : Singleton<SoundManager>
     {
         if (source is null || source.IsDestroyed)
             return;
+        // A prop's own source that names no group still goes through the switch and the ad mute.
+        source.OutputGroup ??= mixerGroup;
         source.Pitch = RandomRange(minPitch, maxPitch);
         source.PlayOneShot(clip, volumeScale);
     }
