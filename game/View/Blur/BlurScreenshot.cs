@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Core;
 using Platform.Rendering;
 
@@ -96,57 +98,65 @@ public sealed class BlurScreenshot
         int w = texWidth, h = texHeight, k = 2 * r + 1;
         var scale = 1f / k;
         Array.Copy(texturePixels, _outputPixels, texturePixels.Length);
-        var src = _outputPixels;
-        var rows = tmpOutputX;
+        ReadOnlySpan<Color> src = _outputPixels;
+        // The horizontal results are read back row by row, so the two-dimensional array is walked
+        // as the flat row-major block it is.
+        var rows = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, Color>(ref MemoryMarshal.GetArrayDataReference(tmpOutputX)), tmpOutputX.Length);
+        if (r >= w || r >= h)
+            throw new IndexOutOfRangeException($"A blur radius of {r} needs a capture wider and taller than {w} x {h}.");
 
         for (var y = 0; y < h; y++)
         {
-            var row = y * w;
+            var line = src.Slice(y * w, w);
+            var output = rows.Slice(y * w, w);
             float sr = 0, sg = 0, sb = 0;
             for (var j = -r - 1; j <= r - 1; j++)
             {
-                ref readonly var c = ref src[row + Math.Max(0, j)];
+                ref readonly var c = ref line[Math.Max(0, j)];
                 sr += c.R;
                 sg += c.G;
                 sb += c.B;
             }
-            rows[y, r] = new Color(sr * scale, sg * scale, sb * scale);
+            output[r] = new Color(sr * scale, sg * scale, sb * scale);
             for (var x = 0; x < w; x++)
             {
-                ref readonly var leaving = ref src[row + Math.Max(0, x - r - 1)];
-                ref readonly var entering = ref src[row + Math.Min(w - 1, x + r)];
+                ref readonly var leaving = ref line[Math.Max(0, x - r - 1)];
+                ref readonly var entering = ref line[Math.Min(w - 1, x + r)];
                 sr += entering.R - leaving.R;
                 sg += entering.G - leaving.G;
                 sb += entering.B - leaving.B;
-                rows[y, x] = new Color(sr * scale, sg * scale, sb * scale);
+                output[x] = new Color(sr * scale, sg * scale, sb * scale);
             }
         }
 
-        var sums = tmpOutputColorAccumulationY;
-        var result = tmpOutputColorAccumulationColor;
-        for (var x = 0; x < w; x++)
+        // One running sum per column, all columns advanced a row at a time: the same sums in the
+        // same order as a column-by-column walk, but over memory in the order it lies.
+        var sums = tmpOutputColorAccumulationY.AsSpan(0, w);
+        var result = tmpOutputColorAccumulationColor.AsSpan();
+        sums.Clear();
+        for (var j = -r - 1; j <= r - 1; j++)
         {
-            float ar = 0, ag = 0, ab = 0;
-            for (var j = -r - 1; j <= r - 1; j++)
+            var line = rows.Slice(Math.Max(j, 0) * w, w);
+            for (var x = 0; x < w; x++)
             {
-                ref readonly var c = ref rows[Math.Max(j, 0), x];
-                ar += c.R;
-                ag += c.G;
-                ab += c.B;
+                ref var a = ref sums[x];
+                a = new Color(a.R + line[x].R, a.G + line[x].G, a.B + line[x].B, 0f);
             }
-            for (var y = 0; y < h; y++)
+        }
+        for (var y = 0; y < h; y++)
+        {
+            var leaving = rows.Slice(Math.Max(0, y - r - 1) * w, w);
+            var entering = rows.Slice(Math.Min(h - 1, y + r) * w, w);
+            var output = result.Slice(y * w, w);
+            for (var x = 0; x < w; x++)
             {
-                ref readonly var leaving = ref rows[Math.Max(0, y - r - 1), x];
-                ref readonly var entering = ref rows[Math.Min(h - 1, y + r), x];
-                ar += entering.R - leaving.R;
-                ag += entering.G - leaving.G;
-                ab += entering.B - leaving.B;
-                result[y * w + x] = new Color(ar * scale, ag * scale, ab * scale);
+                ref var a = ref sums[x];
+                a = new Color(a.R + (entering[x].R - leaving[x].R), a.G + (entering[x].G - leaving[x].G), a.B + (entering[x].B - leaving[x].B), 0f);
+                output[x] = new Color(a.R * scale, a.G * scale, a.B * scale);
             }
-            sums[x] = new Color(ar, ag, ab, 0f);
         }
 
-        Array.Copy(result, texturePixels, result.Length);
+        result.CopyTo(texturePixels);
     }
 
     // Box-filters the screen down to the capture size: each capture pixel is the mean of the
