@@ -21,8 +21,8 @@ public class GameplayPoolBenchmarks
     private string dataDir = null!;
 
     /// <summary>
-    /// The engine's silent device (its playback clock allocates on every pitch or loop change) or
-    /// one whose voices allocate nothing, which isolates the pool's own cost.
+    /// The engine's silent device, or one whose voices do nothing at all, which isolates the
+    /// pool's own cost.
     /// </summary>
     [Params(false, true)]
     public bool EngineSilentDevice { get; set; }
