@@ -80,6 +80,8 @@ public sealed class CameraBrain : Component
         }
         State = state;
         Transform.SetPositionAndRotation(state.Position, state.Rotation);
+        if (GetComponent<Rendering.Camera>() is { } camera)
+            camera.FieldOfView = state.FieldOfView;
         StateApplied?.Invoke(state);
     }
 }

@@ -40,12 +40,21 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Current = this;
+        threadCurrent = this;
+        lastCreated = this;
         EngineLog.Current = Log;
     }
 
-    /// <summary>The engine the static facades use; the latest one created.</summary>
-    public static Engine? Current { get; private set; }
+    [ThreadStatic]
+    private static Engine? threadCurrent;
+
+    private static Engine? lastCreated;
+
+    /// <summary>
+    /// The engine the static facades use: the latest one created on this thread, else the latest
+    /// one created anywhere (for worker threads). Tests that run side by side each see their own.
+    /// </summary>
+    public static Engine? Current => threadCurrent ?? lastCreated;
 
     public AppPaths Paths { get; }
 
@@ -239,7 +248,9 @@ public sealed class Engine : IDisposable
         Physics.Dispose();
         preferences?.Dispose();
         Audio.Dispose();
-        if (Current == this)
-            Current = null;
+        if (threadCurrent == this)
+            threadCurrent = null;
+        if (lastCreated == this)
+            lastCreated = null;
     }
 }

@@ -37,6 +37,14 @@ public sealed class Collision
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)contactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>A collision made by hand, for code that forwards or replays contacts; it has no contact points.</summary>
+    public static Collision Create(Collider other, Rigidbody? otherBody, Vector3 relativeVelocity, Vector3 impulse)
+    {
+        var collision = new Collision();
+        collision.Set(other, otherBody, relativeVelocity, impulse, ReadOnlySpan<ContactPoint>.Empty, 1f);
+        return collision;
+    }
+
     internal void Set(Collider other, Rigidbody? otherBody, Vector3 relativeVelocity, Vector3 impulse, ReadOnlySpan<ContactPoint> points, float normalSign)
     {
         Collider = other;

@@ -58,7 +58,8 @@ public sealed partial class PhysicsWorld
             return;
         if (ignoredLayerPairs > 0)
             DropIgnoredContacts(b => b == owner.Body);
-        owner.Body.SetActivationState(!owner.IsStatic || owner.Body.IsActive);
+        if (!owner.IsStatic)
+            owner.Body.SetActivationState(true);
     }
 
     private void UpdateFilters()

@@ -311,7 +311,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void RemoveBody(PhysicsBody b)
     {
         b.Detach();
-        world.Remove(b.Body);
+        if (!IsDisposed)
+            world.Remove(b.Body);
     }
 
     private void CountTriggers(PhysicsBody b, int sign)

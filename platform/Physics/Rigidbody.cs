@@ -39,15 +39,13 @@ public sealed class Rigidbody : Component
 
     private RigidBody? Body => Handle?.Body;
 
-    /// <summary>Mass in kilograms; the inertia follows from the colliders' shapes.</summary>
+    /// <summary>Mass in kilograms, at least 1e-7 (smaller values, as a level may hold, are raised to that); the inertia follows from the colliders' shapes.</summary>
     public float Mass
     {
         get => mass;
         set
         {
-            if (!(value > 0))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A mass is greater than zero.");
-            mass = value;
+            mass = float.IsFinite(value) ? MathF.Max(value, 1e-7f) : 1f;
             ApplyMass();
         }
     }

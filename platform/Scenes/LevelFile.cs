@@ -18,7 +18,7 @@ public sealed class LevelFile
         "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template", "grid",
     };
 
-    private static readonly HashSet<string> TopKeys = new(StringComparer.Ordinal) { "objects", "templates", "properties", "description" };
+    private static readonly HashSet<string> TopKeys = new(StringComparer.Ordinal) { "objects", "templates", "properties", "description", "include" };
 
     private LevelFile(string path, List<ObjectDefinition> objects, Dictionary<string, JsonElement> properties)
     {
@@ -67,6 +67,9 @@ public sealed class LevelFile
                 if (!TopKeys.Contains(p.Name))
                     throw new LevelFormatException($"{path}: unknown key \"{p.Name}\" (expected {string.Join(", ", TopKeys)}).");
             var templates = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            if (root.TryGetProperty("include", out var include))
+                foreach (var (name, template) in ReadIncludedTemplates(include, path))
+                    templates[name] = template;
             if (root.TryGetProperty("templates", out var t))
                 foreach (var p in t.EnumerateObject())
                     templates[p.Name] = p.Value.Clone();
@@ -82,6 +85,43 @@ public sealed class LevelFile
             foreach (var o in objects.EnumerateArray())
                 list.AddRange(reader.ReadObject(o, $"objects[{i++}]"));
             return new LevelFile(path, list, properties);
+        }
+    }
+
+    /// <summary>Templates of the files named by "include", relative to the including file; the including file's own win.</summary>
+    private static IEnumerable<(string Name, JsonElement Template)> ReadIncludedTemplates(JsonElement include, string path)
+    {
+        if (include.ValueKind != JsonValueKind.Array || include.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+            throw new LevelFormatException($"{path}: \"include\" must be an array of file names.");
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
+        foreach (var item in include.EnumerateArray())
+        {
+            var included = System.IO.Path.Combine(folder, item.GetString()!);
+            string text;
+            try
+            {
+                text = File.ReadAllText(included);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new LevelFormatException($"{path}: included file '{item.GetString()}' cannot be read: {e.Message}", e);
+            }
+            JsonDocument document;
+            try
+            {
+                document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            }
+            catch (JsonException e)
+            {
+                throw new LevelFormatException($"{included}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+            }
+            using (document)
+            {
+                if (!document.RootElement.TryGetProperty("templates", out var templates) || templates.ValueKind != JsonValueKind.Object)
+                    throw new LevelFormatException($"{included}: an included file must hold \"templates\".");
+                foreach (var p in templates.EnumerateObject())
+                    yield return (p.Name, p.Value.Clone());
+            }
         }
     }
 

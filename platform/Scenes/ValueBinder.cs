@@ -12,7 +12,7 @@ namespace Platform.Scenes;
 /// Sets designer values from level-file JSON on components: numbers, flags, texts, enums by
 /// name, vectors as arrays, rotations as Euler arrays, colours as "#RRGGBB[AA]" or arrays,
 /// object and component references as paths ("Launcher/Sling" from a scene root, "." for the
-/// own object, "./Child" below it), lists, nested plain objects and scene events.
+/// own object, "./Child" below it, "../Sibling" beside it), lists, nested plain objects and scene events.
 /// </summary>
 public static class ValueBinder
 {
@@ -192,6 +192,18 @@ public static class ValueBinder
             found = context.Owner;
         else if (path.StartsWith("./", StringComparison.Ordinal))
             found = context.Owner.Transform.Find(path[2..])?.SceneObject;
+        else if (path.StartsWith("../", StringComparison.Ordinal))
+        {
+            // Each "../" climbs one parent, so templates can point at their own siblings.
+            var from = context.Owner.Transform;
+            var rest = path;
+            while (rest.StartsWith("../", StringComparison.Ordinal) && from is not null)
+            {
+                from = from.Parent;
+                rest = rest[3..];
+            }
+            found = from is null ? null : rest.Length == 0 ? from.SceneObject : from.Find(rest)?.SceneObject;
+        }
         else
             found = context.Scene.Find(path);
         return found ?? throw new LevelFormatException($"{context.Where}: no object at path '{path}'.");

@@ -159,4 +159,69 @@ public class BodyTests
         Assert.Equal(5f, hit.Distance, 3);
         Assert.False(engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, maxDistance: 4f));
     }
+
+    [Fact]
+    public void Colliders_OfADisabledRigidbody_StayAsStaticObstacles_AndRejoinWhenItIsEnabled()
+    {
+        using var engine = new Engine();
+        var shelf = Box(engine, "Shelf", new Vector3(0, 2, 0));
+        shelf.SceneObject.GetComponent<BoxCollider>()!.Size = new Vector3(3, 0.2f, 3);
+        Steps(engine, 1);
+        shelf.Enabled = false;
+        Assert.Null(shelf.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        var ball = Ball(engine, "Ball", new Vector3(0, 3, 0), radius: 0.25f);
+
+        Steps(engine, 60);
+        Assert.InRange(ball.Position.Y, 2.3f, 2.4f);
+        Assert.InRange(shelf.Transform.Position.Y, 1.99f, 2.01f);
+
+        shelf.Enabled = true;
+        Assert.Same(shelf, shelf.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Steps(engine, 60);
+        Assert.True(shelf.Transform.Position.Y < 0, "the shelf falls again with its collider");
+        Assert.Equal(2, engine.Physics.BodyCount);
+    }
+
+    public enum ShapeKind { Box, Sphere, CapsuleAlongX, CapsuleAlongZ, BoxRaisedCenter }
+
+    [Theory]
+    [InlineData(ShapeKind.Box, 1f, 2f, 1f, 1f)]
+    [InlineData(ShapeKind.Sphere, 3f, 1f, 1f, 1.5f)]
+    [InlineData(ShapeKind.CapsuleAlongX, 1f, 1f, 1f, 0.5f)]
+    [InlineData(ShapeKind.CapsuleAlongZ, 1f, 2f, 1f, 1f)]
+    [InlineData(ShapeKind.BoxRaisedCenter, 1f, 1f, 1f, -0.5f)]
+    public void Shapes_RestAtTheHeightTheirSizeScaleAndAxisGive(ShapeKind kind, float sx, float sy, float sz, float restingY)
+    {
+        using var engine = new Engine();
+        Floor(engine);
+        var obj = engine.CreateObject("Shape");
+        obj.Transform.Position = new Vector3(0, 4, 0);
+        obj.Transform.LocalScale = new Vector3(sx, sy, sz);
+        switch (kind)
+        {
+            case ShapeKind.Box:
+                obj.AddComponent<BoxCollider>();
+                break;
+            case ShapeKind.Sphere:
+                obj.AddComponent<SphereCollider>().Radius = 0.5f;
+                break;
+            case ShapeKind.CapsuleAlongX or ShapeKind.CapsuleAlongZ:
+                var capsule = obj.AddComponent<CapsuleCollider>();
+                capsule.Height = 3f;
+                capsule.Direction = kind == ShapeKind.CapsuleAlongX ? 0 : 2;
+                break;
+            case ShapeKind.BoxRaisedCenter:
+                obj.AddComponent<BoxCollider>().Center = new Vector3(0, 1, 0);
+                break;
+        }
+        var rb = obj.AddComponent<Rigidbody>();
+
+        Steps(engine, 150);
+
+        Assert.InRange(rb.Position.Y, restingY - 0.03f, restingY + 0.03f);
+        // Round shapes may roll a little; boxes stand as they landed.
+        if (kind is ShapeKind.Box or ShapeKind.BoxRaisedCenter)
+            Assert.InRange(Vector3.Dot(obj.Transform.Up, Vector3.UnitY), 0.999f, 1.001f);
+    }
 }
+

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Game.Effects;
+using Game.Launch;
+using Platform.Audio;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Tweening;
+
+namespace Game.Props;
+
+/// <summary>A barrel that explodes once when the character enters it, throwing the vehicle and flying off.</summary>
+public sealed class ExplodingProp : Component
+{
+    public static readonly Vector3 ExplosionOffset = new(0, -1, 2);
+    public const float FlyHeight = 100f;
+    public const float FlySeconds = 3f;
+
+    public AudioSource? audioSource;
+    public float explosionForce = 100f;
+    public float explosionRadius = 10f;
+    public float upwardsModifier = 0.1f;
+    public bool hasExploded;
+    public Collider? col;
+
+    /// <summary>Asked to play the explosion sound on the barrel's source; the sound system listens.</summary>
+    public static event Action<AudioSource?>? ExplosionSoundRequested;
+
+    /// <summary>Asked for the light-impact vibration of the explosion; the haptics listen.</summary>
+    public static event Action? LightImpactHapticRequested;
+
+    protected override void Awake() => col ??= GetComponent<Collider>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (hasExploded || !CharacterTrigger.IsCharacter(other))
+            return;
+        hasExploded = true;
+        PlayExplosionSound();
+        PlayLightImpactHaptic();
+        var position = Transform.Position;
+        Player.Instance?.GetComponent<Rigidbody>()?.AddExplosionForce(
+            explosionForce, position + ExplosionOffset, explosionRadius, upwardsModifier, ForceMode.Impulse);
+        if (ParticleEffectsSystem.Instance is { effectBigExplosion: { } effect } effects)
+            effects.InstantiateEffect(effect, position);
+        FlyAway(position);
+    }
+
+    private void FlyAway(Vector3 from)
+    {
+        if (col is not null)
+            col.Enabled = false;
+        var rx = Random.Shared.NextSingle() * 0.4f - 0.2f;
+        var rz = Random.Shared.NextSingle() * 0.4f - 0.2f;
+        var obj = SceneObject;
+        Transform.TweenPosition(new Vector3(from.X + FlyHeight * rx, from.Y + FlyHeight, from.Z + FlyHeight * rz), FlySeconds)
+            .OnComplete(() =>
+            {
+                if (!obj.IsDestroyed)
+                    obj.Destroy();
+            });
+    }
+
+    private void PlayExplosionSound() => ExplosionSoundRequested?.Invoke(audioSource);
+
+    private static void PlayLightImpactHaptic() => LightImpactHapticRequested?.Invoke();
+}

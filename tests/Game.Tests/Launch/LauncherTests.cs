@@ -1,0 +1,100 @@
+using System.Numerics;
+using Game.Launch;
+using Game.LevelFlow;
+using Game.Tests.Levels;
+using Platform.Input;
+
+namespace Game.Tests.Launch;
+
+public sealed class LauncherTests
+{
+    [Theory]
+    [InlineData(0f, -10f, 0f, -3.5f)]
+    [InlineData(0f, 4f, 0f, 0f)]
+    [InlineData(7f, -2f, 7f, -2f)]
+    [InlineData(-6f, -1f, -6f, -1f)]
+    public void TheHeldPointer_DragsTheBand_ClampedBehindTheLauncher_ButNotSideways(float x, float z, float expectedX, float expectedZ)
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        run.Input.SetPointer(run.ScreenOf(x, z), held: true);
+        run.Frames(1);
+
+        var sling = Launcher.Instance!.sling!.Transform.Position;
+        Assert.Equal(expectedX, sling.X, 1);
+        Assert.Equal(expectedZ, sling.Z, 2);
+    }
+
+    [Fact]
+    public void APullThatLeavesTheVehicleOneUnitFromThePivot_LaunchesWithZeroVelocity()
+    {
+        using var run = new LevelHarness();
+        var launcher = Launcher.Instance!;
+        var pivot = launcher.launchingPoint!.Transform.Position + new Vector3(0, 0, launcher.rotationPivotOffset);
+        Player.Instance!.Transform.Position = pivot - new Vector3(0, 0, 1);
+
+        Assert.Equal(Vector3.Zero, launcher.LaunchVelocity());
+    }
+
+    [Fact]
+    public void PointerInputOutsideAiming_NeitherMovesTheBandNorLaunches_AndASecondReleaseDoesNothing()
+    {
+        using var run = new LevelHarness();
+        var launcher = Launcher.Instance!;
+        var before = launcher.sling!.Transform.Position;
+        Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
+        run.Input.SetPointer(new Vector2(100, 100), held: true);
+        run.Frames(2);
+        run.Input.SetPointer(new Vector2(900, 600), held: false);
+        run.Frames(2);
+        Assert.Equal(before, launcher.sling.Transform.Position);
+        Assert.False(launcher.WasShoot);
+
+        run.UntilAiming();
+        run.Drag(0, -3.5f);
+        Assert.True(launcher.WasShoot);
+        run.Seconds(0.5);
+        run.Input.SetPointer(run.ScreenOf(0, -2), held: true);
+        run.Frames(1);
+        run.Input.SetPointer(run.ScreenOf(0, -2), held: false);
+        run.Frames(1);
+        Assert.Equal(GameState.AfterJump, StateManager.Instance!.ActualGameState);
+        Assert.True(launcher.sling.Transform.Position.Z > 0f, "the band follows the flight, not the pointer");
+    }
+
+    [Fact]
+    public void TheLaunch_FreesTheVehicle_ShowsTheRagdoll_AndMovesToAfterJump()
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        var player = Player.Instance!;
+        Assert.True(player.rb!.IsKinematic);
+        Assert.False(player.bodyColliders!.ActiveSelf);
+        Assert.False(player.bodyRagdollMovingParts!.ActiveSelf);
+
+        run.Drag(0, -3.5f);
+
+        Assert.False(player.rb.IsKinematic);
+        Assert.True(player.bodyColliders.ActiveSelf);
+        Assert.True(player.bodyRagdollMovingParts.ActiveSelf);
+        Assert.False(player.bodyAnimated!.ActiveSelf);
+        Assert.True(player.rb.Velocity.Z > 20f);
+        Assert.Equal(GameState.AfterJump, StateManager.Instance!.ActualGameState);
+    }
+
+    [Fact]
+    public void R_ReloadsTheLevelAtNormalSpeed_InAnyState()
+    {
+        using var run = new LevelHarness();
+        var oldState = StateManager.Instance!;
+        run.Engine.Time.TimeScale = 0.4f;
+        run.Input.SetKey(Key.R, held: true);
+        run.Frames(2);
+        run.Input.SetKey(Key.R, held: false);
+        run.Frames(1);
+
+        Assert.True(oldState.IsDestroyed);
+        Assert.NotSame(oldState, StateManager.Instance);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+}

@@ -1,0 +1,44 @@
+using Game.Hosting;
+
+namespace Game.Tests.Levels;
+
+/// <summary>Every shipped level is winnable with its recorded drag and lost without a pull.</summary>
+public sealed class LevelOutcomeTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        var count = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.Count;
+        for (var i = 0; i < count; i++)
+            data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheRecordedDrag_Wins(int level)
+    {
+        using var run = new LevelHarness(level);
+        run.UntilAiming();
+        var solution = run.Session.SolutionDrag;
+        run.Drag(solution.X, solution.Y);
+        run.Seconds(15);
+
+        var summary = run.Summary();
+        Assert.Equal("win", summary["outcome"]);
+        Assert.Equal(true, summary["nextLevelShown"]);
+        Assert.Equal(false, summary["restartShown"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void NoPull_Fails(int level)
+    {
+        using var run = new LevelHarness(level);
+        run.UntilAiming();
+        run.Drag(0, 0);
+        run.Seconds(15);
+
+        Assert.Equal("fail", run.Summary()["outcome"]);
+    }
+}
