@@ -1,13 +1,5 @@
 namespace Platform.Haptics;
 
-public enum HapticEventKind
-{
-    Predefined,
-    ContinuousStart,
-    ContinuousStop,
-    Advanced,
-}
-
 /// <summary>
 /// One request the haptics received, at <see cref="UnscaledTime"/> (the engine's real-time clock).
 /// <see cref="Intensity"/> is 0 to 1 (for predefined types a nominal strength), <see cref="Duration"/> seconds.

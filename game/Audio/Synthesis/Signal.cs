@@ -177,11 +177,3 @@ internal sealed class Signal
         }
     }
 }
-
-internal enum Wave
-{
-    Sine,
-    Square,
-    Saw,
-    Triangle,
-}
