@@ -25,9 +25,19 @@ internal sealed class PlaybackClock(double length)
 
     public void Stop() => playing = false;
 
-    public void SetPitch(float value, double now) => Rebase(now, () => pitch = value);
+    // Re-based before the change, so the new value applies from now on; no closures, as voices
+    // are re-pitched and re-looped on every play of the game's sound pool.
+    public void SetPitch(float value, double now)
+    {
+        Rebase(now);
+        pitch = value;
+    }
 
-    public void SetLoop(bool value, double now) => Rebase(now, () => loop = value);
+    public void SetLoop(bool value, double now)
+    {
+        Rebase(now);
+        loop = value;
+    }
 
     public bool IsPlaying(double now)
     {
@@ -48,13 +58,12 @@ internal sealed class PlaybackClock(double length)
     // Negative and zero pitches hold the position: nothing plays backwards here.
     private double Raw(double now) => basePosition + Math.Max(0, now - baseTime) * Math.Max(0f, pitch);
 
-    private void Rebase(double now, Action change)
+    private void Rebase(double now)
     {
         if (IsPlaying(now))
         {
             basePosition = Position(now);
             baseTime = Math.Max(now, baseTime);
         }
-        change();
     }
 }

@@ -1,0 +1,10 @@
+namespace Game.Audio.Synthesis;
+
+/// <summary>Oscillator shapes.</summary>
+internal enum Wave
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}
