@@ -42,7 +42,7 @@ public sealed class ParticleBurst : Component
         Clear();
         played = true;
         age = 0f;
-        var random = seed == 0 ? Random.Shared : new Random(seed);
+        var random = seed == 0 ? Engine.Random : new Random(seed);
         var origin = Transform.Position;
         for (var i = 0; i < count; i++)
         {

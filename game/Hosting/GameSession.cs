@@ -84,5 +84,10 @@ public sealed class GameSession : IGameSession
         summary["timeScale"] = Math.Round(engine?.Time.TimeScale ?? 1f, 3);
         summary["restartShown"] = restart;
         summary["nextLevelShown"] = next;
+        if (Player.Instance?.rb is { } body)
+        {
+            var p = body.Transform.Position;
+            summary["vehicle"] = new[] { MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2) };
+        }
     }
 }

@@ -28,7 +28,7 @@ public sealed class AnimatedPropWhenClose : Component
             if (animator is null)
                 continue;
             var length = animator.GetClipLength(idleAnimName);
-            var time = Random.Shared.NextSingle() * length;
+            var time = Engine.Random.NextSingle() * length;
             animator.Play(idleAnimName, length > 0 ? time / length : 0f);
         }
         propDistance = (int)Transform.Position.Z;

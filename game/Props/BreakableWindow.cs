@@ -112,9 +112,9 @@ public sealed class BreakableWindow : Component
         return splinters;
     }
 
-    private static Vector3 RandomTorque()
+    private Vector3 RandomTorque()
     {
-        var r = Random.Shared;
+        var r = Engine.Random;
         var v = new Vector3(r.NextSingle(), r.NextSingle(), r.NextSingle());
         return v * (r.NextSingle() > 0.5f ? TorqueScale : -TorqueScale);
     }

@@ -49,8 +49,8 @@ public sealed class ExplodingProp : Component
     {
         if (col is not null)
             col.Enabled = false;
-        var rx = Random.Shared.NextSingle() * 0.4f - 0.2f;
-        var rz = Random.Shared.NextSingle() * 0.4f - 0.2f;
+        var rx = Engine.Random.NextSingle() * 0.4f - 0.2f;
+        var rz = Engine.Random.NextSingle() * 0.4f - 0.2f;
         var obj = SceneObject;
         Transform.TweenPosition(new Vector3(from.X + FlyHeight * rx, from.Y + FlyHeight, from.Z + FlyHeight * rz), FlySeconds)
             .OnComplete(() =>
