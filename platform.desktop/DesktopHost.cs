@@ -44,7 +44,7 @@ public sealed class DesktopHost : GameHost
         return graphics = new RaylibGraphics();
     }
 
-    protected override IAudioDevice CreateAudio(EngineLog log) => new SilentAudioDevice();
+    protected override IAudioDevice CreateAudio(EngineLog log) => new Audio.RaylibAudioDevice(log);
 
     protected override IInputSource CreateInput() => new WindowInput(new RaylibInput(), DragInput);
 

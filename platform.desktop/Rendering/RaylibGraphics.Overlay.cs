@@ -40,8 +40,25 @@ public sealed unsafe partial class RaylibGraphics
         fileTextures.Clear();
     }
 
+    /// <summary>A haptic request shows as a fading amber frame round the window, strongest as it starts.</summary>
+    private static void DrawHapticPulse(Engine engine)
+    {
+        var haptics = engine.GetSystem<Platform.Haptics.HapticsLog>();
+        if (haptics.Latest is not { } latest)
+            return;
+        var age = engine.Time.UnscaledTime - latest.UnscaledTime;
+        var length = Math.Max(0.25, latest.Duration);
+        var strength = haptics.IsContinuousPlaying ? 0.6 : 1 - age / length;
+        if (strength <= 0)
+            return;
+        var alpha = (byte)Math.Clamp(200 * strength * Math.Max(0.3f, latest.Intensity), 0, 255);
+        var thickness = 6 + 10 * (float)strength;
+        Raylib.DrawRectangleLinesEx(new Rectangle(0, 0, engine.Screen.Width, engine.Screen.Height), thickness, new RColor((byte)255, (byte)170, (byte)40, alpha));
+    }
+
     private void DrawOverlay(Engine engine)
     {
+        DrawHapticPulse(engine);
         var ui = UISystem.Find(engine);
         if (ui is null)
             return;

@@ -29,6 +29,9 @@ public sealed class HapticsLog : IHaptics
     /// <summary>Raised for every recorded event, after it is added to <see cref="Recent"/>.</summary>
     public event Action<HapticEvent>? Played;
 
+    /// <summary>The latest request that made the device buzz, or null; the window pulses from it.</summary>
+    public HapticEvent? Latest { get; private set; }
+
     private double continuousEnd = double.NegativeInfinity;
 
     public void Play(HapticType type, bool vibrateFallback, bool alsoRumble, int controllerId) =>
@@ -67,6 +70,8 @@ public sealed class HapticsLog : IHaptics
             recent.Dequeue();
         recent.Enqueue(e);
         TotalCount++;
+        if (e.Kind != HapticEventKind.ContinuousStop)
+            Latest = e;
         Played?.Invoke(e);
     }
 
