@@ -76,5 +76,13 @@ internal sealed class PropsLevel : IDisposable
         return changer;
     }
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Run at disposal, to unhook static listeners a test added.</summary>
+    public List<Action> CleanUp { get; } = new();
+
+    public void Dispose()
+    {
+        foreach (var action in CleanUp)
+            action();
+        Engine.Dispose();
+    }
 }
