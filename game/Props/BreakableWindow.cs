@@ -101,10 +101,17 @@ public sealed class BreakableWindow : Component
                     body.AddTorque(RandomTorque());
         var layer = SceneObject.Layer;
         Engine.Physics.IgnoreLayerCollision(layer, layer);
+        // Removal happens at the end of the frame; switch them off now so nothing else hits the pane.
         foreach (var c in SceneObject.GetComponents<Collider>())
+        {
+            c.Enabled = false;
             c.DestroySelf();
+        }
         if (GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Enabled = false;
             renderer.DestroySelf();
+        }
         isBroken = true;
         if (breakingSound is not null)
             GetComponent<AudioSource>()?.PlayOneShot(breakingSound);
