@@ -30,6 +30,7 @@ public sealed class BreakableWindow : Component
     public int partsY = 5;
     public bool preCalculate = true;
     public bool addTorques = true;
+    /// <summary>Kept for level files; the splinters are always children of <see cref="splinterParent"/>.</summary>
     public bool hideSplintersInHierarchy = true;
     public bool useCollision = true;
     public bool useTrigger = true;
@@ -54,8 +55,19 @@ public sealed class BreakableWindow : Component
     {
         if (centerPosition == Vector3.Zero)
             centerPosition = Transform.Position;
-        if (preCalculate)
+        if (SceneObject.Layer == CharacterTrigger.DefaultLayer)
+            Platform.Diagnostics.EngineLog.Warning($"{Name}: a pane in the default layer turns off default-layer collisions when it breaks", SceneObject);
+        // A designer may lay out the splinters by hand under the splinter parent; they are used as they are.
+        if (splinterParent is not null && splinterParent.Transform.ChildCount > 0)
+        {
+            foreach (var child in splinterParent.Transform.Children)
+                splinters.Add(child.SceneObject);
+            splinterParent.SetActive(false);
+        }
+        else if (preCalculate)
+        {
             BuildSplinters(prepared: true);
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)

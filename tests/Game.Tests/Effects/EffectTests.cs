@@ -49,4 +49,22 @@ public sealed class EffectTests
         engine.RunSeconds(0.3);
         Assert.True(effect.IsDestroyed);
     }
+
+    [Fact]
+    public void AFlash_GrowsAndFadesInTheFirstThirdOfTheBurst()
+    {
+        using var engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        var burst = engine.CreateObject("Boom").AddComponent<ParticleBurst>();
+        burst.count = 0;
+        burst.lifetime = 1.2f;
+        burst.flashSize = 4f;
+        engine.RunSeconds(0.15);
+        var flash = Assert.Single(burst.Transform.Children).SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(4f, flash.Transform.LocalScale.X, 3);
+        Assert.InRange(flash.Color.A, 0.1f, 0.79f);
+        engine.RunSeconds(0.3);
+        Assert.Equal(0f, flash.Color.A, 3);
+        engine.RunSeconds(1);
+        Assert.Equal(0, burst.Transform.ChildCount);
+    }
 }

@@ -66,6 +66,25 @@ public sealed class GlassTests
         Assert.Equal(0.48f, splinters[0].Transform.LossyScale.X, 3);
     }
 
+    [Fact]
+    public void SplintersLaidOutByTheDesigner_AreShownInsteadOfBuiltOnes()
+    {
+        using var level = new PropsLevel();
+        var obj = level.Engine.CreateObject("Pane");
+        obj.Layer = GlassLayer;
+        obj.AddComponent<BoxCollider>();
+        var holder = level.Engine.CreateObject("Shards", obj.Transform);
+        var shards = Enumerable.Range(0, 3).Select(i => level.Engine.CreateObject($"Shard{i}", holder.Transform)).ToList();
+        obj.SetActive(false);
+        var pane = obj.AddComponent<BreakableWindow>();
+        pane.splinterParent = holder;
+        obj.SetActive(true);
+        Assert.False(holder.ActiveSelf);
+
+        Assert.Equal(shards, pane.BreakWindow());
+        Assert.True(holder.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
