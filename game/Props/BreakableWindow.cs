@@ -164,7 +164,13 @@ public sealed class BreakableWindow : Component
     // The grid runs over the pane's two widest local axes, the thinnest being its thickness.
     private void BuildSplinters(bool prepared)
     {
-        splinterParent ??= Engine.CreateObject(SplinterParentName, Transform);
+        if (splinterParent is null)
+        {
+            // Beside the pane rather than under it: under the pane's uneven scale a turning
+            // splinter would be drawn sheared.
+            splinterParent = Engine.CreateObject($"{Name} {SplinterParentName}", Transform.Parent);
+            splinterParent.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        }
         if (prepared)
             splinterParent.SetActive(false);
         var scale = Vector3.Abs(Transform.LossyScale);
