@@ -24,9 +24,13 @@ public sealed class ParticleBurst : Component
     public Color endColor = new(1f, 0.3f, 0f);
     public PrimitiveMesh mesh = PrimitiveMesh.Cube;
     public bool playOnAwake = true;
+    /// <summary>Largest diameter of a sphere that flashes up and fades in the first third of the lifetime; 0 for none.</summary>
+    public float flashSize;
+    public Color flashColor = new(1f, 0.9f, 0.6f, 0.8f);
     public int seed;
 
     private readonly List<Piece> pieces = new();
+    private MeshRenderer? flash;
     private float age;
     private bool played;
 
@@ -58,6 +62,16 @@ public sealed class ParticleBurst : Component
             renderer.Color = color;
             pieces.Add(new Piece(obj, renderer, direction * speed * factor));
         }
+        if (flashSize > 0)
+        {
+            var obj = Engine.CreateObject($"{Name} flash", Transform);
+            obj.Transform.Position = origin;
+            obj.Transform.LocalScale = Vector3.Zero;
+            flash = obj.AddComponent<MeshRenderer>();
+            flash.Mesh = PrimitiveMesh.Sphere;
+            flash.CastShadows = false;
+            flash.Color = flashColor;
+        }
     }
 
     // The first frame, so the owner has placed the object before the pieces start from it.
@@ -69,7 +83,7 @@ public sealed class ParticleBurst : Component
 
     protected override void Update()
     {
-        if (!played || pieces.Count == 0)
+        if (!played || (pieces.Count == 0 && flash is null))
             return;
         var dt = Engine.Time.DeltaTime;
         age += dt;
@@ -78,6 +92,13 @@ public sealed class ParticleBurst : Component
         {
             Clear();
             return;
+        }
+        if (flash is not null)
+        {
+            // Grows to full size in the first tenth, then fades out by a third of the lifetime.
+            var f = Math.Clamp(t * 3f, 0f, 1f);
+            flash.Transform.LocalScale = new Vector3(flashSize * MathF.Min(1f, t * 10f));
+            flash.Color = flashColor.WithAlpha(flashColor.A * (1f - f));
         }
         var tint = Color.Lerp(color, endColor, t).WithAlpha(1f - t);
         var scale = new Vector3(size * (1f - t));
@@ -98,6 +119,9 @@ public sealed class ParticleBurst : Component
             if (!p.Object.IsDestroyed)
                 p.Object.Destroy();
         pieces.Clear();
+        if (flash is not null && !flash.SceneObject.IsDestroyed)
+            flash.SceneObject.Destroy();
+        flash = null;
     }
 
     private static Vector3 RandomDirection(Random random)

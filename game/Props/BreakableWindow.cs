@@ -30,6 +30,7 @@ public sealed class BreakableWindow : Component
     public int partsY = 5;
     public bool preCalculate = true;
     public bool addTorques = true;
+    /// <summary>Kept for level files; the splinters are always children of <see cref="splinterParent"/>.</summary>
     public bool hideSplintersInHierarchy = true;
     public bool useCollision = true;
     public bool useTrigger = true;
@@ -54,8 +55,19 @@ public sealed class BreakableWindow : Component
     {
         if (centerPosition == Vector3.Zero)
             centerPosition = Transform.Position;
-        if (preCalculate)
+        if (SceneObject.Layer == CharacterTrigger.DefaultLayer)
+            Platform.Diagnostics.EngineLog.Warning($"{Name}: a pane in the default layer turns off default-layer collisions when it breaks", SceneObject);
+        // A designer may lay out the splinters by hand under the splinter parent; they are used as they are.
+        if (splinterParent is not null && splinterParent.Transform.ChildCount > 0)
+        {
+            foreach (var child in splinterParent.Transform.Children)
+                splinters.Add(child.SceneObject);
+            splinterParent.SetActive(false);
+        }
+        else if (preCalculate)
+        {
             BuildSplinters(prepared: true);
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -101,10 +113,17 @@ public sealed class BreakableWindow : Component
                     body.AddTorque(RandomTorque());
         var layer = SceneObject.Layer;
         Engine.Physics.IgnoreLayerCollision(layer, layer);
+        // Removal happens at the end of the frame; switch them off now so nothing else hits the pane.
         foreach (var c in SceneObject.GetComponents<Collider>())
+        {
+            c.Enabled = false;
             c.DestroySelf();
+        }
         if (GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Enabled = false;
             renderer.DestroySelf();
+        }
         isBroken = true;
         if (breakingSound is not null)
             GetComponent<AudioSource>()?.PlayOneShot(breakingSound);
@@ -145,7 +164,13 @@ public sealed class BreakableWindow : Component
     // The grid runs over the pane's two widest local axes, the thinnest being its thickness.
     private void BuildSplinters(bool prepared)
     {
-        splinterParent ??= Engine.CreateObject(SplinterParentName, Transform);
+        if (splinterParent is null)
+        {
+            // Beside the pane rather than under it: under the pane's uneven scale a turning
+            // splinter would be drawn sheared.
+            splinterParent = Engine.CreateObject($"{Name} {SplinterParentName}", Transform.Parent);
+            splinterParent.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        }
         if (prepared)
             splinterParent.SetActive(false);
         var scale = Vector3.Abs(Transform.LossyScale);
