@@ -1,3 +1,6 @@
+using Game.Audio;
+using Game.Haptics;
+using Platform.Haptics;
 using System.Numerics;
 using Game.Effects;
 using Game.Launch;
@@ -60,7 +63,16 @@ public sealed class ExplodingProp : Component
             });
     }
 
-    private void PlayExplosionSound() => ExplosionSoundRequested?.Invoke(audioSource);
+    private void PlayExplosionSound()
+    {
+        ExplosionSoundRequested?.Invoke(audioSource);
+        if (audioSource is not null)
+            SoundManager.Instance?.PlayExplosionSound(audioSource);
+    }
 
-    private static void PlayLightImpactHaptic() => LightImpactHapticRequested?.Invoke();
+    private static void PlayLightImpactHaptic()
+    {
+        LightImpactHapticRequested?.Invoke();
+        Vibration.Haptic(HapticType.LightImpact);
+    }
 }

@@ -1,3 +1,6 @@
+using Game.Audio;
+using Game.Haptics;
+using Platform.Haptics;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
@@ -39,7 +42,16 @@ public sealed class SpringCatapult : Component
             hinge.UseMotor = on;
     }
 
-    private void PlaySpringSound() => SpringSoundRequested?.Invoke(audioSource);
+    private void PlaySpringSound()
+    {
+        SpringSoundRequested?.Invoke(audioSource);
+        if (audioSource is not null)
+            SoundManager.Instance?.PlaySpringSound(audioSource);
+    }
 
-    private static void PlaySuccessHaptic() => SuccessHapticRequested?.Invoke();
+    private static void PlaySuccessHaptic()
+    {
+        SuccessHapticRequested?.Invoke();
+        Vibration.Haptic(HapticType.Success);
+    }
 }
