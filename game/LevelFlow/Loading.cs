@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Game.Audio;
+using Game.View;
 using Platform.Core;
 using Platform.Routines;
 using Platform.Scenes;
@@ -8,8 +10,9 @@ using Platform.UI;
 namespace Game.LevelFlow;
 
 /// <summary>
-/// The additive loading screen: shows its content over a background, loads a scene beside the
-/// loaded ones while a bar shows the progress, then makes it the active scene and hides itself.
+/// The additive loading screen: shows its content over a blurred capture of the last frame, starts
+/// the music, loads a scene beside the loaded ones while a bar shows the progress, then makes it the
+/// active scene and hides itself.
 /// </summary>
 public sealed class Loading : Singleton<Loading>
 {
@@ -23,18 +26,25 @@ public sealed class Loading : Singleton<Loading>
 
     private Action<Scene, LoadSceneMode>? loadedHandler;
 
-    /// <summary>Called when the screen shows, to fill its background (for example with a blurred capture).</summary>
-    public Action<Loading>? PrepareBackground { get; set; }
-
     public void LoadScene(string sceneNameToLoad)
     {
         loadedHandler ??= OnSceneLoaded;
         Engine.Scenes.SceneLoaded += loadedHandler;
+        SoundManager.Instance?.PlayBackGroundMusic(sceneNameToLoad);
         content?.SetActive(true);
-        PrepareBackground?.Invoke(this);
+        ShowBlurredBackground();
         currentlyLoadingSceneName = sceneNameToLoad;
         StartRoutine(LoadRoutine(sceneNameToLoad));
         SetBar(0f);
+    }
+
+    private void ShowBlurredBackground()
+    {
+        if (backgroundImage is null)
+            return;
+        var blur = new BlurScreenshot(Engine);
+        blur.CaptureBlurScreenshot();
+        backgroundImage.Texture = blur.OutputTexture;
     }
 
     private IEnumerator LoadRoutine(string sceneName)
