@@ -15,7 +15,7 @@ public sealed class LevelHarness : IDisposable
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("level-").FullName;
 
-    public LevelHarness(int level = 0)
+    public LevelHarness(int level = 1)
     {
         Input = new ScriptedInput();
         Engine = new Engine(new EngineSetup
