@@ -140,12 +140,51 @@ internal static class CallSiteCategories
     internal static string[] CategoriesOf(MethodBase method, string file, string member)
     {
         var type = OwningType(method.DeclaringType!);
-        var generated = !ReferenceEquals(type, method.DeclaringType) || method.Name.StartsWith('<');
-        if (member.Length == 0 || Declares(type, member) || method.Name.EndsWith("." + member, StringComparison.Ordinal))
-            return Logger.BuildCategories(type, generated && member.Length > 0 ? member : method.Name);
+        if (member.Length == 0)
+            return CategoriesOf(method);
+        if (Declares(type, member) || method.Name.EndsWith("." + member, StringComparison.Ordinal))
+            return Logger.BuildCategories(type, IsCompilerMade(method, type) ? member : method.Name);
         if (FindDeclaringType(method.DeclaringType!.Assembly, file, member) is { } inlined)
             return Logger.BuildCategories(inlined, member);
         return Logger.BuildCategories(type, method.Name);
+    }
+
+    /// <summary>
+    /// The categories of a frame found on the stack without a call site: as for a call site, code
+    /// the compiler made is named after the class and member it was written in.
+    /// </summary>
+    internal static string[] CategoriesOf(MethodBase method)
+    {
+        var type = OwningType(method.DeclaringType!);
+        return Logger.BuildCategories(type, IsCompilerMade(method, type) ? WrittenMember(method) : method.Name);
+    }
+
+    private static bool IsCompilerMade(MethodBase method, Type owner) =>
+        !ReferenceEquals(owner, method.DeclaringType) || method.Name.StartsWith('<');
+
+    /// <summary>
+    /// The member a compiler-made method was written in, from the name the compiler gave it or its
+    /// class: "&lt;Show&gt;b__3_0" (lambda), "&lt;Show&gt;g__Local|3_0" (local function),
+    /// "&lt;ShowAsync&gt;d__4" (state machine).
+    /// </summary>
+    private static string WrittenMember(MethodBase method)
+    {
+        if (Enclosed(method.Name) is { } fromMethod)
+            return fromMethod;
+        for (var type = method.DeclaringType; type is not null; type = type.DeclaringType)
+        {
+            if (Enclosed(type.Name) is { } fromType)
+                return fromType;
+        }
+        return method.Name;
+    }
+
+    private static string? Enclosed(string name)
+    {
+        if (!name.StartsWith('<'))
+            return null;
+        var close = name.IndexOf('>');
+        return close > 1 ? name[1..close] : null;
     }
 
     private static bool IsLoggingMachinery(Type type) =>

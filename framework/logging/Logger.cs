@@ -214,7 +214,7 @@ public sealed class Logger
             var fullName = type.FullName;
             if (fullName == logClassName || fullName == loggerClassName)
                 continue;
-            var generated = BuildCategories(type, method.Name);
+            var generated = CallSiteCategories.CategoriesOf(method);
             categories = categories is { Length: > 0 } ? [.. categories, .. generated] : generated;
             return;
         }

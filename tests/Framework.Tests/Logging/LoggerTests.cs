@@ -78,12 +78,12 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Ambrel.CrossPromo.Banner.Hide", "show lambda async spin cache")]
-    [InlineData("Ambrel.CrossPromo.Banner.Deferred", "show hide async spin cache")]
-    [InlineData("Ambrel.CrossPromo.Banner.ShowAsync", "show hide lambda spin cache")]
-    [InlineData("Ambrel.CrossPromo.Carousel.Show", "show hide lambda async cache")]
+    [InlineData("Ambrel.CrossPromo.Banner.Hide", "show lambda lambda async async spin cache")]
+    [InlineData("Ambrel.CrossPromo.Banner.Deferred", "show hide async async spin cache")]
+    [InlineData("Ambrel.CrossPromo.Banner.ShowAsync", "show hide lambda lambda spin cache")]
+    [InlineData("Ambrel.CrossPromo.Carousel.Show", "show hide lambda lambda async async cache")]
     [InlineData("Ambrel.CrossPromo.Banner", "spin cache")]
-    [InlineData("Ambrel.Assets", "show hide lambda async spin")]
+    [InlineData("Ambrel.Assets", "show hide lambda lambda async async spin")]
     public async Task CallSites_AreCategorisedByNamespaceClassAndMethod_EachOnItsOwn(string rejected, string written)
     {
         logger.AddConfig(new TestOutputConfig { Categories = [new CategoryConfig(rejected, Severity.None)] });

@@ -57,12 +57,18 @@ namespace Ambrel.CrossPromo
 
         public static void Hide(string text) => Log.Info(text);
 
-        public static Action Deferred(string text) => () => Log.Info(text);
+        // Each logs once with its call site and once through the argument-array form, which has none.
+        public static Action Deferred(string text) => () =>
+        {
+            Log.Info(text);
+            Log.InfoFormat("{0}{1}{2}{3}", text, "", "", "");
+        };
 
         public static async Task ShowAsync(string text)
         {
             await Task.CompletedTask;
             Log.Info(text);
+            Log.InfoFormat("{0}{1}{2}{3}", text, "", "", "");
         }
 
         public static void Count(CountingArg arg) => Log.InfoFormat("{0} {1} {2}", arg, arg, arg);
