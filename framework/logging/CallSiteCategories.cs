@@ -131,9 +131,9 @@ internal static class CallSiteCategories
     /// facade runs <paramref name="method"/>.
     /// </summary>
     /// <remarks>
-    /// The frame names the method as before, except where the compiler made it (a lambda, local
-    /// function, iterator or async body): then the class is the one that declares it and the method
-    /// is the member the code was written in. When the class of the frame does not declare the
+    /// The method is named as the frame names it (a property getter as get_Name), except where the
+    /// compiler made it (a lambda, local function, iterator or async body): then the class is the
+    /// one that declares it and the method is the member the code was written in. When the class of the frame does not declare the
     /// member at all, the calling method was inlined into the frame's; the class is then looked up
     /// by the member's name in the frame's assembly, preferring the one the file is named after.
     /// </remarks>
