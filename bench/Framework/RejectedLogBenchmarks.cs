@@ -54,9 +54,17 @@ public class RejectedLogBenchmarks
     [Benchmark]
     public void FilteredLogger_RejectedBySeverity() => Log.InfoFormat("{0} {1} {2}", first, second, third);
 
-    /// <summary>Passes the mask, rejected by a category: the caller's categories are found on the stack.</summary>
+    /// <summary>Passes the mask, rejected by a category: the call site's categories come from its cache.</summary>
     [Benchmark]
     public void FilteredLogger_RejectedByCategory() => Log.WarningFormat("{0} {1} {2}", first, second, third);
+
+    /// <summary>As above with value-type arguments, which the generic formats carry without boxing.</summary>
+    [Benchmark]
+    public void FilteredLogger_RejectedByCategory_ValueArguments() => Log.WarningFormat("{0} {1} {2}", 1, 2.5, 3L);
+
+    /// <summary>The argument-array form: no call site, so the caller is found on the stack.</summary>
+    [Benchmark]
+    public void FilteredLogger_RejectedByCategory_ArgumentArray() => Log.WarningFormat("{0} {1} {2} {3}", first, second, third, first);
 
     [Benchmark(Baseline = true)]
     public void ExtensionsLogging_RejectedByFilter() => melLogger.LogInformation("{First} {Second} {Third}", first, second, third);

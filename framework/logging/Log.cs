@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ambrel.FilteredLogger;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -9,11 +10,22 @@ namespace Ambrel;
 /// created on first use. Categories are never passed: the logger derives them from the caller.
 /// </summary>
 /// <remarks>
+/// <para>
+/// Each call carries its call site (file, line and member, filled in by the compiler after a
+/// <see cref="LogSite"/> parameter that callers never give), so finding a message's categories is a
+/// cached lookup rather than a stack walk. The argument-array formats cannot carry a call site and
+/// walk the stack when categories are needed. Formats of one to three arguments are generic, so a
+/// rejected message boxes nothing.
+/// </para>
+/// <para>
 /// While the logger is being built (its loaders read the framework configuration) there is no
 /// logger yet; messages written then go straight to the engine's log, unfiltered.
+/// </para>
 /// </remarks>
-public static class Log
+public static partial class Log
 {
+    private static readonly object?[] NoArguments = [];
+
     private static readonly object creationGate = new();
     private static Logger? logger;
 
@@ -46,361 +58,17 @@ public static class Log
 
     public static void RemoveConfig(ILoggerOutputConfig config) => Logger.RemoveConfig(config);
 
-    public static bool CanDisplayLog(Severity severity) => CanDisplayLog(Logger.DefaultPriority, severity);
+    public static bool CanDisplayLog(Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
+        Logger.CanDisplayLog(Logger.DefaultPriority, severity, file, line, member);
 
-    public static bool CanDisplayLog(uint priority, Severity severity)
-    {
-        string[]? categories = null;
-        return Logger.CanDisplayLog(priority, severity, ref categories);
-    }
+    public static bool CanDisplayLog(uint priority, Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
+        Logger.CanDisplayLog(priority, severity, file, line, member);
 
-    public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, Severity severity) =>
-        CanDisplayLog(outputConfig, Logger.DefaultPriority, severity);
+    public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
+        Logger.CanDisplayLog(outputConfig, Logger.DefaultPriority, severity, file, line, member);
 
-    public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, uint priority, Severity severity)
-    {
-        string[]? categories = null;
-        return Logger.CanDisplayLog(outputConfig, priority, severity, ref categories);
-    }
-
-    // Info
-    public static void Info(object message) => Write(message, Logger.DefaultPriority, Severity.Info);
-
-    public static void Info(object message, SceneObject? context) => Write(message, Logger.DefaultPriority, Severity.Info, context);
-
-    public static void Info(object message, uint priority) => Write(message, priority, Severity.Info);
-
-    public static void Info(object message, uint priority, SceneObject? context) => Write(message, priority, Severity.Info, context);
-
-    public static void Info(Func<string> messageBuilder) => WriteBuilt(messageBuilder, Logger.DefaultPriority, Severity.Info);
-
-    public static void Info(Func<string> messageBuilder, SceneObject? context) => WriteBuilt(messageBuilder, Logger.DefaultPriority, Severity.Info, context);
-
-    public static void Info(Func<string> messageBuilder, uint priority) => WriteBuilt(messageBuilder, priority, Severity.Info);
-
-    public static void Info(Func<string> messageBuilder, uint priority, SceneObject? context) => WriteBuilt(messageBuilder, priority, Severity.Info, context);
-
-    public static void InfoFormat(string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info);
-    }
-
-    public static void InfoFormat(SceneObject? context, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info, context);
-    }
-
-    public static void InfoFormat(uint priority, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, priority, Severity.Info);
-    }
-
-    public static void InfoFormat(uint priority, SceneObject? context, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, priority, Severity.Info, context);
-    }
-
-    public static void InfoFormat(string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info);
-    }
-
-    public static void InfoFormat(SceneObject? context, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info, context);
-    }
-
-    public static void InfoFormat(uint priority, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, priority, Severity.Info);
-    }
-
-    public static void InfoFormat(uint priority, SceneObject? context, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, priority, Severity.Info, context);
-    }
-
-    public static void InfoFormat(string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info);
-    }
-
-    public static void InfoFormat(SceneObject? context, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info, context);
-    }
-
-    public static void InfoFormat(uint priority, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, priority, Severity.Info);
-    }
-
-    public static void InfoFormat(uint priority, SceneObject? context, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, priority, Severity.Info, context);
-    }
-
-    public static void InfoFormat(string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info);
-    }
-
-    public static void InfoFormat(SceneObject? context, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Info, context);
-    }
-
-    public static void InfoFormat(uint priority, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, priority, Severity.Info);
-    }
-
-    public static void InfoFormat(uint priority, SceneObject? context, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, priority, Severity.Info, context);
-    }
-
-    // Warning
-    public static void Warning(object message) => Write(message, Logger.DefaultPriority, Severity.Warning);
-
-    public static void Warning(object message, SceneObject? context) => Write(message, Logger.DefaultPriority, Severity.Warning, context);
-
-    public static void Warning(object message, uint priority) => Write(message, priority, Severity.Warning);
-
-    public static void Warning(object message, uint priority, SceneObject? context) => Write(message, priority, Severity.Warning, context);
-
-    public static void Warning(Func<string> messageBuilder) => WriteBuilt(messageBuilder, Logger.DefaultPriority, Severity.Warning);
-
-    public static void Warning(Func<string> messageBuilder, SceneObject? context) => WriteBuilt(messageBuilder, Logger.DefaultPriority, Severity.Warning, context);
-
-    public static void Warning(Func<string> messageBuilder, uint priority) => WriteBuilt(messageBuilder, priority, Severity.Warning);
-
-    public static void Warning(Func<string> messageBuilder, uint priority, SceneObject? context) => WriteBuilt(messageBuilder, priority, Severity.Warning, context);
-
-    public static void WarningFormat(string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning);
-    }
-
-    public static void WarningFormat(SceneObject? context, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning, context);
-    }
-
-    public static void WarningFormat(uint priority, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, priority, Severity.Warning);
-    }
-
-    public static void WarningFormat(uint priority, SceneObject? context, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, priority, Severity.Warning, context);
-    }
-
-    public static void WarningFormat(string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning);
-    }
-
-    public static void WarningFormat(SceneObject? context, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning, context);
-    }
-
-    public static void WarningFormat(uint priority, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, priority, Severity.Warning);
-    }
-
-    public static void WarningFormat(uint priority, SceneObject? context, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, priority, Severity.Warning, context);
-    }
-
-    public static void WarningFormat(string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning);
-    }
-
-    public static void WarningFormat(SceneObject? context, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning, context);
-    }
-
-    public static void WarningFormat(uint priority, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, priority, Severity.Warning);
-    }
-
-    public static void WarningFormat(uint priority, SceneObject? context, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, priority, Severity.Warning, context);
-    }
-
-    public static void WarningFormat(string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning);
-    }
-
-    public static void WarningFormat(SceneObject? context, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Warning, context);
-    }
-
-    public static void WarningFormat(uint priority, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, priority, Severity.Warning);
-    }
-
-    public static void WarningFormat(uint priority, SceneObject? context, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, priority, Severity.Warning, context);
-    }
-
-    // Error
-    public static void Error(object message) => Write(message, Logger.DefaultPriority, Severity.Error);
-
-    public static void Error(object message, SceneObject? context) => Write(message, Logger.DefaultPriority, Severity.Error, context);
-
-    public static void Error(object message, uint priority) => Write(message, priority, Severity.Error);
-
-    public static void Error(object message, uint priority, SceneObject? context) => Write(message, priority, Severity.Error, context);
-
-    public static void Error(Func<string> messageBuilder) => WriteBuilt(messageBuilder, Logger.DefaultPriority, Severity.Error);
-
-    public static void Error(Func<string> messageBuilder, SceneObject? context) => WriteBuilt(messageBuilder, Logger.DefaultPriority, Severity.Error, context);
-
-    public static void Error(Func<string> messageBuilder, uint priority) => WriteBuilt(messageBuilder, priority, Severity.Error);
-
-    public static void Error(Func<string> messageBuilder, uint priority, SceneObject? context) => WriteBuilt(messageBuilder, priority, Severity.Error, context);
-
-    public static void ErrorFormat(string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error);
-    }
-
-    public static void ErrorFormat(SceneObject? context, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error, context);
-    }
-
-    public static void ErrorFormat(uint priority, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, priority, Severity.Error);
-    }
-
-    public static void ErrorFormat(uint priority, SceneObject? context, string format, params object?[] args)
-    {
-        var message = new MessageArgs(format, args);
-        WriteFormat(ref message, priority, Severity.Error, context);
-    }
-
-    public static void ErrorFormat(string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error);
-    }
-
-    public static void ErrorFormat(SceneObject? context, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error, context);
-    }
-
-    public static void ErrorFormat(uint priority, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, priority, Severity.Error);
-    }
-
-    public static void ErrorFormat(uint priority, SceneObject? context, string format, object? arg1)
-    {
-        var message = new MessageArgs(format, arg1);
-        WriteFormat(ref message, priority, Severity.Error, context);
-    }
-
-    public static void ErrorFormat(string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error);
-    }
-
-    public static void ErrorFormat(SceneObject? context, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error, context);
-    }
-
-    public static void ErrorFormat(uint priority, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, priority, Severity.Error);
-    }
-
-    public static void ErrorFormat(uint priority, SceneObject? context, string format, object? arg1, object? arg2)
-    {
-        var message = new MessageArgs(format, arg1, arg2);
-        WriteFormat(ref message, priority, Severity.Error, context);
-    }
-
-    public static void ErrorFormat(string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error);
-    }
-
-    public static void ErrorFormat(SceneObject? context, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, Logger.DefaultPriority, Severity.Error, context);
-    }
-
-    public static void ErrorFormat(uint priority, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, priority, Severity.Error);
-    }
-
-    public static void ErrorFormat(uint priority, SceneObject? context, string format, object? arg1, object? arg2, object? arg3)
-    {
-        var message = new MessageArgs(format, arg1, arg2, arg3);
-        WriteFormat(ref message, priority, Severity.Error, context);
-    }
+    public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, uint priority, Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
+        Logger.CanDisplayLog(outputConfig, priority, severity, file, line, member);
 
     private static Logger Create()
     {
@@ -424,43 +92,25 @@ public static class Log
         }
     }
 
-    private static void Write(object message, uint priority, Severity severity, SceneObject? context = null)
-    {
-        if (IsConstructing && logger is null)
-        {
-            ToEngineLog(severity, message?.ToString() ?? "", context);
-            return;
-        }
-        if (context is null)
-            Logger.Log(message, priority, severity);
-        else
-            Logger.Log(message, priority, severity, context);
-    }
+    /// <summary>Writes a message of the logger's own, whose categories are those of the code that called the logger.</summary>
+    internal static void WriteForCaller<TMessage>(TMessage message, Severity severity)
+        where TMessage : struct, IMessageSource =>
+        Write(ref message, Logger.DefaultPriority, severity, null, null, 0, null);
 
-    private static void WriteBuilt(Func<string> builder, uint priority, Severity severity, SceneObject? context = null)
+    private static void Write<TMessage>(ref TMessage message, uint priority, Severity severity, SceneObject? context, string? file, int line, string? member)
+        where TMessage : struct, IMessageSource
     {
-        if (IsConstructing && logger is null)
+        var current = Volatile.Read(ref logger);
+        if (current is null)
         {
-            ToEngineLog(severity, builder(), context);
-            return;
+            if (IsConstructing)
+            {
+                ToEngineLog(severity, message.Build()?.ToString() ?? "", context);
+                return;
+            }
+            current = Create();
         }
-        if (context is null)
-            Logger.Log(builder, priority, severity);
-        else
-            Logger.Log(builder, priority, severity, context);
-    }
-
-    private static void WriteFormat(ref MessageArgs args, uint priority, Severity severity, SceneObject? context = null)
-    {
-        if (IsConstructing && logger is null)
-        {
-            ToEngineLog(severity, args.GetMessage(), context);
-            return;
-        }
-        if (context is null)
-            Logger.LogFormat(ref args, priority, severity);
-        else
-            Logger.LogFormat(ref args, priority, severity, context);
+        current.Write(ref message, priority, severity, context, context is not null, file, line, member);
     }
 
     private static void ToEngineLog(Severity severity, string text, object? context)

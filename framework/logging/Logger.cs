@@ -7,8 +7,9 @@ namespace Ambrel.FilteredLogger;
 /// <summary>
 /// Writes each message to every output whose filter accepts it. Categories are not passed by the
 /// caller: when an output has a category list they are derived from the calling namespace, class
-/// and method by walking the stack, at most once per message. Nothing is formatted for an output
-/// that rejects the message.
+/// and method, at most once per message. Messages from the facade carry their call site, whose
+/// categories are cached; the rest (this class's own API, argument-array formats) walk the stack.
+/// Nothing is formatted for an output that rejects the message.
 /// </summary>
 /// <remarks>
 /// Takes no locks: writing while another thread adds or removes a configuration is not protected.
@@ -81,58 +82,64 @@ public sealed class Logger
     public bool CanDisplayLog(ILoggerOutputConfig config, uint priority, Severity severity, ref string[]? categories) =>
         CanDisplayLog(Find(config), priority, severity, ref categories);
 
-    public void Log(object message, uint priority, Severity severity) => Write(message, priority, severity, null, false);
+    public void Log(object message, uint priority, Severity severity)
+    {
+        var source = new PlainMessage(message);
+        Write(ref source, priority, severity, null, false, null, 0, null);
+    }
 
-    public void Log(object message, uint priority, Severity severity, object? context) =>
-        Write(message, priority, severity, context, true);
+    public void Log(object message, uint priority, Severity severity, object? context)
+    {
+        var source = new PlainMessage(message);
+        Write(ref source, priority, severity, context, true, null, 0, null);
+    }
 
-    public void Log(Func<string> messageBuilder, uint priority, Severity severity) =>
-        WriteBuilt(messageBuilder, priority, severity, null, false);
+    public void Log(Func<string> messageBuilder, uint priority, Severity severity)
+    {
+        var source = new BuiltMessage(messageBuilder);
+        Write(ref source, priority, severity, null, false, null, 0, null);
+    }
 
-    public void Log(Func<string> messageBuilder, uint priority, Severity severity, object? context) =>
-        WriteBuilt(messageBuilder, priority, severity, context, true);
+    public void Log(Func<string> messageBuilder, uint priority, Severity severity, object? context)
+    {
+        var source = new BuiltMessage(messageBuilder);
+        Write(ref source, priority, severity, context, true, null, 0, null);
+    }
 
     public void LogFormat(ref MessageArgs args, uint priority, Severity severity) =>
-        WriteFormat(ref args, priority, severity, null, false);
+        Write(ref args, priority, severity, null, false, null, 0, null);
 
     public void LogFormat(ref MessageArgs args, uint priority, Severity severity, object? context) =>
-        WriteFormat(ref args, priority, severity, context, true);
+        Write(ref args, priority, severity, context, true, null, 0, null);
 
-    private void Write(object message, uint priority, Severity severity, object? context, bool hasContext)
+    /// <summary>
+    /// Writes a message to every accepting output. With a call site (<paramref name="file"/> not
+    /// empty) its categories come from the site's cache; without one, from the stack.
+    /// </summary>
+    internal void Write<TMessage>(ref TMessage message, uint priority, Severity severity, object? context, bool hasContext, string? file, int line, string? member)
+        where TMessage : struct, IMessageSource
     {
         string[]? categories = null;
         // Indexing rather than foreach: an output may add or remove configurations while it writes.
         for (var i = 0; i < outputConfigurations.Count; i++)
         {
             var entry = outputConfigurations[i];
-            if (!CanDisplayLog(entry, priority, severity, ref categories))
+            if (!CanDisplayLog(entry, priority, severity, ref categories, file, line, member))
                 continue;
-            Emit(entry.output, message, priority, severity, context, hasContext);
+            Emit(entry.output, message.Build(), priority, severity, context, hasContext);
         }
     }
 
-    private void WriteBuilt(Func<string> builder, uint priority, Severity severity, object? context, bool hasContext)
+    internal bool CanDisplayLog(uint priority, Severity severity, string? file, int line, string? member)
     {
         string[]? categories = null;
-        for (var i = 0; i < outputConfigurations.Count; i++)
-        {
-            var entry = outputConfigurations[i];
-            if (!CanDisplayLog(entry, priority, severity, ref categories))
-                continue;
-            Emit(entry.output, builder(), priority, severity, context, hasContext);
-        }
+        return CanDisplayLog(DefaultOutputConfiguration, priority, severity, ref categories, file, line, member);
     }
 
-    private void WriteFormat(ref MessageArgs args, uint priority, Severity severity, object? context, bool hasContext)
+    internal bool CanDisplayLog(ILoggerOutputConfig config, uint priority, Severity severity, string? file, int line, string? member)
     {
         string[]? categories = null;
-        for (var i = 0; i < outputConfigurations.Count; i++)
-        {
-            var entry = outputConfigurations[i];
-            if (!CanDisplayLog(entry, priority, severity, ref categories))
-                continue;
-            Emit(entry.output, args.GetMessage(), priority, severity, context, hasContext);
-        }
+        return CanDisplayLog(Find(config), priority, severity, ref categories, file, line, member);
     }
 
     private static void Emit(ILoggerOutput? output, object message, uint priority, Severity severity, object? context, bool hasContext)
@@ -145,7 +152,10 @@ public sealed class Logger
             output.Log(message, priority, severity);
     }
 
-    private bool CanDisplayLog(OutputConfiguration? entry, uint priority, Severity severity, ref string[]? categories)
+    private bool CanDisplayLog(OutputConfiguration? entry, uint priority, Severity severity, ref string[]? categories) =>
+        CanDisplayLog(entry, priority, severity, ref categories, null, 0, null);
+
+    private bool CanDisplayLog(OutputConfiguration? entry, uint priority, Severity severity, ref string[]? categories, string? file, int line, string? member)
     {
         // 1. No configuration accepts everything.
         if (entry is null)
@@ -157,15 +167,18 @@ public sealed class Logger
         var sorted = entry.sortedCategories;
         if (sorted.Count == 0)
             return true;
-        // When every entry would accept this message, whichever matches makes no difference: skip the stack walk.
+        // When every entry would accept this message, whichever matches makes no difference: skip finding the caller.
         if (entry.AcceptsWhateverTheCategory(severity, priority))
             return true;
-        // 4. Categories come from the stack only when asked for and not given.
+        // 4. Categories come from the caller only when asked for and not given.
         if (categories is null)
         {
             if (!AutogenerateCategories)
                 return true;
-            GenerateCategories(ref categories);
+            if (!string.IsNullOrEmpty(file))
+                categories = CallSiteCategories.Get(file, line, member ?? "");
+            else
+                GenerateCategories(ref categories);
             if (categories is null)
                 return true;
         }
@@ -201,7 +214,7 @@ public sealed class Logger
             var fullName = type.FullName;
             if (fullName == logClassName || fullName == loggerClassName)
                 continue;
-            var generated = BuildCategories(type, method.Name);
+            var generated = CallSiteCategories.CategoriesOf(method);
             categories = categories is { Length: > 0 } ? [.. categories, .. generated] : generated;
             return;
         }
@@ -253,7 +266,7 @@ public sealed class Logger
     {
         if (list.Any(c => ReferenceEquals(c.config, config)))
         {
-            Ambrel.Log.Warning("You are trying to load already loaded config.");
+            Ambrel.Log.WriteForCaller(new PlainMessage("You are trying to load already loaded config."), Severity.Warning);
             return null;
         }
 
@@ -277,7 +290,7 @@ public sealed class Logger
             }
             if (duplicates.Count > 0)
             {
-                Ambrel.Log.Warning(() =>
+                Ambrel.Log.WriteForCaller(new BuiltMessage(() =>
                 {
                     var text = new StringBuilder();
                     text.Append("Output config '").Append(config.GetType().FullName).Append("' contains duplicate categories:\n");
@@ -285,7 +298,7 @@ public sealed class Logger
                         text.Append(duplicate).Append('\n');
                     text.Append(DuplicateWarningTail);
                     return text.ToString();
-                });
+                }), Severity.Warning);
             }
         }
         return new OutputConfiguration(config, output, sorted);

@@ -6,7 +6,7 @@ namespace Ambrel.FilteredLogger;
 /// A format with its arguments, passed by reference so that a rejected message costs no copy and
 /// no formatting. Up to three arguments are held inline; more go through <see cref="parameters"/>.
 /// </summary>
-public struct MessageArgs
+public struct MessageArgs : IMessageSource
 {
     public const short ParametersArray = 0x7FFF;
 
@@ -63,4 +63,6 @@ public struct MessageArgs
         ParametersArray => string.Format(CultureInfo.CurrentCulture, format, parameters ?? [null]),
         _ => format,
     };
+
+    readonly object IMessageSource.Build() => GetMessage();
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Ambrel;
 using Ambrel.FilteredLogger;
+using Framework.Tests.Logging;
 
 namespace Framework.Tests.Logging
 {
@@ -53,6 +54,33 @@ namespace Ambrel.CrossPromo
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static void Show(string text, uint priority = 0) => Log.Info(text, priority);
+
+        public static void Hide(string text) => Log.Info(text);
+
+        // Each logs once with its call site and once through the argument-array form, which has none.
+        public static Action Deferred(string text) => () =>
+        {
+            Log.Info(text);
+            Log.InfoFormat("{0}{1}{2}{3}", text, "", "", "");
+        };
+
+        public static async Task ShowAsync(string text)
+        {
+            await Task.CompletedTask;
+            Log.Info(text);
+            Log.InfoFormat("{0}{1}{2}{3}", text, "", "", "");
+        }
+
+        public static void Count(CountingArg arg) => Log.InfoFormat("{0} {1} {2}", arg, arg, arg);
+
+        public static void CountMany(CountingArg arg) => Log.InfoFormat("{0} {1} {2} {3}", arg, arg, arg, arg);
+
+        public static bool CanShow() => Log.CanDisplayLog(Severity.Info);
+    }
+
+    public static class Carousel<T>
+    {
+        public static void Show(T item) => Log.InfoFormat("{0}", item);
     }
 }
 
