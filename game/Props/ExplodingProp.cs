@@ -41,7 +41,9 @@ public sealed class ExplodingProp : Component
         PlayExplosionSound();
         PlayLightImpactHaptic();
         var position = Transform.Position;
-        Player.Instance?.GetComponent<Rigidbody>()?.AddExplosionForce(
+        // The vehicle's body is a child of the player object; fall back to one on the object itself.
+        var player = Player.Instance;
+        (player?.rb ?? player?.GetComponent<Rigidbody>())?.AddExplosionForce(
             explosionForce, position + ExplosionOffset, explosionRadius, upwardsModifier, ForceMode.Impulse);
         if (ParticleEffectsSystem.Instance is { effectBigExplosion: { } effect } effects)
             effects.InstantiateEffect(effect, position);

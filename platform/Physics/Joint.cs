@@ -81,6 +81,7 @@ public abstract class Joint : Component
         other = connected;
         Build(world, connected, own);
         IsBuilt = true;
+        Engine.Physics.TieBodies(own, connected);
         own.SetActivationState(true);
         if (connected != world.NullBody)
             connected.SetActivationState(true);
@@ -93,6 +94,8 @@ public abstract class Joint : Component
             return;
         IsBuilt = false;
         Remove(world);
+        if (own is not null && other is not null)
+            Engine.Physics.UntieBodies(own, other);
         own = null;
         other = null;
     }

@@ -5,7 +5,8 @@ using Jitter2.LinearMath;
 namespace Platform.Physics;
 
 /// <summary>
-/// The solver's pair filters: the broad phase drops pairs whose layers ignore each other, the
+/// The solver's pair filters: the broad phase drops pairs whose layers ignore each other and pairs
+/// of bodies tied by a joint, the
 /// narrow phase turns pairs with a trigger into overlap reports without a contact.
 /// </summary>
 /// <remarks>Runs inside the step on the stepping thread; the world installs each filter only while it has work to do.</remarks>
@@ -15,6 +16,8 @@ internal sealed class LayerAndTriggerFilter(PhysicsWorld owner) : IBroadPhaseFil
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
             return true;
+        if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && sa.RigidBody is { } ra && sb.RigidBody is { } rb && owner.AreTied(ra, rb))
+            return false;
         return owner.LayersCollide(a.Collider.CachedLayer, b.Collider.CachedLayer);
     }
 

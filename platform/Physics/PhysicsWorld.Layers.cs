@@ -64,11 +64,11 @@ public sealed partial class PhysicsWorld
 
     private void UpdateFilters()
     {
-        world.BroadPhaseFilter = ignoredLayerPairs > 0 ? filters : null;
+        world.BroadPhaseFilter = ignoredLayerPairs > 0 || jointedPairs.Count > 0 ? filters : null;
         world.NarrowPhaseFilter = triggerColliders > 0 ? filters : null;
     }
 
-    /// <summary>Removes the solver contacts of pairs the layer matrix now ignores, for the bodies <paramref name="which"/> selects.</summary>
+    /// <summary>Removes the solver contacts of pairs the layer matrix or a joint now keeps apart, for the bodies <paramref name="which"/> selects.</summary>
     private void DropIgnoredContacts(Func<RigidBody, bool> which)
     {
         var doomed = new List<Arbiter>();
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
             var key = arbiter.Handle.Data.Key;
             var a = ColliderOf(arbiter.Body1, key.Key1);
             var b = ColliderOf(arbiter.Body2, key.Key2);
-            if (a is not null && b is not null && !LayersCollide(a.CachedLayer, b.CachedLayer))
+            if (AreTied(arbiter.Body1, arbiter.Body2) || (a is not null && b is not null && !LayersCollide(a.CachedLayer, b.CachedLayer)))
                 into.Add(arbiter);
         }
     }

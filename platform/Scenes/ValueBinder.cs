@@ -192,6 +192,8 @@ public static class ValueBinder
             found = context.Owner;
         else if (path.StartsWith("./", StringComparison.Ordinal))
             found = context.Owner.Transform.Find(path[2..])?.SceneObject;
+        else if (path == "..")
+            found = context.Owner.Transform.Parent?.SceneObject;
         else if (path.StartsWith("../", StringComparison.Ordinal))
         {
             // Each "../" climbs one parent, so templates can point at their own siblings.
