@@ -12,6 +12,7 @@ public sealed class ClipAnimator : Component
     private Vector3 restPosition;
     private Quaternion restRotation = Quaternion.Identity;
     private bool hasRest;
+    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
 
     public List<ProceduralClip> Clips { get; set; } = new();
 
@@ -38,8 +39,6 @@ public sealed class ClipAnimator : Component
 
     /// <summary>Raised with the trigger's name when <see cref="SetTrigger"/> fires it.</summary>
     public event Action<string>? TriggerFired;
-
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Fires a named trigger: it stays set until <see cref="ResetTrigger"/> or until it starts the

@@ -17,13 +17,12 @@ public sealed class QualitySettings
     // Fraction of an effect's pieces that are spawned, per level.
     private static readonly float[] ParticleFractions = [0.4f, 0.7f, 1f];
 
+    public const int HighestLevel = 2;
+
     private int level = HighestLevel;
 
-    public QualitySettings(Engine engine)
-    {
-    }
-
-    public const int HighestLevel = 2;
+    /// <summary>Made by <see cref="Engine.GetSystem{T}"/>, which passes the engine; the settings need nothing from it.</summary>
+    public QualitySettings(Engine engine) => _ = engine;
 
     /// <summary>The current level; setting it clamps to 0 … <see cref="HighestLevel"/>.</summary>
     public int Level
