@@ -48,7 +48,9 @@ public sealed class ParticleBurst : Component
         age = 0f;
         var random = seed == 0 ? Engine.Random : new Random(seed);
         var origin = Transform.Position;
-        for (var i = 0; i < count; i++)
+        // Lower quality levels spawn fewer pieces.
+        var spawned = Engine.GetSystem<QualitySettings>().ScaleCount(count);
+        for (var i = 0; i < spawned; i++)
         {
             var direction = RandomDirection(random);
             direction = Vector3.Normalize(direction + Vector3.UnitY * upwardBias);

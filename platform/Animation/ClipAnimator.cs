@@ -12,6 +12,7 @@ public sealed class ClipAnimator : Component
     private Vector3 restPosition;
     private Quaternion restRotation = Quaternion.Identity;
     private bool hasRest;
+    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
 
     public List<ProceduralClip> Clips { get; set; } = new();
 
@@ -27,6 +28,37 @@ public sealed class ClipAnimator : Component
 
     public bool IsPlaying => CurrentClip is not null;
 
+    /// <summary>
+    /// When off, clips only turn the object and leave its position at rest, as an animated body
+    /// whose placement belongs to something else (physics, a parent) needs.
+    /// </summary>
+    public bool ApplyRootMotion { get; set; } = true;
+
+    /// <summary>Raised with (previous, current) whenever the playing clip changes, including to and from none.</summary>
+    public event Action<ProceduralClip?, ProceduralClip?>? ClipChanged;
+
+    /// <summary>Raised with the trigger's name when <see cref="SetTrigger"/> fires it.</summary>
+    public event Action<string>? TriggerFired;
+
+    /// <summary>
+    /// Fires a named trigger: it stays set until <see cref="ResetTrigger"/> or until it starts the
+    /// clip of the same name, which it does at once when there is one.
+    /// </summary>
+    public void SetTrigger(string name)
+    {
+        triggers.Add(name);
+        TriggerFired?.Invoke(name);
+        if (GetClip(name) is not null)
+        {
+            triggers.Remove(name);
+            Play(name);
+        }
+    }
+
+    public void ResetTrigger(string name) => triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => triggers.Contains(name);
+
     public ProceduralClip? GetClip(string name) => Clips.Find(c => c.Name == name);
 
     /// <summary>The length in seconds of the named clip, or 0 when there is none.</summary>
@@ -36,8 +68,11 @@ public sealed class ClipAnimator : Component
     public bool Play(string name, float normalizedTime = 0f)
     {
         CaptureRest();
+        var previous = CurrentClip;
         CurrentClip = GetClip(name);
         NormalizedTime = CurrentClip is null ? 0f : normalizedTime;
+        if (previous != CurrentClip)
+            ClipChanged?.Invoke(previous, CurrentClip);
         Apply();
         return CurrentClip is not null;
     }
@@ -45,6 +80,7 @@ public sealed class ClipAnimator : Component
     /// <summary>Stops and puts the object back to its rest pose.</summary>
     public void Stop()
     {
+        var previous = CurrentClip;
         CurrentClip = null;
         NormalizedTime = 0f;
         if (hasRest)
@@ -52,6 +88,8 @@ public sealed class ClipAnimator : Component
             Transform.LocalPosition = restPosition;
             Transform.LocalRotation = restRotation;
         }
+        if (previous is not null)
+            ClipChanged?.Invoke(previous, null);
     }
 
     protected internal override void Awake()
@@ -83,7 +121,7 @@ public sealed class ClipAnimator : Component
         if (CurrentClip is not { } clip)
             return;
         var (offset, turn) = clip.Sample(NormalizedTime);
-        Transform.LocalPosition = restPosition + offset;
+        Transform.LocalPosition = ApplyRootMotion ? restPosition + offset : restPosition;
         Transform.LocalRotation = restRotation * turn;
     }
 }

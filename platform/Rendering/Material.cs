@@ -2,12 +2,13 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Surface values of a renderer: the main colour (with alpha; below 1 draws blended) and named
-/// colour properties. "_Color", "_BaseColor" and "_TintColor" all name the main colour; any other
-/// name holds its own value once set and reads as the main colour until then.
+/// colour and float properties. "_Color", "_BaseColor" and "_TintColor" all name the main colour; any other
+/// colour name holds its own value once set and reads as the main colour until then.
 /// </summary>
 public sealed class Material
 {
     private Dictionary<string, Color>? named;
+    private Dictionary<string, float>? floats;
 
     public Material()
     {
@@ -22,6 +23,9 @@ public sealed class Material
         Color = source.Color;
         if (source.named is not null)
             named = new Dictionary<string, Color>(source.named);
+        if (source.floats is not null)
+            floats = new Dictionary<string, float>(source.floats);
+        MainTextureOffset = source.MainTextureOffset;
     }
 
     public string Name { get; set; } = "Default";
@@ -33,7 +37,16 @@ public sealed class Material
 
     public static bool IsMainColorName(string name) => name is "_Color" or "_BaseColor" or "_TintColor";
 
-    public bool HasProperty(string name) => IsMainColorName(name) || (named?.ContainsKey(name) ?? false);
+    public bool HasProperty(string name) =>
+        IsMainColorName(name) || (named?.ContainsKey(name) ?? false) || (floats?.ContainsKey(name) ?? false);
+
+    /// <summary>Offset of the main texture, in texture units (1 is one whole repeat).</summary>
+    public System.Numerics.Vector2 MainTextureOffset { get; set; }
+
+    /// <summary>A named float property; 0 until set.</summary>
+    public float GetFloat(string name) => floats is not null && floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetFloat(string name, float value) => (floats ??= new Dictionary<string, float>())[name] = value;
 
     public Color GetColor(string name) =>
         !IsMainColorName(name) && named is not null && named.TryGetValue(name, out var c) ? c : Color;

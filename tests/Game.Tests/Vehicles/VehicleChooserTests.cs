@@ -1,0 +1,141 @@
+using System.Numerics;
+using Game.Cameras;
+using Game.Hosting;
+using Game.Launch;
+using Game.LevelFlow;
+using Game.Tests.Levels;
+using Game.Vehicles;
+
+namespace Game.Tests.Vehicles;
+
+public sealed class VehicleChooserTests
+{
+    [Fact]
+    public void TheFirstFrame_HidesTheLevelsVehicle_AndSlidesVehicle1InWhileVehicle0LeavesHidden()
+    {
+        using var scene = new ShowroomScene(3);
+        scene.Frames(1);
+
+        Assert.Equal(1, scene.Chooser.currId);
+        Assert.False(scene.MainVehicle.SceneObject.ActiveSelf);
+        Assert.Same(scene.Chooser.vehicles[1], Player.Instance);
+        // Moving right: the incoming vehicle comes from the left, the outgoing one leaves to the right.
+        var incoming = scene.Chooser.vehicles[1]!;
+        var outgoing = scene.Chooser.vehicles[0]!;
+        Assert.InRange(incoming.Transform.LocalPosition.X, -5f, -0.1f);
+        Assert.InRange(outgoing.Transform.LocalPosition.X, 0.1f, 5f);
+        Assert.True(incoming.rb!.IsKinematic);
+
+        scene.Seconds(0.3);
+        Assert.Equal([1], scene.Shown());
+        Assert.Equal(new Vector3(0, 0, 0.5f), incoming.Transform.LocalPosition);
+        Assert.Equal(new Vector3(5, 0, 0.5f), outgoing.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, incoming.rb.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void PreviousFromVehicle0_ShowsVehicle2_SlidingInFromTheRight()
+    {
+        using var scene = new ShowroomScene(3);
+        scene.Seconds(0.3);
+        scene.Chooser.Previous();
+        scene.Seconds(0.3);
+        Assert.Equal(0, scene.Chooser.currId);
+
+        scene.Chooser.Previous();
+        scene.Frames(1);
+        var incoming = scene.Chooser.vehicles[2]!;
+        Assert.InRange(incoming.Transform.LocalPosition.X, 0.1f, 5f);
+        Assert.InRange(scene.Chooser.vehicles[0]!.Transform.LocalPosition.X, -5f, -0.1f);
+
+        scene.Seconds(0.3);
+        Assert.Equal(2, scene.Chooser.currId);
+        Assert.Equal([2], scene.Shown());
+        Assert.Same(incoming, Player.Instance);
+    }
+
+    [Fact]
+    public void PagingBackBeforeASlideEnds_KeepsTheReturningVehicleShown()
+    {
+        using var scene = new ShowroomScene(3);
+        scene.Seconds(0.3);
+        scene.Chooser.Next();
+        scene.Frames(2);
+        scene.Chooser.Previous();
+        scene.Seconds(0.5);
+
+        Assert.Equal([1], scene.Shown());
+        Assert.Equal(new Vector3(0, 0, 0.5f), scene.Chooser.vehicles[1]!.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void ASingleVehicle_SlidesInAndOutAtOnce_AndEndsHidden()
+    {
+        using var scene = new ShowroomScene(1);
+        scene.Seconds(0.3);
+
+        Assert.Equal(0, scene.Chooser.currId);
+        Assert.Empty(scene.Shown());
+    }
+
+    [Fact]
+    public void ChooseAndPlay_AfterHalfASecond_HandsOverToTheLevelsVehicle()
+    {
+        using var scene = new ShowroomScene(3);
+        scene.Seconds(0.3);
+        scene.Chooser.Next();
+        scene.Seconds(0.3);
+        scene.Chooser.ChooseAndPlay();
+
+        scene.Seconds(0.4);
+        Assert.Equal(GameState.StartOfGame, scene.State.ActualGameState);
+        Assert.Equal([2], scene.Shown());
+
+        scene.Seconds(0.2);
+        Assert.Equal(GameState.BeforeJump, scene.State.ActualGameState);
+        Assert.Empty(scene.Shown());
+        Assert.True(scene.MainVehicle.SceneObject.ActiveSelf);
+        Assert.Same(scene.MainVehicle, Player.Instance);
+        Assert.False(scene.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheControls_DoNothingOnceTheLevelLeftStartOfGame_AsAfterTheCameraChangersOpeningTimer()
+    {
+        using var scene = new ShowroomScene(3, game => game.AddComponent<CameraChanger>());
+        scene.Seconds(1.1);
+        Assert.Equal(GameState.BeforeJump, scene.State.ActualGameState);
+
+        scene.Chooser.Next();
+        scene.Chooser.Previous();
+        scene.Chooser.ChooseAndPlay();
+        scene.Seconds(0.6);
+
+        Assert.Equal(1, scene.Chooser.currId);
+        Assert.Equal([1], scene.Shown());
+        Assert.False(scene.MainVehicle.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShowroomLevel_WaitsForPlay_ThenAimsWithTheLevelsVehicle()
+    {
+        var level = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf("Showroom");
+        Assert.True(level >= 0, "the build list names no Showroom level");
+        using var run = new LevelHarness(level);
+        var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
+        var opening = run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!;
+        opening.autoPlayAfter = 0;
+
+        run.Seconds(2);
+        Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
+        chooser.Next();
+        Assert.Equal(2, chooser.currId);
+
+        opening.Play();
+        run.UntilAiming();
+        Assert.Equal("Aiming", CameraChanger.Instance!.LiveCamera!.Name);
+        Assert.Equal("Vehicle", Player.Instance!.Name);
+        Assert.Same(Player.Instance, Launcher.Instance!.player);
+        Assert.All(chooser.vehicles, v => Assert.False(v!.SceneObject.ActiveSelf));
+    }
+}
