@@ -28,6 +28,7 @@ public sealed class LevelOutcomeTests
         Assert.Equal("win", summary["outcome"]);
         Assert.Equal(true, summary["nextLevelShown"]);
         Assert.Equal(false, summary["restartShown"]);
+        Assert.True((int)summary["coins"]! > 0, "a winning flight breaks something on the way");
     }
 
     [Theory]
