@@ -105,7 +105,7 @@ public static partial class Log
         {
             if (IsConstructing)
             {
-                ToEngineLog(severity, message.Build()?.ToString() ?? "", context);
+                Ambrel.FilteredLogger.Output.EngineOutput.WriteToEngineLog(severity, message.Build()?.ToString() ?? "", context);
                 return;
             }
             current = Create();
@@ -113,19 +113,4 @@ public static partial class Log
         current.Write(ref message, priority, severity, context, context is not null, file, line, member);
     }
 
-    private static void ToEngineLog(Severity severity, string text, object? context)
-    {
-        switch (severity)
-        {
-            case Severity.Error:
-                EngineLog.Error(text, context);
-                break;
-            case Severity.Warning:
-                EngineLog.Warning(text, context);
-                break;
-            default:
-                EngineLog.Info(text, context);
-                break;
-        }
-    }
 }

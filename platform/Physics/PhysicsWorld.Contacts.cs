@@ -183,7 +183,18 @@ public sealed partial class PhysicsWorld
             DeliverTriggerTo(rb.SceneObject, other, enter);
     }
 
-    private void DeliverTriggerTo(SceneObject obj, Collider other, bool enter)
+    private void DeliverTriggerTo(SceneObject obj, Collider other, bool enter) =>
+        DeliverTo(obj, enter ? Delivery.TriggerEnter : Delivery.TriggerExit, other);
+
+    private enum Delivery
+    {
+        Collision,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    /// <summary>Calls one contact callback on every live component of <paramref name="obj"/>; a throwing one is reported and the rest still run.</summary>
+    private void DeliverTo(SceneObject obj, Delivery delivery, Collider? other)
     {
         var components = obj.Components;
         var count = components.Count;
@@ -194,10 +205,18 @@ public sealed partial class PhysicsWorld
                 continue;
             try
             {
-                if (enter)
-                    c.OnTriggerEnter(other);
-                else
-                    c.OnTriggerExit(other);
+                switch (delivery)
+                {
+                    case Delivery.Collision:
+                        c.OnCollisionEnter(collision);
+                        break;
+                    case Delivery.TriggerEnter:
+                        c.OnTriggerEnter(other!);
+                        break;
+                    default:
+                        c.OnTriggerExit(other!);
+                        break;
+                }
             }
             catch (Exception e)
             {
@@ -222,25 +241,7 @@ public sealed partial class PhysicsWorld
             DeliverCollisionTo(rb.SceneObject);
     }
 
-    private void DeliverCollisionTo(SceneObject obj)
-    {
-        var components = obj.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed)
-                continue;
-            try
-            {
-                c.OnCollisionEnter(collision);
-            }
-            catch (Exception e)
-            {
-                Report(c, e);
-            }
-        }
-    }
+    private void DeliverCollisionTo(SceneObject obj) => DeliverTo(obj, Delivery.Collision, null);
 
     private void Report(Component c, Exception e) =>
         Engine.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{c.SceneObject.Name}': {e}", c.SceneObject);

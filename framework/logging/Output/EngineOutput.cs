@@ -10,20 +10,17 @@ public sealed class EngineOutput : ILoggerOutput
 
     public void Log(object message, uint priority, Severity severity) => Write(message, severity, null);
 
-    private static void Write(object message, Severity severity, object? context)
+    private static void Write(object message, Severity severity, object? context) =>
+        WriteToEngineLog(severity, message?.ToString() ?? "", context);
+
+    /// <summary>One line in the engine's log at the level of <paramref name="severity"/>; <see cref="Severity.None"/> writes nothing.</summary>
+    internal static void WriteToEngineLog(Severity severity, string text, object? context)
     {
-        var text = message?.ToString() ?? "";
-        switch (severity)
-        {
-            case Severity.Error:
-                EngineLog.Error(text, context);
-                break;
-            case Severity.Warning:
-                EngineLog.Warning(text, context);
-                break;
-            case Severity.Info:
-                EngineLog.Info(text, context);
-                break;
-        }
+        if ((severity & Severity.Error) != 0)
+            EngineLog.Error(text, context);
+        else if ((severity & Severity.Warning) != 0)
+            EngineLog.Warning(text, context);
+        else if ((severity & Severity.Info) != 0)
+            EngineLog.Info(text, context);
     }
 }
