@@ -37,6 +37,9 @@ public sealed class GameSession : IGameSession
     public void Start(Engine engine, RunOptions options)
     {
         this.engine = engine;
+        if (options.Level >= catalog.Names.Count)
+            throw new ArgumentException(
+                $"--level {options.Level} is not in the build list: it has {catalog.Names.Count} scenes, 0 to {catalog.Names.Count - 1} ({string.Join(", ", catalog.Names)}).");
         catalog.Validate(Registry);
         onProgramLoad?.Invoke(engine);
         engine.Scenes.SetBuildList(catalog.Sources(Registry));
