@@ -86,3 +86,50 @@ public sealed class LevelFlowTests
         Assert.False(finish.soCloseText.ActiveSelf);
     }
 }
+
+public sealed class LevelButtonTests
+{
+    private static void Click(LevelHarness run, Platform.Core.SceneObject button)
+    {
+        var rect = button.GetComponent<Platform.UI.Button>()!.GetScreenRect();
+        var centre = rect.Center;
+        run.Input.SetPointer(centre, held: true);
+        run.Frames(1);
+        run.Input.SetPointer(centre, held: false);
+        run.Frames(2);
+    }
+
+    [Fact]
+    public void TheNextLevelButton_ShownByTheWin_LoadsTheNextLevelWhenClicked()
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        var solution = run.Session.SolutionDrag;
+        run.Drag(solution.X, solution.Y);
+        run.Seconds(12);
+        var button = NextLevelButtonController.Instance!.NextLevelButtonObject!;
+        Assert.True(button.ActiveInHierarchy);
+
+        Click(run, button);
+
+        Assert.Equal(2, run.Engine.Scenes.ActiveScene!.BuildIndex);
+    }
+
+    [Fact]
+    public void TheRestartButton_ShownByAFail_ReloadsTheLevelWhenClicked()
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        run.Drag(0, 0);
+        run.Seconds(12);
+        var oldManager = StateManager.Instance!;
+        var button = RestartLevelController.Instance!.RestartLevelButtonObject!;
+        Assert.True(button.ActiveInHierarchy);
+
+        Click(run, button);
+
+        Assert.Equal(1, run.Engine.Scenes.ActiveScene!.BuildIndex);
+        Assert.True(oldManager.IsDestroyed);
+        Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
+    }
+}
