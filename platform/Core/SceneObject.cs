@@ -175,7 +175,7 @@ public sealed class SceneObject
     public void Destroy(float delaySeconds = 0f) => Engine.Destroy(this, delaySeconds);
 
     /// <summary>Moves the object's root out of its scene so that scene loads keep it.</summary>
-    public void DontDestroyOnLoad() => Engine.Scenes.MoveToPersistent(this);
+    public void KeepAcrossSceneLoads() => Engine.Scenes.MoveToPersistent(this);
 
     internal void SetScene(Scene? newScene) => scene = newScene;
 

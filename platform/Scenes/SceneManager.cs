@@ -30,7 +30,7 @@ public sealed class SceneManager
     internal SceneManager(Engine engine)
     {
         this.engine = engine;
-        Persistent = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        Persistent = new Scene("Persistent", -1) { IsLoaded = true };
     }
 
     /// <summary>Holds the objects that survive scene loads.</summary>

@@ -27,7 +27,7 @@ public sealed class FrameHostService : CoreService, IFrameHostService
         if (engine is null)
             return false;
         host = engine.CreateObject(HostObjectName);
-        host.DontDestroyOnLoad();
+        host.KeepAcrossSceneLoads();
         behaviour = host.AddComponent<FrameHostBehaviour>();
         return true;
     }

@@ -24,7 +24,7 @@ public static class NativeProxyUtility
                 parent = engine.CreateObject(NativeProxyParentName);
                 parent.Transform.LocalPosition = System.Numerics.Vector3.Zero;
                 parent.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-                parent.DontDestroyOnLoad();
+                parent.KeepAcrossSceneLoads();
             }
             return parent;
         }

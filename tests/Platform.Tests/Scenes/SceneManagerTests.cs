@@ -82,7 +82,7 @@ public sealed class SceneManagerTests
     {
         using var engine = TestScenes.EngineWith(Named("A"), Named("B"));
         var keeper = engine.CreateObject("keeper");
-        keeper.DontDestroyOnLoad();
+        keeper.KeepAcrossSceneLoads();
         var probe = keeper.AddComponent<Probe>();
 
         engine.Scenes.LoadScene(1);
