@@ -344,7 +344,9 @@ public sealed class TweenTests : IDisposable
             Tweens.Rotate(o, new Vector3(0, 90, 0), 3f);
             Tweens.Value(0f, 1f, 10f, _ => { }, target: o).OnUpdate(_ => { });
         }
-        Tweens.Update(0.01f, 0.01f);
+        // Warm up past the runtime's own first-call and re-compilation work, which may allocate.
+        for (var i = 0; i < 300; i++)
+            Tweens.Update(0.0001f, 0.0001f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
