@@ -147,13 +147,8 @@ public static class ThreadUtility
 
     private static void RunTarget(Action? targetMethod, Action? callback)
     {
-        if (targetMethod is null)
-        {
-            Log.Error("Target method passed to the thread is null");
+        if (!TryStart(targetMethod, out var name))
             return;
-        }
-        var name = targetMethod.Method.Name;
-        Log.InfoFormat("[Thread / {0}] Started", name);
         string result;
         try
         {
@@ -169,13 +164,8 @@ public static class ThreadUtility
 
     private static async Task RunTargetAsync(Func<Task>? targetMethod, Action? callback)
     {
-        if (targetMethod is null)
-        {
-            Log.Error("Target method passed to the thread is null");
+        if (!TryStart(targetMethod, out var name))
             return;
-        }
-        var name = targetMethod.Method.Name;
-        Log.InfoFormat("[Thread / {0}] Started", name);
         string result;
         try
         {
@@ -191,6 +181,20 @@ public static class ThreadUtility
             result = Failure(exception, name);
         }
         Finish(name, result, callback);
+    }
+
+    /// <summary>Logs the start of a thread's work; false, with an error logged, when there is no work.</summary>
+    private static bool TryStart([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Delegate? targetMethod, out string name)
+    {
+        if (targetMethod is null)
+        {
+            Log.Error("Target method passed to the thread is null");
+            name = "";
+            return false;
+        }
+        name = targetMethod.Method.Name;
+        Log.InfoFormat("[Thread / {0}] Started", name);
+        return true;
     }
 
     // Threads cannot be aborted on this runtime, so the abort outcomes of other platforms never occur here.
