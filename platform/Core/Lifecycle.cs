@@ -264,13 +264,13 @@ public sealed class Lifecycle
         {
             if (!Overrides.TryGetValue(type, out var flags))
             {
-                flags = (Overrides_(type, nameof(Component.FixedUpdate)), Overrides_(type, nameof(Component.Update)), Overrides_(type, nameof(Component.LateUpdate)));
+                flags = (Declares(type, nameof(Component.FixedUpdate)), Declares(type, nameof(Component.Update)), Declares(type, nameof(Component.LateUpdate)));
                 Overrides[type] = flags;
             }
             return flags;
         }
 
-        static bool Overrides_(Type t, string name) =>
+        static bool Declares(Type t, string name) =>
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!.DeclaringType != typeof(Component);
     }
 }

@@ -134,14 +134,7 @@ public sealed class LevelFile
         {
             foreach (var def in Objects)
                 Build(engine, def, null, built);
-            // References resolve only once every object exists.
-            foreach (var (obj, def, components) in built)
-                foreach (var (component, cdef) in components)
-                {
-                    var context = new ValueBinder.BindContext(obj, scene, $"{Path}: {def.Location} '{def.Name}' {cdef.Type.Name}");
-                    foreach (var (name, value) in cdef.Values)
-                        ValueBinder.Bind(component, name, value, context);
-                }
+            BindValues(built, scene, $"{Path}: ");
         }
     }
 
@@ -152,15 +145,22 @@ public sealed class LevelFile
         using (engine.Lifecycle.Suspend())
         {
             var root = Build(engine, def, parent, built);
-            foreach (var (obj, d, components) in built)
-                foreach (var (component, cdef) in components)
-                {
-                    var context = new ValueBinder.BindContext(obj, scene, $"{d.Location} '{d.Name}' {cdef.Type.Name}");
-                    foreach (var (name, value) in cdef.Values)
-                        ValueBinder.Bind(component, name, value, context);
-                }
+            BindValues(built, scene, "");
             return root;
         }
+    }
+
+    // References resolve only once every object of the batch exists, so values are bound after building.
+    private static void BindValues(List<(SceneObject Obj, ObjectDefinition Def, List<(Component C, ComponentDefinition D)> Components)> built,
+        Scene scene, string wherePrefix)
+    {
+        foreach (var (obj, def, components) in built)
+            foreach (var (component, cdef) in components)
+            {
+                var context = new ValueBinder.BindContext(obj, scene, $"{wherePrefix}{def.Location} '{def.Name}' {cdef.Type.Name}");
+                foreach (var (name, value) in cdef.Values)
+                    ValueBinder.Bind(component, name, value, context);
+            }
     }
 
     private static SceneObject Build(Engine engine, ObjectDefinition def, Transform? parent,
