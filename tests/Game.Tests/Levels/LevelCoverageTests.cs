@@ -26,10 +26,10 @@ public sealed class LevelCoverageTests
     }
 
     [Fact]
-    public void TheLevelsTogether_UseEveryPropTriggerCameraAndLaunchComponent()
+    public void TheLevelsTogether_UseEveryGameComponent()
     {
         var used = UsedTypes().ToHashSet();
-        string[] areas = ["Game.Props", "Game.Cameras", "Game.Launch", "Game.LevelFlow", "Game.Effects", "Game.UI", "Game.Vehicles"];
+        string[] areas = ["Game.Props", "Game.Cameras", "Game.Launch", "Game.LevelFlow", "Game.Effects", "Game.UI", "Game.Vehicles", "Game.View", "Game.Audio", "Game.Haptics"];
         var components = typeof(GameSession).Assembly.GetExportedTypes()
             .Where(t => typeof(Platform.Core.Component).IsAssignableFrom(t) && !t.IsAbstract && areas.Contains(t.Namespace));
         var missing = components.Where(t => !used.Contains(t)).Select(t => t.Name).Order().ToList();
