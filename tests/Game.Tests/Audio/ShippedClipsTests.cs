@@ -6,7 +6,7 @@ namespace Game.Tests.Audio;
 
 public sealed class ShippedClipsTests
 {
-    /// <summary>Set to 1 to rewrite game/Audio/Clips from the synthesizer before comparing.</summary>
+    /// <summary>Set to 1 to rewrite gameplay/Audio/Clips from the synthesizer before comparing.</summary>
     private const string RegenerateVariable = "REGENERATE_SOUNDS";
 
     [Fact]
@@ -14,7 +14,7 @@ public sealed class ShippedClipsTests
     {
         if (Environment.GetEnvironmentVariable(RegenerateVariable) == "1")
         {
-            var source = Path.Combine(RepositoryRoot(), "game", "Audio", "Clips");
+            var source = Path.Combine(RepositoryRoot(), "gameplay", "Audio", "Clips");
             SoundLibrary.WriteAll(source);
             Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, SoundLibrary.FolderName));
             foreach (var file in Directory.GetFiles(source, "*.wav"))
