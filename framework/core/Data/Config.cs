@@ -59,6 +59,8 @@ public sealed class Config : PropertyTree
                 ObjectPatcher.Apply(target, document.RootElement, SerializerOptions);
                 if (target is ConfigNode node)
                 {
+                    // A patch writes into the node as a load does, so the node's repairs run again.
+                    node.Validate();
                     node.isUpToDateWithConfig = true;
                     if (node.WantsExternalUpdates)
                         node.OnContentExternallyUpdated();

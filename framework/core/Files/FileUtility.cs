@@ -259,16 +259,22 @@ public static partial class FileUtility
         }
     }
 
-    /// <summary>Whether a relative path names something inside its base: not rooted, no drive, no NUL, no ".." segment.</summary>
+    /// <summary>Whether a relative path names something inside its base: not rooted, no drive, no NUL, no ".." that climbs above it.</summary>
     internal static bool StaysInside(string relativePath)
     {
         if (relativePath.Contains('\0') || Path.IsPathRooted(relativePath) || relativePath.StartsWith('\\'))
             return false;
         if (relativePath.Length >= 2 && relativePath[1] == ':' && char.IsAsciiLetter(relativePath[0]))
             return false;
+        // ".." may step back inside the path, never above its start.
+        var depth = 0;
         foreach (var segment in relativePath.Split('/', '\\'))
         {
             if (segment == "..")
+                depth--;
+            else if (segment is not ("" or "."))
+                depth++;
+            if (depth < 0)
                 return false;
         }
         return true;
