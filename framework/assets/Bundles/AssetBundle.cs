@@ -131,8 +131,15 @@ public sealed class AssetBundle
         }
     }
 
-    /// <summary>The asset as UTF-8 text, or null as for <see cref="LoadAsset"/>.</summary>
-    public string? LoadText(string assetName) => LoadAsset(assetName) is { } data ? System.Text.Encoding.UTF8.GetString(data) : null;
+    /// <summary>The asset as UTF-8 text without a byte-order mark, or null as for <see cref="LoadAsset"/>.</summary>
+    public string? LoadText(string assetName)
+    {
+        if (LoadAsset(assetName) is not { } data)
+            return null;
+        var preamble = System.Text.Encoding.UTF8.Preamble;
+        var text = data.AsSpan().StartsWith(preamble) ? data.AsSpan(preamble.Length) : data;
+        return System.Text.Encoding.UTF8.GetString(text);
+    }
 
     /// <summary>Frees the archive and its name. Assets already taken from the bundle stay valid: they are copies.</summary>
     public void Unload(bool unloadAllLoadedObjects)

@@ -66,9 +66,9 @@ public static class AssetsResourcesLoader
             progress => request.Progress = progress,
             done =>
             {
-                // Cleared before the load, whose completion callbacks may well ask for the variant again.
-                ClearCurrentDownload(variant, request);
+                // Still the variant's download while it loads; a request for the variant meanwhile finds the fresh copy in the cache.
                 LoadResourceFromFile(request, savePath, Cache.CacheTargetDirectory);
+                ClearCurrentDownload(variant, request);
             },
             done =>
             {
