@@ -108,7 +108,15 @@ public sealed partial class AssetsService : CoreService, IAssetsService
             configNode = new AssetsConfigNode();
         }
         defaultVariants.Clear();
-        ClearCache();
+        try
+        {
+            ClearCache();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be tidied now still works; the next start tries again.
+            Log.ErrorFormat("The assets cache could not be cleaned up: {0}", exception.Message);
+        }
         return true;
     }
 
