@@ -108,7 +108,7 @@ public sealed class LevelFileTests
     }
 
     [Theory]
-    [InlineData("\"speed\": \"fast\"", "speed: cannot read \"fast\" as Single")]
+    [InlineData("\"speed\": \"fast\"", "speed: expected a number, found \"fast\"")]
     [InlineData("\"target\": \"Missing/Path\"", "no object at path 'Missing/Path'")]
     [InlineData("\"day\": \"Someday\"", "'Someday' is not one of")]
     [InlineData("\"tint\": \"red\"", "is not a colour")]
