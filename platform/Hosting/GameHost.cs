@@ -84,7 +84,7 @@ public abstract class GameHost : IDisposable
         if (paths.PreparePersistentData() is { } dataProblem)
             throw new UsageException(dataProblem);
         CheckBeforeRun();
-        var log = new EngineLog();
+        var log = new EngineLog { Console = Output };
         var logPath = Path.Combine(paths.PersistentDataPath, LogFileName);
         try
         {

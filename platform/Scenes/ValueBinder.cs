@@ -57,7 +57,11 @@ public static class ValueBinder
             Set(member, target, ev);
             return;
         }
-        Set(member, target, Convert(value, type, context with { Where = $"{context.Where}.{name}" }));
+        var converted = Convert(value, type, context with { Where = $"{context.Where}.{name}" });
+        if (member.GetCustomAttributes(typeof(DesignerRangeAttribute), true) is [DesignerRangeAttribute range, ..] &&
+            converted is IConvertible number && number.ToDouble(CultureInfo.InvariantCulture) is var v && (v < range.Min || v > range.Max))
+            throw new LevelFormatException($"{context.Where}.{name}: {value.GetRawText()} is out of range ({range.Min} to {range.Max}).");
+        Set(member, target, converted);
     }
 
     private static object? Get(MemberInfo member, object target) =>
@@ -152,9 +156,18 @@ public static class ValueBinder
         var items = new List<object?>();
         var i = 0;
         foreach (var item in value.EnumerateArray())
-            items.Add(Convert(item, element, context with { Where = $"{context.Where}[{i++}]" }));
+        {
+            var where = $"{context.Where}[{i++}]";
+            // An empty slot means "none" only for a reference into the scene; a missing value elsewhere is a gap in the data.
+            if (item.ValueKind == JsonValueKind.Null && !IsSceneReference(element) && !Converters.ContainsKey(element))
+                throw new LevelFormatException($"{where}: a list of {element.Name} cannot hold null.");
+            items.Add(Convert(item, element, context with { Where = where }));
+        }
         return items;
     }
+
+    private static bool IsSceneReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
 
     private static object ReadEnum(JsonElement value, Type type, BindContext context)
     {
