@@ -75,10 +75,11 @@ public sealed class PreferenceStore : IDisposable
         try
         {
             opened.Open();
-            Execute(opened, "PRAGMA journal_mode=WAL;");
-            Execute(opened, "PRAGMA synchronous=FULL;");
+            // Read before switching the journal mode, so a file that turns out not to be ours is moved aside as it was.
             Execute(opened, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
             Load(opened);
+            Execute(opened, "PRAGMA journal_mode=WAL;");
+            Execute(opened, "PRAGMA synchronous=FULL;");
             return opened;
         }
         catch (Exception e) when (IsDamage(e))
