@@ -20,14 +20,18 @@ internal static class DisplayCheck
             return string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"))
                 ? $"no display: DISPLAY is not set, so no window can open; {Hint}"
                 : null;
-        return CanOpenX11(display) == false
-            ? $"cannot open the display '{display}' (is an X server running there?); {Hint}"
-            : null;
+        return CanOpenX11(display) switch
+        {
+            false => $"cannot open the display '{display}' (is an X server running there?); {Hint}",
+            // Without the X library only a Wayland session could still give a window.
+            null when string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY")) => $"the X library (libX11.so.6) is not installed, so no window can open; {Hint}",
+            _ => null,
+        };
     }
 
     public static string? Problem() => Problem(Environment.GetEnvironmentVariable);
 
-    /// <summary>Connects to the X server once; null when the X library is not installed.</summary>
+    /// <summary>Connects to the X server once; null when the X library is not installed (or lacks the calls).</summary>
     private static unsafe bool? CanOpenX11(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var library))
