@@ -32,7 +32,7 @@ public sealed class DesktopHost : GameHost
     protected override IFrameClock CreateClock() => new StopwatchClock();
 
     // A person can close the window, and a paused game stops time on purpose.
-    protected override double? RealSecondsLimit => null;
+    protected override double? UnscaledSecondsLimit => null;
 
     protected override void CheckBeforeRun()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -60,10 +61,11 @@ public abstract class GameHost : IDisposable
         secondsSinceMark >= (Options.Seconds ?? DefaultSeconds);
 
     /// <summary>
-    /// Real seconds after which a run ends even if its game time has not got there, so a level that
-    /// stops time cannot hold the run for ever; null for no limit (the window, where a person can close it).
+    /// Unscaled seconds (time the time scale does not slow) after which a run ends even if its game
+    /// time has not got there, so a level that stops time cannot hold the run for ever; null for no
+    /// limit (the window, where a person can close it and pausing stops time on purpose).
     /// </summary>
-    protected virtual double? RealSecondsLimit =>
+    protected virtual double? UnscaledSecondsLimit =>
         10 * ((Options.Seconds ?? DefaultSeconds) + (Options.Drag is null ? 0 : RunOptions.LaunchWaitSeconds)) + 10;
 
     /// <summary>Checks made before anything is created (the window's display and screenshot path); throw <see cref="UsageException"/>.</summary>
@@ -126,10 +128,10 @@ public abstract class GameHost : IDisposable
                     : $"aiming did not start within {RunOptions.LaunchWaitSeconds} game seconds, so the --drag was not played");
                 break;
             }
-            if (RealSecondsLimit is { } limit && engine.Time.UnscaledTime >= limit)
+            if (UnscaledSecondsLimit is { } limit && engine.Time.UnscaledTime >= limit)
             {
-                ReportProblem($"game time hardly moves (time scale {engine.Time.TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture)}): " +
-                              $"the run ended after {limit} real seconds at {engine.Time.Time:0.##} game seconds");
+                ReportProblem(string.Create(CultureInfo.InvariantCulture,
+                    $"game time hardly moves (time scale {engine.Time.TimeScale}): the run ended after {limit} s of unscaled time at {engine.Time.Time:0.##} game seconds"));
                 break;
             }
         }

@@ -60,7 +60,8 @@ public static class ValueBinder
         var converted = Convert(value, type, context with { Where = $"{context.Where}.{name}" });
         if (member.GetCustomAttributes(typeof(DesignerRangeAttribute), true) is [DesignerRangeAttribute range, ..] &&
             converted is IConvertible number && number.ToDouble(CultureInfo.InvariantCulture) is var v && (v < range.Min || v > range.Max))
-            throw new LevelFormatException($"{context.Where}.{name}: {value.GetRawText()} is out of range ({range.Min} to {range.Max}).");
+            throw new LevelFormatException(string.Create(CultureInfo.InvariantCulture,
+                $"{context.Where}.{name}: {value.GetRawText()} is out of range ({range.Min} to {range.Max})."));
         Set(member, target, converted);
     }
 

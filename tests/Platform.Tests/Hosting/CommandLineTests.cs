@@ -67,7 +67,7 @@ public sealed class CommandLineTests : IDisposable
         // case, aiming starts, options, the reason given
         { "aiming never starts", false, ["--drag", "0,-3"], "aiming did not start within 60 game seconds, so the --drag was not played" },
         { "the drag launches nothing", true, ["--drag", "0,-3"], "the --drag did not launch the vehicle within 60 game seconds" },
-        { "time stands still", false, ["--seconds", "1"], "game time hardly moves (time scale 0): the run ended after 20 real seconds at 0 game seconds" },
+        { "time stands still", false, ["--seconds", "1"], "game time hardly moves (time scale 0): the run ended after 20 s of unscaled time at 0 game seconds" },
     };
 
     [Theory]
