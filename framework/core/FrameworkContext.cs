@@ -85,6 +85,9 @@ public sealed partial class FrameworkContext : IDisposable
 
     internal SceneObject? NativeProxyParent { get; set; }
 
+    /// <summary>The asset bundles loaded now; a bundle's name is taken while it is loaded.</summary>
+    internal Assets.AssetBundle.LoadedBundles LoadedAssetBundles { get; } = new();
+
     /// <summary>Binds the context to its engine: caches the storage folders and runs the main-thread dispatch at the start of every frame.</summary>
     public void Attach(Engine engine)
     {

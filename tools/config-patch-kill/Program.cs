@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Ambrel.Data;
-using KillTest;
+using ConfigPatchKill;
 
 // kill test: "run" kills workers at random moments and checks each next start; "work" is the worker.
 var mode = args.Length > 0 ? args[0] : "run";
@@ -13,7 +13,7 @@ if (mode == "work")
 var kills = Option("--kills", 200);
 var seed = Option("--seed", 20261124);
 var maxDelay = Option("--max-delay-ms", 400);
-var directory = Path.Combine(Path.GetTempPath(), "killtest-" + Guid.NewGuid().ToString("N")[..8]);
+var directory = Path.Combine(Path.GetTempPath(), "config-patch-kill-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(directory);
 var random = new Random(seed);
 var self = Environment.ProcessPath!;

@@ -7,7 +7,7 @@ using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Storage;
 
-namespace KillTest;
+namespace ConfigPatchKill;
 
 /// <summary>What the killed process does, and what a start after a kill must find.</summary>
 internal static class Workload

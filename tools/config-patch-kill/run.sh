@@ -4,5 +4,5 @@
 #   tools/killtest/run.sh [--kills N] [--seed S] [--max-delay-ms M]
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-dotnet build "$here/KillTest.csproj" -c Release -v quiet -nologo >/dev/null
-exec dotnet "$here/bin/Release/net10.0/KillTest.dll" run "$@"
+dotnet build "$here/ConfigPatchKill.csproj" -c Release -v quiet -nologo >/dev/null
+exec dotnet "$here/bin/Release/net10.0/ConfigPatchKill.dll" run "$@"
