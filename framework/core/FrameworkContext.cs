@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ambrel.Utility;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -39,7 +40,14 @@ public sealed partial class FrameworkContext : IDisposable
     /// <summary>The program's context, used wherever no other one was entered.</summary>
     public static FrameworkContext Default { get; } = new();
 
-    public static FrameworkContext Current => anyEntered ? entered.Value ?? Default : Default;
+    public static FrameworkContext Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => anyEntered ? EnteredOrDefault() : Default;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static FrameworkContext EnteredOrDefault() => entered.Value ?? Default;
 
     /// <summary>The engine the framework runs in; null until <see cref="Attach"/>.</summary>
     public Engine? Engine { get; private set; }
