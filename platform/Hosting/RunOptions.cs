@@ -7,7 +7,7 @@ public sealed class RunOptions
 {
     public const string Usage =
         "Options: --headless, --level N, --drag X,Z | --drag solution, --seconds S, --frames N, " +
-        "--screenshot FILE, --uncapped, --data-dir DIR, --list-levels";
+        "--screenshot FILE, --uncapped, --data-dir DIR, --list-levels, " + ServicesOptions.Usage;
 
     public bool Headless { get; init; }
 
@@ -29,6 +29,8 @@ public sealed class RunOptions
 
     public bool ListLevels { get; init; }
 
+    public ServicesOptions Services { get; init; } = new();
+
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
         bool headless = false, uncapped = false, list = false;
@@ -37,6 +39,7 @@ public sealed class RunOptions
         double? seconds = null;
         string? screenshot = null, dataDir = null;
         DragRequest? drag = null;
+        var services = new ServicesOptions();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -57,13 +60,16 @@ public sealed class RunOptions
                 case "--screenshot": screenshot = Value(); break;
                 case "--data-dir": dataDir = Value(); break;
                 case "--drag": drag = DragRequest.Parse(Value()); break;
-                default: throw new ArgumentException($"Unknown option '{arg}'. {Usage}");
+                default:
+                    if (!services.TryTake(arg, Value))
+                        throw new ArgumentException($"Unknown option '{arg}'. {Usage}");
+                    break;
             }
         }
         return new RunOptions
         {
             Headless = headless, Uncapped = uncapped, ListLevels = list, Level = level, Frames = frames,
-            Seconds = seconds, Screenshot = screenshot, DataDir = dataDir, Drag = drag,
+            Seconds = seconds, Screenshot = screenshot, DataDir = dataDir, Drag = drag, Services = services,
         };
     }
 
