@@ -38,7 +38,8 @@ public sealed class FrameworkLoaderTests : IDisposable
         Assert.NotNull(Core.FrameHost);
         Assert.IsType<PluginsRemoteConfigHandler>(Core.RemoteConfigHandler);
         Assert.Equal(
-            ["Initialize service of type 'Ambrel.FilteredLogger.LoggerConfiguratorService'", "Initialize service of type 'Ambrel.FrameHostService'"],
+            ["Initialize service of type 'Ambrel.FilteredLogger.LoggerConfiguratorService'", "Initialize service of type 'Ambrel.FrameHostService'",
+             "Initialize service of type 'Ambrel.Privacy.ConsentService'"],
             fixture.Messages(LogLevel.Info).Where(m => m.StartsWith("Initialize service", StringComparison.Ordinal)));
         Assert.Contains("'Core' initialization finished with success.", fixture.Messages(LogLevel.Info));
 
