@@ -44,7 +44,8 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     /// <summary>The server's address, ending with "/".</summary>
     public Uri BaseUrl { get; }
 
-    public static PublisherServer Start(PublisherSettings? settings = null) => StartAsync(settings).GetAwaiter().GetResult();
+    /// <summary>Starts the server and waits until it listens; safe on a thread whose synchronisation context nobody pumps meanwhile.</summary>
+    public static PublisherServer Start(PublisherSettings? settings = null) => Task.Run(() => StartAsync(settings)).GetAwaiter().GetResult();
 
     public static async Task<PublisherServer> StartAsync(PublisherSettings? settings = null, CancellationToken cancellation = default)
     {
@@ -79,7 +80,8 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
         await app.DisposeAsync().ConfigureAwait(false);
     }
 
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>Stops the server from a thread pool thread, so that a caller's unpumped synchronisation context cannot block it.</summary>
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
     private static async Task RecordAndApplyFaults(HttpContext context, RequestDelegate next, PublisherState state, CancellationToken stopping)
     {
