@@ -79,15 +79,20 @@ public abstract class GameHost : IDisposable
         session.Start(engine, Options);
         var drag = Options.Drag is null ? null : new DragDriver(DragInput, session, Options.Drag);
         double? markTime = Options.Drag is null ? engine.Time.Time : null;
+        // Frames in which the game is paused (a native popup holds the time scale at 0) use up the
+        // run's seconds too, so a run with a popup left open still ends.
+        var pausedSeconds = 0.0;
         var frame = 0;
         while (BeginFrame(frame))
         {
             drag?.Tick();
             engine.RunFrame(clock.NextFrameSeconds());
             frame++;
+            if (engine.Time.TimeScale == 0f)
+                pausedSeconds += engine.Time.UnscaledDeltaTime;
             if (markTime is null && session.HasLaunched)
                 markTime = engine.Time.Time;
-            if (IsDone(session, frame, markTime is null ? 0 : engine.Time.Time - markTime.Value))
+            if (IsDone(session, frame, (markTime is null ? 0 : engine.Time.Time - markTime.Value) + pausedSeconds))
                 break;
         }
         var seconds = wall.Elapsed.TotalSeconds;

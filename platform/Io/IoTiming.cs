@@ -15,7 +15,7 @@ namespace Platform.Io;
 public sealed record IoTiming(bool IsDeterministic, double LatencySeconds, double GraceSeconds)
 {
     public const double DefaultLatencySeconds = 0.05;
-    public const double DefaultGraceSeconds = 30;
+    public const double DefaultGraceSeconds = 5;
 
     public static IoTiming Deterministic(double latencySeconds = DefaultLatencySeconds, double graceSeconds = DefaultGraceSeconds) =>
         new(true, Math.Max(0, latencySeconds), Math.Max(0, graceSeconds));
