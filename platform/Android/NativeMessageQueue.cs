@@ -13,7 +13,8 @@ namespace Platform.Android;
 /// </summary>
 /// <remarks>
 /// <see cref="Send"/> and <see cref="Post"/> may be called from any thread. Something sent on the
-/// main thread is delivered at the next frame, never within the frame that sent it.
+/// main thread during frame k (or between frame k - 1 and frame k) is delivered at the start of
+/// frame k + 1, never within the frame that sent it; from another thread, at the next frame start.
 /// </remarks>
 public sealed class NativeMessageQueue
 {
