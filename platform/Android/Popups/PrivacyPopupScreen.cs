@@ -38,7 +38,7 @@ public sealed class PrivacyPopupScreen : Component
     private Label? notice;
     private bool pauseGame;
     private float heldTimeScale = 1f;
-    private int framesShown;
+    private int framesDrawn;
     private Action? closed;
 
     public PrivacyPopupTexts? Texts { get; private set; }
@@ -68,6 +68,7 @@ public sealed class PrivacyPopupScreen : Component
         pauseGame = pause;
         Build(texts);
         IsOpen = true;
+        Engine.FrameEnded += CountDrawnFrame;
         modal = new ModalInputSource(Engine.Input.Source);
         Engine.Input.Source = modal;
         if (pauseGame)
@@ -103,8 +104,8 @@ public sealed class PrivacyPopupScreen : Component
     {
         if (!IsOpen)
             return;
-        framesShown++;
-        if (Policy == PopupPolicy.Accept && framesShown >= 1)
+        // The scripted answer comes once the popup has been on screen for a whole frame.
+        if (Policy == PopupPolicy.Accept && framesDrawn >= 1)
         {
             Accept();
             return;
@@ -133,9 +134,12 @@ public sealed class PrivacyPopupScreen : Component
             Close();
     }
 
+    private void CountDrawnFrame() => framesDrawn++;
+
     private void Close()
     {
         IsOpen = false;
+        Engine.FrameEnded -= CountDrawnFrame;
         if (modal is not null && Engine.Input.Source == modal)
             Engine.Input.Source = modal.Inner;
         modal = null;
