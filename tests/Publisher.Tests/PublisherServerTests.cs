@@ -77,11 +77,16 @@ public sealed class PublisherServerTests : IAsyncLifetime
     public async Task HangingEndpoint_NeverAnswers_UntilTheClientGivesUp()
     {
         server.Faults.Set("/remote-config/v1", EndpointFault.Hang);
-        using var patience = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+        using var giveUp = new CancellationTokenSource();
 
-        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => client.GetAsync("remote-config/v1", patience.Token));
-
+        var answer = client.GetAsync("remote-config/v1", giveUp.Token);
+        // Once the server has the request, only the client ends it.
+        SpinWait.SpinUntil(() => server.Requests.Count("/remote-config/v1") == 1, TimeSpan.FromSeconds(10));
         Assert.Equal(1, server.Requests.Count("/remote-config/v1"));
+        Assert.False(answer.IsCompleted);
+        await giveUp.CancelAsync();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => answer);
     }
 
     [Fact]

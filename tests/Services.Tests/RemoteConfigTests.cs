@@ -3,6 +3,7 @@ using Ambrel.Privacy;
 using Platform.Android;
 using Platform.Android.StandIns;
 using Platform.Diagnostics;
+using Platform.Io;
 using Publisher;
 using Services.RemoteConfig;
 
@@ -64,6 +65,9 @@ public sealed class RemoteConfigTests(PublisherFixture publisher) : IClassFixtur
         server.Faults.Set(RemoteConfigBridgeStandIn.EndpointPath, fault);
         using var world = Start(server);
         world.Device.NetworkTimeoutSeconds = 1;
+        // Only the hanging request waits out its grace, so a short one keeps the test quick.
+        if (fault == EndpointFault.Hang)
+            IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: 0.2);
         var events = RecordEvents(world);
 
         var frame = world.RunUntil(() => FirebaseRemoteConfig.FirebaseConfigFetched, maximumFrames: 200);

@@ -8,7 +8,6 @@ using Platform.Android;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
-using Platform.Io;
 using Platform.Storage;
 using Publisher;
 using Services.Hosting;
@@ -44,7 +43,6 @@ public sealed class ServicesWorld : IDisposable
         };
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDirectory ?? Path.Combine(Root, "data"), app), Log = log });
         Engine.Paths.EnsureCreated();
-        IoCompletionQueue.For(Engine).Timing = IoTiming.Deterministic(graceSeconds: 0.5);
         Options = RunOptions.Parse(["--headless", .. arguments]);
         Session = new ServicesGameSession(new FrameworkOnlyGame(), _ => new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath()));
         Session.Start(Engine, Options);
