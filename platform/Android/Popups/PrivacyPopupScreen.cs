@@ -29,7 +29,7 @@ public sealed class PrivacyPopupScreen : Component
 
     private static readonly Color PanelColor = new(0.97f, 0.97f, 0.96f);
     private static readonly Color TextColor = new(0.08f, 0.09f, 0.12f);
-    private static readonly Color LinkColor = new(0.16f, 0.36f, 0.72f);
+    private static readonly Color LinkColor = new(0.08f, 0.24f, 0.56f);
     private static readonly Color AcceptColor = new(0.10f, 0.52f, 0.24f);
     private static readonly Color NoticeColor = new(0.70f, 0.10f, 0.10f);
 
@@ -173,7 +173,7 @@ public sealed class PrivacyPopupScreen : Component
 
         var lines = TextWrap.Lines(texts.Content, (int)(TextWidth / (ContentFontSize * CharacterWidthPerFontSize)));
         var contentHeight = lines.Count * LineHeight;
-        var panelHeight = 120f + contentHeight + 60f + 250f;
+        var panelHeight = 120f + contentHeight + 30f + 250f;
         var panel = Child(SceneObject, "Panel");
         Rect(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, panelHeight));
         panel.AddComponent<Image>().Color = PanelColor;
@@ -194,7 +194,7 @@ public sealed class PrivacyPopupScreen : Component
 
     private Button LinkButton(SceneObject parent, string name, string label, Vector2 position, string url)
     {
-        var button = ButtonWith(parent, name, label, ContentFontSize, LinkColor, position, new Vector2(400, 66));
+        var button = ButtonWith(parent, name, label, 30f, LinkColor, position, new Vector2(400, 66));
         button.OnClick.AddListener(() => AndroidDevice.For(Engine).Links.Open(url, "Privacy popup"));
         return button;
     }
