@@ -9,19 +9,39 @@ using Platform.Physics;
 
 namespace Game.Tests.Props;
 
-/// <summary>A bare level for prop tests: a coin panel, the interface controller and helpers for bodies and volumes.</summary>
+/// <summary>
+/// A bare level for prop tests: a coin panel, the interface controller, an audio device that notes
+/// what plays, and helpers for bodies and volumes.
+/// </summary>
 internal sealed class PropsLevel : IDisposable
 {
     public PropsLevel()
     {
         Log = new EngineLog { Console = TextWriter.Null };
         Log.MessageLogged += (level, text, context) => Messages.Add((level, text, context));
-        Engine = new Engine(new EngineSetup { Log = Log });
+        Engine = new Engine(new EngineSetup { Log = Log, Audio = Audio });
         Coins = Engine.CreateObject("Coins").AddComponent<CoinsPanel>();
         Gui = Engine.CreateObject("GUI").AddComponent<GUIController>();
     }
 
     public Engine Engine { get; }
+
+    public Audio.RecordingAudioDevice Audio { get; } = new();
+
+    /// <summary>A sound manager with the shipped clips, and haptics switched on, so props can be heard and felt.</summary>
+    public void SoundAndHaptics()
+    {
+        Engine.CreateObject("Sound").AddComponent<Game.Audio.SoundManager>();
+        Game.Haptics.Vibration.vibrationEnabled = true;
+        Engine.RunFrame(1 / 60.0);
+        Audio.Opened.Clear();
+    }
+
+    /// <summary>How many times the clip has started playing.</summary>
+    public int Played(string clip) => Audio.Opened.Count(c => c == clip);
+
+    public IEnumerable<Platform.Haptics.HapticType> Haptics() =>
+        Engine.GetSystem<Platform.Haptics.HapticsLog>().Recent.Select(e => e.Type);
     public EngineLog Log { get; }
     public CoinsPanel Coins { get; }
     public GUIController Gui { get; }
@@ -76,13 +96,5 @@ internal sealed class PropsLevel : IDisposable
         return changer;
     }
 
-    /// <summary>Run at disposal, to unhook static listeners a test added.</summary>
-    public List<Action> CleanUp { get; } = new();
-
-    public void Dispose()
-    {
-        foreach (var action in CleanUp)
-            action();
-        Engine.Dispose();
-    }
+    public void Dispose() => Engine.Dispose();
 }

@@ -21,7 +21,7 @@ public sealed class TriggerTests
 
     /// <summary>
     /// Sets up a one-shot volume at the origin; returns a probe of what it did: a count of firings
-    /// for the sound requests and camera switches, else 1 while the effect of a firing stands.
+    /// for the sounds played and camera switches, else 1 while the effect of a firing stands.
     /// </summary>
     private static Func<int> OneShot(PropsLevel level, string kind)
     {
@@ -29,21 +29,15 @@ public sealed class TriggerTests
         {
             case nameof(ExplodingProp):
             {
-                var fired = 0;
-                Action<Platform.Audio.AudioSource?> count = _ => fired++;
+                level.SoundAndHaptics();
                 level.Volume<ExplodingProp>(Inside);
-                ExplodingProp.ExplosionSoundRequested += count;
-                level.CleanUp.Add(() => ExplodingProp.ExplosionSoundRequested -= count);
-                return () => fired;
+                return () => level.Played("barrelExplosion");
             }
             case nameof(SpringCatapult):
             {
-                var fired = 0;
-                Action<Platform.Audio.AudioSource?> count = _ => fired++;
+                level.SoundAndHaptics();
                 level.Volume<SpringCatapult>(Inside);
-                SpringCatapult.SpringSoundRequested += count;
-                level.CleanUp.Add(() => SpringCatapult.SpringSoundRequested -= count);
-                return () => fired;
+                return () => level.Played("spring");
             }
             case nameof(BreakableWall):
             {
