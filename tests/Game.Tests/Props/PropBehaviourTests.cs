@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Effects;
 using Game.Launch;
 using Game.Props;
+using Game.View;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -29,7 +30,7 @@ public sealed class PropBehaviourTests
         level.Engine.RunFrames(3);
         Assert.All(bodies, b => Assert.True(b.IsSleeping));
 
-        var vehicle = level.Wall(new Vector3(5, 0, 0), layer: CharacterTrigger.PlayerLayer);
+        var vehicle = level.Wall(new Vector3(5, 0, 0), layer: LayersUtility.PlayerLayer);
         ragdoll.OnCharacterCollision(Collision.Create(vehicle, null, Vector3.Zero, Vector3.One));
         Assert.Equal(0, level.Coins.coins);
 

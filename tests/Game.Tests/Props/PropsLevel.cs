@@ -3,9 +3,11 @@ using Game.Cameras;
 using Game.LevelFlow;
 using Game.Props;
 using Game.UI;
+using Game.View;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Physics;
+using Platform.Storage;
 
 namespace Game.Tests.Props;
 
@@ -15,11 +17,13 @@ namespace Game.Tests.Props;
 /// </summary>
 internal sealed class PropsLevel : IDisposable
 {
+    private readonly string dataDir = Directory.CreateTempSubdirectory("props-").FullName;
+
     public PropsLevel()
     {
         Log = new EngineLog { Console = TextWriter.Null };
         Log.MessageLogged += (level, text, context) => Messages.Add((level, text, context));
-        Engine = new Engine(new EngineSetup { Log = Log, Audio = Audio });
+        Engine = new Engine(new EngineSetup { Log = Log, Audio = Audio, Paths = new AppPaths(dataDir) });
         Coins = Engine.CreateObject("Coins").AddComponent<CoinsPanel>();
         Gui = Engine.CreateObject("GUI").AddComponent<GUIController>();
     }
@@ -51,7 +55,7 @@ internal sealed class PropsLevel : IDisposable
     public Rigidbody Character(Vector3 position)
     {
         var obj = Engine.CreateObject("Character");
-        obj.Layer = CharacterTrigger.PlayerLayer;
+        obj.Layer = LayersUtility.PlayerLayer;
         obj.Transform.Position = position;
         obj.AddComponent<SphereCollider>().Radius = 0.3f;
         var rb = obj.AddComponent<Rigidbody>();
@@ -71,7 +75,7 @@ internal sealed class PropsLevel : IDisposable
     }
 
     /// <summary>A static default-layer box, the usual other side of a prop's collision.</summary>
-    public Collider Wall(Vector3 position, int layer = CharacterTrigger.DefaultLayer)
+    public Collider Wall(Vector3 position, int layer = LayersUtility.DefaultLayer)
     {
         var obj = Engine.CreateObject("Wall");
         obj.Layer = layer;
@@ -96,5 +100,9 @@ internal sealed class PropsLevel : IDisposable
         return changer;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
 }

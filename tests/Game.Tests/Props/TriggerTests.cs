@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Cameras;
 using Game.LevelFlow;
 using Game.Props;
+using Game.View;
 using Platform.CameraRig;
 using Platform.Core;
 using Platform.Physics;
@@ -134,7 +135,7 @@ public sealed class TriggerTests
         var jump = level.Volume<JumpTrigger>(Inside);
         jump.startJump = true;
         var crate = level.Character(Outside);
-        crate.SceneObject.Layer = CharacterTrigger.DefaultLayer;
+        crate.SceneObject.Layer = LayersUtility.DefaultLayer;
         level.MoveTo(crate, Inside);
         Assert.False(jump.wasTriggered);
         Assert.Equal(1f, level.Engine.Time.TimeScale);
