@@ -107,6 +107,13 @@ public sealed class Engine : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// While paused, a frame only reads input and draws: no clock moves, and no physics, component,
+    /// routine, tween, frame hook or scene load runs, so nothing changes until the pause ends and
+    /// nothing catches up afterwards. The window pauses for the player.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     private readonly Dictionary<Type, object> systems = new();
 
     /// <summary>
@@ -149,6 +156,13 @@ public sealed class Engine : IDisposable
     public void RunFrame(double realSeconds)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (IsPaused)
+        {
+            Time.Hold();
+            Input.BeginFrame();
+            Graphics.Render(this);
+            return;
+        }
         Raise(FrameStarted);
         Scenes.ProcessPending(frameStart: true);
         Time.BeginFrame(realSeconds);

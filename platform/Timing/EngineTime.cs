@@ -71,6 +71,13 @@ public sealed class EngineTime
         FixedAccumulator += FrameDeltaTime;
     }
 
+    /// <summary>A paused frame: nothing passes, and time since start stands still.</summary>
+    internal void Hold()
+    {
+        UnscaledDeltaTime = 0f;
+        FrameDeltaTime = 0f;
+    }
+
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
 
     internal void EndFrame() => FrameCount++;
