@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Platform.Desktop.Input;
 
-/// <summary>The window's mouse and keyboard: the mouse position in window pixels (origin top left), the left button as the primary pointer.</summary>
+/// <summary>
+/// The window's mouse and keyboard: the mouse position in window pixels (origin top left), the left
+/// button as the primary pointer. A button or key pressed and let go between two frames (a quick tap)
+/// counts as held for the frame after, so the press is never lost.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     /// <summary>Every engine key with the window key that reports it.</summary>
@@ -12,11 +16,11 @@ public sealed class RaylibInput : IInputSource
     public void Poll(InputSnapshot into)
     {
         into.PointerPosition = Raylib.GetMousePosition();
-        into.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         into.KeysHeld.Clear();
         var map = KeyMap;
         for (var i = 0; i < map.Count; i++)
-            if (Raylib.IsKeyDown(map[i].Device))
+            if (Raylib.IsKeyDown(map[i].Device) || Raylib.IsKeyPressed(map[i].Device))
                 into.KeysHeld.Add(map[i].Key);
     }
 

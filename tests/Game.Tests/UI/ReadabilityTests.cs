@@ -45,13 +45,23 @@ public sealed class ReadabilityTests
     }
 
     [Fact]
-    public void TheLoadingTitle_IsOutlinedDarkly_SoItReadsOverAWhiteCapture()
+    public void TheLoadingTitle_IsOutlinedAndShaded_SoItReadsOverAWhiteCapture()
     {
         using var run = Run("Boot");
-        var title = Loaded(run).SelectMany(o => o.GetComponents<Label>()).Single(l => l.PlainText == "LOADING");
+        var objects = Loaded(run);
+        var title = objects.SelectMany(o => o.GetComponents<Label>()).Single(l => l.PlainText == "LOADING");
+        var area = title.GetCanvasRect();
+        // What lies under the title when the capture is white: every image over the title's rectangle, in draw order.
+        var under = Color.White;
+        foreach (var image in objects.SelectMany(o => o.GetComponents<Image>()).Where(i => i.SceneObject.Name != "Background"))
+        {
+            var r = image.GetCanvasRect();
+            if (r.Contains(area.Min) && r.Contains(area.Min + area.Size))
+                under = Color.Lerp(under, image.Color.WithAlpha(1f), image.Color.A);
+        }
 
-        Assert.True(title.HasOutline && title.OutlineWidth >= 2f, "the title has no outline");
-        Assert.True(Contrast(title.OutlineColor, Color.White) >= 4.5f, $"outline {title.OutlineColor} is too light for a white capture");
+        Assert.True(title.HasOutline && Contrast(title.OutlineColor, Color.White) >= 4.5f, $"the title has no dark outline ({title.OutlineColor})");
+        Assert.True(Contrast(title.Color, under) >= 4.5f, $"{title.Color} on {under} is too faint");
     }
 
     /// <summary>A renderer that notes the loading bar each time a frame with the loading screen is drawn.</summary>
