@@ -5,6 +5,7 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.Scenes;
 using Platform.Tweening;
 
 namespace Game.Props;
@@ -27,7 +28,9 @@ public sealed class BreakableWindow : Component
     public const float TorqueScale = 50f;
     public const string SplinterParentName = "Splinters";
 
+    [DesignerRange(1, 16)]
     public int partsX = 5;
+    [DesignerRange(1, 16)]
     public int partsY = 5;
     public bool preCalculate = true;
     public bool addTorques = true;

@@ -91,7 +91,7 @@ public sealed class Engine : IDisposable
     public Random Random { get; }
 
     /// <summary>The persistent key-value store, opened in the persistent data directory on first use.</summary>
-    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Paths.PersistentDataPath);
+    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Paths.PersistentDataPath, Log);
 
     /// <summary>Raised at the start of every frame, before input; the framework's per-frame host hangs here.</summary>
     public event Action? FrameStarted;

@@ -6,7 +6,7 @@ namespace Game.Tests.Audio;
 
 public sealed class ShippedClipsTests
 {
-    private const string Regenerate = "dotnet run --project tools/RegenerateSounds";
+    private const string Regenerate = "dotnet run --project tools/regenerate-sounds";
 
     [Fact]
     public void EveryShippedClip_IsTheSynthesizersOutput_MonoAt22050Hz()

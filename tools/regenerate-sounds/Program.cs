@@ -1,7 +1,7 @@
 using Game.Audio.Synthesis;
 
 // Writes every clip of the sound library into gameplay/Audio/Clips, where the build picks them up.
-// Usage: dotnet run --project tools/RegenerateSounds [-- CLIPS_FOLDER]
+// Usage: dotnet run --project tools/regenerate-sounds [-- CLIPS_FOLDER]
 var folder = args.Length > 0 ? Path.GetFullPath(args[0]) : DefaultFolder();
 if (folder is null || !Directory.Exists(folder))
 {
