@@ -1,11 +1,11 @@
-using Game.Audio;
-using Game.Haptics;
-using Platform.Haptics;
 using System.Numerics;
+using Game.Audio;
 using Game.Effects;
+using Game.Haptics;
 using Game.Launch;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Haptics;
 using Platform.Physics;
 using Platform.Tweening;
 

@@ -1,8 +1,8 @@
 using Game.Audio;
 using Game.Haptics;
-using Platform.Haptics;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Haptics;
 using Platform.Physics;
 using Platform.Tweening;
 

@@ -29,60 +29,60 @@ public sealed class TriggerTests
         switch (kind)
         {
             case nameof(ExplodingProp):
-            {
-                level.SoundAndHaptics();
-                level.Volume<ExplodingProp>(Inside);
-                return () => level.Played("barrelExplosion");
-            }
-            case nameof(SpringCatapult):
-            {
-                level.SoundAndHaptics();
-                level.Volume<SpringCatapult>(Inside);
-                return () => level.Played("spring");
-            }
-            case nameof(BreakableWall):
-            {
-                var wall = level.Volume<BreakableWall>(Inside);
-                var full = level.Engine.CreateObject("Full");
-                wall.fullWall = full;
-                return () => full.ActiveSelf ? 0 : 1;
-            }
-            case nameof(InteractivePropsGroup):
-            {
-                var group = level.Volume<InteractivePropsGroup>(Inside);
-                var crate = level.Engine.CreateObject("Crate", group.Transform);
-                crate.Transform.LocalPosition = new Vector3(0, 20, 0);
-                crate.AddComponent<BoxCollider>();
-                var rb = crate.AddComponent<Rigidbody>();
-                rb.IsKinematic = true;
-                return () => rb.IsKinematic ? 0 : 1;
-            }
-            case nameof(JumpTrigger):
-            {
-                var jump = level.Volume<JumpTrigger>(Inside);
-                jump.startJump = true;
-                return () => level.Engine.Time.TimeScale == jump.slowMoTimeScale ? 1 : 0;
-            }
-            case nameof(StreetTrafficController):
-            {
-                var traffic = level.Volume<StreetTrafficController>(Inside);
-                var car = level.Engine.CreateObject("Car");
-                var director = level.Engine.CreateObject("Director").AddComponent<TimelinePlayer>();
-                director.Tracks.Add(new TimelineTrack
                 {
-                    Target = car,
-                    Keys = { new TimelineKey { Time = 0 }, new TimelineKey { Time = 100, Position = new Vector3(100, 0, 0) } },
-                });
-                traffic.director = director;
-                return () => director.IsPlaying ? 1 : 0;
-            }
+                    level.SoundAndHaptics();
+                    level.Volume<ExplodingProp>(Inside);
+                    return () => level.Played("barrelExplosion");
+                }
+            case nameof(SpringCatapult):
+                {
+                    level.SoundAndHaptics();
+                    level.Volume<SpringCatapult>(Inside);
+                    return () => level.Played("spring");
+                }
+            case nameof(BreakableWall):
+                {
+                    var wall = level.Volume<BreakableWall>(Inside);
+                    var full = level.Engine.CreateObject("Full");
+                    wall.fullWall = full;
+                    return () => full.ActiveSelf ? 0 : 1;
+                }
+            case nameof(InteractivePropsGroup):
+                {
+                    var group = level.Volume<InteractivePropsGroup>(Inside);
+                    var crate = level.Engine.CreateObject("Crate", group.Transform);
+                    crate.Transform.LocalPosition = new Vector3(0, 20, 0);
+                    crate.AddComponent<BoxCollider>();
+                    var rb = crate.AddComponent<Rigidbody>();
+                    rb.IsKinematic = true;
+                    return () => rb.IsKinematic ? 0 : 1;
+                }
+            case nameof(JumpTrigger):
+                {
+                    var jump = level.Volume<JumpTrigger>(Inside);
+                    jump.startJump = true;
+                    return () => level.Engine.Time.TimeScale == jump.slowMoTimeScale ? 1 : 0;
+                }
+            case nameof(StreetTrafficController):
+                {
+                    var traffic = level.Volume<StreetTrafficController>(Inside);
+                    var car = level.Engine.CreateObject("Car");
+                    var director = level.Engine.CreateObject("Director").AddComponent<TimelinePlayer>();
+                    director.Tracks.Add(new TimelineTrack
+                    {
+                        Target = car,
+                        Keys = { new TimelineKey { Time = 0 }, new TimelineKey { Time = 100, Position = new Vector3(100, 0, 0) } },
+                    });
+                    traffic.director = director;
+                    return () => director.IsPlaying ? 1 : 0;
+                }
             case nameof(BossOfficeTrigger):
-            {
-                var changer = level.Cameras();
-                level.Volume<BossOfficeTrigger>(Inside);
-                var start = changer.currentPriority;
-                return () => changer.currentPriority - start;
-            }
+                {
+                    var changer = level.Cameras();
+                    level.Volume<BossOfficeTrigger>(Inside);
+                    var start = changer.currentPriority;
+                    return () => changer.currentPriority - start;
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
         }
