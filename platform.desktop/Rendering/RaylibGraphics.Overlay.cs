@@ -210,17 +210,29 @@ public sealed unsafe partial class RaylibGraphics
     private void DrawText(string text, Vector2 at, float size, float spacing, RColor color)
     {
         Raylib.DrawTextEx(font, text, at, size, spacing, color);
-        if (zeroInk.Width < 3 || zeroInk.Height < 3)
+        if (zeroInk.Width < 3 || zeroInk.Height < 3 || !text.Contains('0'))
             return;
         var pixel = size / font.BaseSize;
-        for (var i = text.IndexOf('0'); i >= 0; i = text.IndexOf('0', i + 1))
+        var left = at.X;
+        foreach (var c in text)
         {
-            var left = at.X + (i == 0 ? 0 : Raylib.MeasureTextEx(font, text[..i], size, spacing).X + spacing);
-            // From inside the bottom left corner to inside the top right one, one font pixel thick.
-            var from = new Vector2(left + (zeroInk.X + 1) * pixel, at.Y + (zeroInk.Y + zeroInk.Height - 1) * pixel);
-            var to = new Vector2(left + (zeroInk.X + zeroInk.Width - 1) * pixel, at.Y + (zeroInk.Y + 1) * pixel);
-            Raylib.DrawLineEx(from, to, pixel, color);
+            if (c == '0')
+            {
+                // From inside the bottom left corner to inside the top right one, one font pixel thick.
+                var from = new Vector2(left + (zeroInk.X + 1) * pixel, at.Y + (zeroInk.Y + zeroInk.Height - 1) * pixel);
+                var to = new Vector2(left + (zeroInk.X + zeroInk.Width - 1) * pixel, at.Y + (zeroInk.Y + 1) * pixel);
+                Raylib.DrawLineEx(from, to, pixel, color);
+            }
+            left += Advance(c) * pixel + spacing;
         }
+    }
+
+    /// <summary>How far a glyph moves the pen, in font pixels, as the window's text drawing counts it.</summary>
+    private float Advance(char c)
+    {
+        var index = Raylib.GetGlyphIndex(font, c);
+        var advance = font.Glyphs[index].AdvanceX;
+        return advance == 0 ? font.Recs[index].Width : advance;
     }
 
     private static void DrawCoin(Vector2 center, float radius, float alpha)
