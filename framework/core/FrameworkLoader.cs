@@ -37,5 +37,6 @@ public static class FrameworkLoader
         CoreServiceRegistry.Register<LoggerConfiguratorService>();
         CoreServiceRegistry.Register<FrameHostService>();
         CoreServiceRegistry.Register<Privacy.ConsentService>();
+        CoreServiceRegistry.Register<Assets.AssetsService>();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Platform.Hosting;
 
 namespace Platform.Android;
 
@@ -65,7 +66,8 @@ public sealed partial record DeviceProfile
         public const string Json = "json";
     }
 
-    /// <summary>Reads a profile file; a missing file, bad JSON or a bad field throws <see cref="DeviceProfileException"/>.</summary>
+    /// <summary>Reads a profile file; a missing file, bad JSON or a bad field is a usage error naming the file and the field.</summary>
+    /// <exception cref="UsageException">The profile cannot be used.</exception>
     public static DeviceProfile Load(string path)
     {
         string text;
@@ -75,7 +77,7 @@ public sealed partial record DeviceProfile
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            throw new DeviceProfileException(path, "", $"cannot be read ({exception.Message}).");
+            throw Bad(path, "", $"cannot be read ({exception.Message}).");
         }
         return Parse(text, path);
     }
@@ -89,13 +91,13 @@ public sealed partial record DeviceProfile
         }
         catch (JsonException exception)
         {
-            throw new DeviceProfileException(file, "", $"is not valid JSON (line {exception.LineNumber + 1}: {exception.Message}).");
+            throw Bad(file, "", $"is not valid JSON (line {exception.LineNumber + 1}: {exception.Message}).");
         }
         using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-                throw new DeviceProfileException(file, "", "must be a JSON object.");
+                throw Bad(file, "", "must be a JSON object.");
             var profile = new DeviceProfile();
             foreach (var property in root.EnumerateObject())
             {
@@ -112,18 +114,21 @@ public sealed partial record DeviceProfile
                     "advertisingIdentifier" => profile with { AdvertisingIdentifier = ReadAdvertisingIdentifier(file, value) },
                     "systemProperties" => profile with { SystemProperties = TextMap(file, field, value) },
                     "remoteConfigDelivery" => profile with { RemoteConfigDelivery = OneOf(file, field, value, RemoteConfigDeliveries.Pull, RemoteConfigDeliveries.Json) },
-                    _ => throw new DeviceProfileException(file, field, "is not a field of a device profile (known: packageName, language, country, iso3Country, hmsOnly, installedPackages, advertisingIdentifier, systemProperties, remoteConfigDelivery)."),
+                    _ => throw Bad(file, field, "is not a field of a device profile (known: packageName, language, country, iso3Country, hmsOnly, installedPackages, advertisingIdentifier, systemProperties, remoteConfigDelivery)."),
                 };
             }
             return profile;
         }
     }
 
+    private static UsageException Bad(string file, string field, string problem) =>
+        new($"Device profile '{file}': {(field.Length == 0 ? "" : $"field '{field}': ")}{problem}");
+
     private static AdvertisingIdentifierProfile ReadAdvertisingIdentifier(string file, JsonElement value)
     {
         const string field = "advertisingIdentifier";
         if (value.ValueKind != JsonValueKind.Object)
-            throw new DeviceProfileException(file, field, "must be an object with supported, trackingEnabled and id.");
+            throw Bad(file, field, "must be an object with supported, trackingEnabled and id.");
         var result = new AdvertisingIdentifierProfile();
         foreach (var property in value.EnumerateObject())
         {
@@ -133,45 +138,45 @@ public sealed partial record DeviceProfile
                 "supported" => result with { Supported = Flag(file, name, property.Value) },
                 "trackingEnabled" => result with { TrackingEnabled = Flag(file, name, property.Value) },
                 "id" => result with { Id = Text(file, name, property.Value) },
-                _ => throw new DeviceProfileException(file, name, "is not a field of advertisingIdentifier (known: supported, trackingEnabled, id)."),
+                _ => throw Bad(file, name, "is not a field of advertisingIdentifier (known: supported, trackingEnabled, id)."),
             };
         }
         return result;
     }
 
     private static string Text(string file, string field, JsonElement value) =>
-        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new DeviceProfileException(file, field, $"must be a text, not {Describe(value)}.");
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Bad(file, field, $"must be a text, not {Describe(value)}.");
 
     private static string Matching(string file, string field, JsonElement value, Regex pattern, string expected)
     {
         var text = Text(file, field, value);
-        return pattern.IsMatch(text) ? text : throw new DeviceProfileException(file, field, $"must be {expected}, not \"{text}\".");
+        return pattern.IsMatch(text) ? text : throw Bad(file, field, $"must be {expected}, not \"{text}\".");
     }
 
     private static string OneOf(string file, string field, JsonElement value, params string[] allowed)
     {
         var text = Text(file, field, value);
-        return allowed.Contains(text) ? text : throw new DeviceProfileException(file, field, $"must be one of {string.Join(", ", allowed.Select(a => $"\"{a}\""))}, not \"{text}\".");
+        return allowed.Contains(text) ? text : throw Bad(file, field, $"must be one of {string.Join(", ", allowed.Select(a => $"\"{a}\""))}, not \"{text}\".");
     }
 
     private static bool Flag(string file, string field, JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        _ => throw new DeviceProfileException(file, field, $"must be true or false, not {Describe(value)}."),
+        _ => throw Bad(file, field, $"must be true or false, not {Describe(value)}."),
     };
 
     private static string[] Texts(string file, string field, JsonElement value)
     {
         if (value.ValueKind != JsonValueKind.Array)
-            throw new DeviceProfileException(file, field, $"must be a list of texts, not {Describe(value)}.");
+            throw Bad(file, field, $"must be a list of texts, not {Describe(value)}.");
         return value.EnumerateArray().Select((item, i) => Text(file, $"{field}[{i}]", item)).ToArray();
     }
 
     private static Dictionary<string, string> TextMap(string file, string field, JsonElement value)
     {
         if (value.ValueKind != JsonValueKind.Object)
-            throw new DeviceProfileException(file, field, $"must be an object of texts, not {Describe(value)}.");
+            throw Bad(file, field, $"must be an object of texts, not {Describe(value)}.");
         return value.EnumerateObject().ToDictionary(p => p.Name, p => Text(file, $"{field}.{p.Name}", p.Value), StringComparer.Ordinal);
     }
 

@@ -31,7 +31,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
-    /// <exception cref="DeviceProfileException">The device profile cannot be used.</exception>
+    /// <exception cref="UsageException">The device profile cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
         var services = options.Services;

@@ -16,7 +16,7 @@ public class DeviceProfileTests
     [InlineData("""{ "hmsOnly": tru }""", "is not valid JSON")]
     public void BadProfile_NamesTheFileAndTheField(string json, string message)
     {
-        var error = Assert.Throws<DeviceProfileException>(() => DeviceProfile.Parse(json, "phone.json"));
+        var error = Assert.Throws<Platform.Hosting.UsageException>(() => DeviceProfile.Parse(json, "phone.json"));
 
         Assert.StartsWith("Device profile 'phone.json': ", error.Message);
         Assert.Contains(message, error.Message);
