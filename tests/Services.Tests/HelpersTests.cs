@@ -83,7 +83,14 @@ public sealed class HelpersTests(PublisherFixture publisher) : IClassFixture<Pub
 
         using var bundle = AndroidUtils.CreateAndroidBundleFromDictionary(new Dictionary<string, object?>
         {
-            ["s"] = "text", ["b"] = true, ["i"] = 1, ["l"] = 2L, ["f"] = 0.5f, ["d"] = 0.25, ["date"] = DateTime.UnixEpoch, ["none"] = null,
+            ["s"] = "text",
+            ["b"] = true,
+            ["i"] = 1,
+            ["l"] = 2L,
+            ["f"] = 0.5f,
+            ["d"] = 0.25,
+            ["date"] = DateTime.UnixEpoch,
+            ["none"] = null,
         });
 
         var entries = ((BundleStandIn.Instance)bundle.Target).Entries;
