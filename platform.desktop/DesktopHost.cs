@@ -4,6 +4,7 @@ using Platform.Desktop.Rendering;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Input;
+using Platform.Io;
 using Platform.Rendering;
 using Platform.Storage;
 using Platform.Timing;
@@ -14,8 +15,8 @@ namespace Platform.Desktop;
 /// <summary>
 /// The host with a window: wall-clock frame times, raylib drawing, mouse and keyboard (a scripted
 /// drag takes the pointer while it plays). Frames are capped at 60 per second unless uncapped.
-/// The run ends after --frames frames, after --seconds of game time when given, or when the
-/// window closes; it then saves --screenshot and adds "fps" to the summary.
+/// The run ends after --frames frames, after --seconds of game time when given, on Esc, or when the
+/// window closes; it then saves --screenshot and adds "fps" to the summary. P pauses and resumes.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
@@ -55,7 +56,7 @@ public sealed class DesktopHost : GameHost
         if (!Raylib.IsWindowReady())
             throw new UsageException("the window could not be opened; run with --headless to play without one");
         windowOpen = true;
-        // The game may use Escape itself; only the window's close button ends the run.
+        // Esc is read with the game's other keys (DesktopKeys), so the run still ends with its summary.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : CappedFps);
         return graphics = new RaylibGraphics();
@@ -65,15 +66,18 @@ public sealed class DesktopHost : GameHost
 
     protected override IInputSource CreateInput() => new WindowInput(new RaylibInput(), DragInput);
 
+    protected override IoTiming CreateIoTiming() => IoTiming.AsTheyArrive;
+
     protected override void ConfigureScreen(Screen screen) => SyncScreen(screen);
 
     protected override bool BeginFrame(int frame)
     {
         if (Raylib.WindowShouldClose())
             return false;
-        if (Engine is not null)
-            SyncScreen(Engine.Screen);
-        return true;
+        if (Engine is null)
+            return true;
+        SyncScreen(Engine.Screen);
+        return DesktopKeys.Apply(Engine);
     }
 
     protected override bool IsDone(IGameSession session, int frame, double secondsSinceMark)

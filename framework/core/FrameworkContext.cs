@@ -93,6 +93,12 @@ public sealed partial class FrameworkContext : IDisposable
 
     internal SceneObject? NativeProxyParent { get; set; }
 
+    /// <summary>The device's culture as read at program load.</summary>
+    internal System.Globalization.CultureInfo SystemCulture { get; set; } = System.Globalization.CultureInfo.InvariantCulture;
+
+    /// <summary>The device's region as read at program load.</summary>
+    internal System.Globalization.RegionInfo SystemRegion { get; set; } = System.Globalization.RegionInfo.CurrentRegion;
+
     /// <summary>The asset bundles loaded now; a bundle's name is taken while it is loaded.</summary>
     internal Assets.AssetBundle.LoadedBundles LoadedAssetBundles { get; } = new();
 

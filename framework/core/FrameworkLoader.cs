@@ -7,8 +7,8 @@ namespace Ambrel;
 /// <summary>
 /// The framework's program-load hooks, run once by the program before the first scene: the current
 /// context is bound to the engine (its storage folders cached, the per-frame dispatch attached),
-/// the main thread is recorded, files left half-written by an interrupted run are removed, and the
-/// framework starts when its configuration asks for it.
+/// the main thread is recorded, files left half-written by an interrupted run are removed, the
+/// device's locale is read, and the framework starts when its configuration asks for it.
 /// </summary>
 public static class FrameworkLoader
 {
@@ -22,6 +22,7 @@ public static class FrameworkLoader
         FileUtility.RemoveInterruptedWrites();
         context.ExpectedConfigHash = packedConfigDigest;
         RegisterFrameworkServices();
+        Privacy.SystemLocaleProvider.Initialize();
         context.TryInitializeAutomatically();
     }
 
@@ -37,6 +38,7 @@ public static class FrameworkLoader
     {
         CoreServiceRegistry.Register<LoggerConfiguratorService>();
         CoreServiceRegistry.Register<FrameHostService>();
+        CoreServiceRegistry.Register<Privacy.ConsentService>();
         CoreServiceRegistry.Register<Assets.AssetsService>();
     }
 }

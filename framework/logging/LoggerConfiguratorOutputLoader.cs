@@ -56,6 +56,9 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader, 
 
     public void Dispose() => Unsubscribe();
 
+    /// <summary>Forgets the current context's node; a fresh context needs no such reset.</summary>
+    internal static void Reset() => FrameworkContext.Current.LoggerNode = null;
+
     private void Unsubscribe()
     {
         if (subscribed is not null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.UI;
+using Game.View;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
@@ -58,7 +59,7 @@ public sealed class BreakableWindow : Component
     {
         if (centerPosition == Vector3.Zero)
             centerPosition = Transform.Position;
-        if (SceneObject.Layer == CharacterTrigger.DefaultLayer)
+        if (SceneObject.Layer == LayersUtility.DefaultLayer)
             Platform.Diagnostics.EngineLog.Warning($"{Name}: a pane in the default layer turns off default-layer collisions when it breaks", SceneObject);
         // A designer may lay out the splinters by hand under the splinter parent; they are used as they are.
         if (splinterParent is not null && splinterParent.Transform.ChildCount > 0)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -17,7 +18,7 @@ namespace Platform.Scenes;
 public static class ValueBinder
 {
     /// <summary>Further value kinds (for example sound clips by name); checked before the built-in ones.</summary>
-    public static Dictionary<Type, Func<JsonElement, BindContext, object?>> Converters { get; } = new();
+    public static ConcurrentDictionary<Type, Func<JsonElement, BindContext, object?>> Converters { get; } = new();
 
     /// <summary>What a conversion can see: the object being bound and the scene for paths.</summary>
     public sealed record BindContext(SceneObject Owner, Scene Scene, string Where);
