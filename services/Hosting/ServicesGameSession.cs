@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ambrel;
 using Ambrel.Data;
 using Ambrel.Privacy;
 using Platform.Android;
@@ -14,12 +15,21 @@ namespace Services.Hosting;
 /// publisher address and who answers its popups, and the main thread its synchronisation context;
 /// after the framework has started, the services facade starts. The run's summary gains "services".
 /// </summary>
-public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession
+/// <remarks>
+/// The session runs the framework in a context of its own, entered at <see cref="Start"/> and left
+/// at <see cref="Dispose"/>, so that several sessions played one after another in one process each
+/// start from a fresh framework, as separate processes would. The services layer's own state hangs
+/// on the engine, which every run makes anew.
+/// </remarks>
+public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession, IDisposable
 {
     /// <summary>Where the packed device profile ships, below the game's packed folder.</summary>
     public const string PackedProfilePath = "Device/profile.json";
 
     private PublisherConnection? publisher;
+    private FrameworkContext? framework;
+    private FrameworkContext.Scope frameworkScope;
+    private SynchronizationContext? previousSynchronization;
 
     public IReadOnlyList<string> LevelNames => game.LevelNames;
 
@@ -34,6 +44,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     /// <exception cref="UsageException">The device profile cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
+        framework = new FrameworkContext();
+        frameworkScope = framework.Enter();
+        previousSynchronization = SynchronizationContext.Current;
         var services = options.Services;
         var device = AndroidDevice.For(engine);
         device.Profile = services.DeviceFile is { } file ? DeviceProfile.Load(file) : LoadPackedProfile(engine);
@@ -68,6 +81,21 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             },
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
+    }
+
+    /// <summary>Leaves the session's framework context and the main thread's synchronisation context, and lets go of the publisher server it started.</summary>
+    /// <remarks>Call on the thread that started the session, after its engine was disposed.</remarks>
+    public void Dispose()
+    {
+        if (framework is not null)
+        {
+            frameworkScope.Dispose();
+            framework.Dispose();
+            framework = null;
+            SynchronizationContext.SetSynchronizationContext(previousSynchronization);
+        }
+        publisher?.Dispose();
+        publisher = null;
     }
 
     private static DeviceProfile LoadPackedProfile(Engine engine)
