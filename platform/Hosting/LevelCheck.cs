@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Platform.Scenes;
 
 namespace Platform.Hosting;
@@ -8,6 +9,7 @@ namespace Platform.Hosting;
 /// played with its recorded winning drag, which must win, and with no pull, which must fail. Each
 /// run gets a new session, a new headless host (so a new engine) and a fresh data directory, so a
 /// run's summary line is the one a separate process with the same --level and --drag prints.
+/// Several runs play at once, on lanes of their own; the lines come out in build-list order.
 /// </summary>
 public sealed class LevelCheck
 {
@@ -18,37 +20,104 @@ public sealed class LevelCheck
         ("no pull", new DragRequest(false, 0, 0), "fail"),
     ];
 
+    /// <summary>The most runs that play at once by default.</summary>
+    public const int MaxLanes = 6;
+
+    // A lane's thread is a main thread of the engines it runs, so it gets the stack of one.
+    private const int LaneStackBytes = 8 * 1024 * 1024;
+
     private readonly Func<IGameSession> createSession;
     private readonly RunOptions options;
     private readonly TextWriter output;
+    private readonly int lanes;
 
-    /// <param name="createSession">Makes a session with state of its own; called once per run.</param>
+    /// <param name="createSession">Makes a session with state of its own; called once per run, on the thread that runs it.</param>
     /// <param name="options">The command line; its services options and --seconds apply to every run.</param>
-    public LevelCheck(Func<IGameSession> createSession, RunOptions options, TextWriter output)
+    /// <param name="lanes">
+    /// How many runs play at once, each on a thread of its own; null for one per two processors, up to
+    /// <see cref="MaxLanes"/>, or one with --services-url, whose server's request log every run reads.
+    /// </param>
+    public LevelCheck(Func<IGameSession> createSession, RunOptions options, TextWriter output, int? lanes = null)
     {
         this.createSession = createSession;
         this.options = options;
         this.output = output;
+        this.lanes = lanes ?? (options.Services.ServicesUrl is not null ? 1 : Math.Clamp(Environment.ProcessorCount / 2, 1, MaxLanes));
     }
 
-    /// <summary>Plays every level twice, printing one summary line per run and a line of totals; true when every run ended as it must.</summary>
+    /// <summary>
+    /// Plays every level twice, printing one summary line per run in build-list order and then a
+    /// line of totals; true when every run ended as it must.
+    /// </summary>
+    /// <remarks>
+    /// Runs share nothing the check knows of: each has its own session (and whatever that starts),
+    /// engine and data directory, and engines keep their state per thread, so runs on separate
+    /// lanes give the lines they would give one after another. A problem of the command line (a
+    /// bad device profile, say) ends the check as it would end a run; a bad level fails its run.
+    /// </remarks>
     public bool Run(int levelCount)
     {
         var wall = Stopwatch.StartNew();
-        var failures = new List<string>();
-        var runs = 0;
-        for (var level = 0; level < levelCount; level++)
-            foreach (var (name, drag, outcome) in Plays)
+        var runs = Enumerable.Range(0, levelCount).SelectMany(level => Plays.Select(play => (Level: level, Play: play))).ToArray();
+        var results = new Result?[runs.Length];
+        var next = -1;
+        var threads = Enumerable.Range(0, Math.Min(lanes, runs.Length)).Select(lane =>
+        {
+            var thread = new Thread(() =>
             {
-                runs++;
-                if (Play(level, drag, outcome) is { } failure)
-                    failures.Add($"level {level} {name}: {failure}");
+                for (var i = Interlocked.Increment(ref next); i < runs.Length; i = Interlocked.Increment(ref next))
+                {
+                    Result result;
+                    try
+                    {
+                        result = Play(runs[i].Level, runs[i].Play.Drag, runs[i].Play.Outcome);
+                    }
+                    catch (Exception e)
+                    {
+                        result = new Result("", null, ExceptionDispatchInfo.Capture(e));
+                    }
+                    lock (results)
+                    {
+                        results[i] = result;
+                        Monitor.PulseAll(results);
+                    }
+                }
+            }, LaneStackBytes) { Name = $"Level check {lane + 1}", IsBackground = true };
+            thread.Start();
+            return thread;
+        }).ToArray();
+
+        var failures = new List<string>();
+        for (var i = 0; i < runs.Length; i++)
+        {
+            Result result;
+            lock (results)
+            {
+                while (results[i] is null)
+                    Monitor.Wait(results);
+                result = results[i]!;
             }
+            if (result.Unexpected is { } unexpected)
+            {
+                // The other lanes stop at their next run; the command line reports this one.
+                Interlocked.Exchange(ref next, runs.Length);
+                foreach (var thread in threads)
+                    thread.Join();
+                unexpected.Throw();
+            }
+            output.WriteLine(result.Line);
+            output.Flush();
+            if (result.Failure is { } failure)
+                failures.Add($"level {runs[i].Level} {runs[i].Play.Name}: {failure}");
+        }
+        foreach (var thread in threads)
+            thread.Join();
+
         var totals = new RunSummary
         {
             ["check"] = "levels",
-            ["runs"] = runs,
-            ["passed"] = runs - failures.Count,
+            ["runs"] = runs.Length,
+            ["passed"] = runs.Length - failures.Count,
             ["failed"] = failures.Count,
             ["failures"] = failures.ToArray(),
             ["wallSeconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
@@ -58,8 +127,11 @@ public sealed class LevelCheck
         return failures.Count == 0;
     }
 
-    /// <summary>One run; prints its summary line (or its error as a line of JSON) and returns why it failed, or null.</summary>
-    private string? Play(int level, DragRequest drag, string expected)
+    /// <summary>A run's line to print, why it failed (null when it passed), or what it threw unexpectedly.</summary>
+    private sealed record Result(string Line, string? Failure, ExceptionDispatchInfo? Unexpected = null);
+
+    /// <summary>One run: its summary line (or its error as a line of JSON) and why it failed, or null.</summary>
+    private Result Play(int level, DragRequest drag, string expected)
     {
         var dataDir = Directory.CreateTempSubdirectory("level-check-").FullName;
         var session = createSession();
@@ -74,16 +146,14 @@ public sealed class LevelCheck
                 {
                     summary = host.Run(session);
                 }
-                catch (Exception e) when (e is UsageException or LevelFormatException)
+                catch (LevelFormatException e)
                 {
-                    PrintError(level, e.Message);
-                    return e.Message;
+                    return new Result(new RunSummary { ["level"] = level, ["error"] = e.Message }.ToJson(), e.Message);
                 }
                 problem = host.Problem;
             }
-            output.WriteLine(summary.ToJson());
             var outcome = summary["outcome"] as string;
-            return problem ?? (outcome == expected ? null : $"outcome \"{outcome}\", expected \"{expected}\"");
+            return new Result(summary.ToJson(), problem ?? (outcome == expected ? null : $"outcome {outcome}, expected {expected}"));
         }
         finally
         {
@@ -91,9 +161,6 @@ public sealed class LevelCheck
             TryDelete(dataDir);
         }
     }
-
-    private void PrintError(int level, string message) =>
-        output.WriteLine(new RunSummary { ["level"] = level, ["error"] = message }.ToJson());
 
     private static void TryDelete(string directory)
     {
