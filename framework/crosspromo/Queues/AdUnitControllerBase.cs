@@ -43,10 +43,11 @@ public abstract class AdUnitControllerBase : IAdUnitController
         foreach (var entry in entries)
         {
             ArgumentNullException.ThrowIfNull(entry, nameof(entries));
+            var ad = AdData.From(entry);
             var placement = entry.targetPlacement ?? "";
             if (!placementQueues.TryGetValue(placement, out var queue))
                 placementQueues[placement] = queue = new AdQueue(placement, Service.CanShowAd, Service.AssetsDownloadManager);
-            queue.Add(AdData.From(entry));
+            queue.Add(ad);
         }
         Log.InfoFormat("[CP] Finished setting waterfalls data for {0}", SupportedAdUnit);
         var inAdvance = Service.GetAdUnitConfiguration(SupportedAdUnit).adsDownloadedInAdvance;
