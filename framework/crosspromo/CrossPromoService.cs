@@ -85,7 +85,7 @@ public sealed partial class CrossPromoService : CoreService
             return AdUnit.Interstitial;
         if (type == typeof(Rewarded))
             return AdUnit.Rewarded;
-        throw new ArgumentException(string.Format("Unsupported ad type: {0}", type.Name), nameof(type));
+        throw new ArgumentException(string.Format("Unsupported ad type: {0}", type.Name));
     }
 
     /// <exception cref="ArgumentOutOfRangeException">The value is not one of the four units.</exception>
