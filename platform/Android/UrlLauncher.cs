@@ -34,15 +34,17 @@ public sealed class UrlLauncher(EngineLog log)
             log.Write(LogLevel.Warning, $"{requester}: refused to open '{address}': only http, https and store addresses are opened.");
             return false;
         }
+        // A store address keeps its written form: its normal form would add a path separator it never has.
+        var text = url.Scheme == StoreScheme ? url.OriginalString : url.AbsoluteUri;
         lock (gate)
-            opened.Add(url.AbsoluteUri);
+            opened.Add(text);
         if (Opener is null)
         {
-            log.Write(LogLevel.Info, $"{requester}: link {url.AbsoluteUri} (no browser in this run).");
+            log.Write(LogLevel.Info, $"{requester}: link {text} (no browser in this run).");
             return true;
         }
         var result = Opener.Open(url);
-        log.Write(result ? LogLevel.Info : LogLevel.Warning, $"{requester}: {(result ? "opened" : "could not open")} {url.AbsoluteUri} in the system browser.");
+        log.Write(result ? LogLevel.Info : LogLevel.Warning, $"{requester}: {(result ? "opened" : "could not open")} {text} in the system browser.");
         return result;
     }
 }

@@ -53,8 +53,10 @@ public sealed class RedirectAndOpenStoreClickTarget : IClickTarget
     }
 
     /// <summary>A store web page as the store app's address with the same query; anything else unchanged.</summary>
-    public static string StoreAddressOf(Uri target) =>
-        target.IsAbsoluteUri && target.Host.Contains(StoreWebHost, StringComparison.OrdinalIgnoreCase)
-            ? StoreAppDetails + target.Query
-            : target.AbsoluteUri;
+    public static string StoreAddressOf(Uri target)
+    {
+        if (target.Scheme == Platform.Android.UrlLauncher.StoreScheme)
+            return target.OriginalString;
+        return target.Host.Contains(StoreWebHost, StringComparison.OrdinalIgnoreCase) ? StoreAppDetails + target.Query : target.AbsoluteUri;
+    }
 }
