@@ -125,7 +125,7 @@ public sealed class AssetsDownloadManagerTests : IDisposable
         manager.QueueAssetDownload(Url(1), isContent: true, new AdData(), 2);
         manager.QueueAssetDownload(Url(2), isContent: true, new AdData(), 2);
 
-        manager.OnContentAssetDownloadSucceeded(new ManualAssets.Download(Url(9), null, null).AsRequest());
+        manager.OnContentAssetDownloadSucceeded(new ManualAssets.Download(Url(9), ManualAssets.LocalPathOf(Url(9)), null, null).AsRequest());
 
         Assert.Contains($"[CP] Could not find matching request for url {Url(9)}", framework.Messages(LogLevel.Warning));
         Assert.Equal([Url(1), Url(2)], assets.StartedUrls);

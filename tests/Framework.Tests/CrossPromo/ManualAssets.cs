@@ -25,6 +25,9 @@ public class ManualAssets : DispatchProxy
     /// <summary>Later downloads of this URL succeed before the call returns, as a cache hit does.</summary>
     public void MarkCached(string url) => cached.Add(url);
 
+    /// <summary>Where a finished download says its file is; <see cref="LocalPathOf"/> unless a test puts real files somewhere.</summary>
+    public Func<string, string> PathOf { get; set; } = LocalPathOf;
+
     public static string LocalPathOf(string url) => "/cache/Temp/" + url.GetHashCode().ToString("X8") + url[(url.LastIndexOf('/') + 1)..];
 
     public Download Pending(string url) => Started.Single(d => d.Url == url && !d.Finished);
@@ -33,32 +36,35 @@ public class ManualAssets : DispatchProxy
     {
         if (targetMethod?.Name != nameof(IAssetsService.DownloadTemporaryResource))
             throw new NotSupportedException($"{targetMethod?.Name} is not part of this test's assets service.");
-        var download = new Download((string)args![0]!, (Action<IAssetFileDownloadRequest>?)args[3], (Action<IAssetFileDownloadRequest?>?)args[4]);
+        var url = (string)args![0]!;
+        var download = new Download(url, PathOf(url), (Action<IAssetFileDownloadRequest>?)args[3], (Action<IAssetFileDownloadRequest?>?)args[4]);
         Started.Add(download);
         if (cached.Contains(download.Url))
             download.Succeed();
         return null;
     }
 
-    public sealed class Download(string url, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest?>? failed)
+    public sealed class Download(string url, string path, Action<IAssetFileDownloadRequest>? succeeded, Action<IAssetFileDownloadRequest?>? failed)
     {
         public string Url { get; } = url;
+
+        public string Path { get; } = path;
 
         public bool Finished { get; private set; }
 
         /// <summary>The request object a success of this download reports.</summary>
-        public IAssetFileDownloadRequest AsRequest() => new FinishedDownload(Url, LocalPathOf(Url), true);
+        public IAssetFileDownloadRequest AsRequest() => new FinishedDownload(Url, Path, true);
 
         public void Succeed()
         {
             Finished = true;
-            succeeded?.Invoke(new FinishedDownload(Url, LocalPathOf(Url), true));
+            succeeded?.Invoke(new FinishedDownload(Url, Path, true));
         }
 
         public void Fail()
         {
             Finished = true;
-            failed?.Invoke(new FinishedDownload(Url, LocalPathOf(Url), false));
+            failed?.Invoke(new FinishedDownload(Url, Path, false));
         }
     }
 
