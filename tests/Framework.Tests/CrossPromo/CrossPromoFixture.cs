@@ -13,10 +13,11 @@ namespace Framework.Tests.CrossPromo;
 /// </summary>
 public sealed class CrossPromoFixture : IDisposable
 {
-    public CrossPromoFixture(string node = "", DeviceProfile? profile = null)
+    /// <param name="otherNodes">Further members of the configuration document, such as an assets node.</param>
+    public CrossPromoFixture(string node = "", DeviceProfile? profile = null, string otherNodes = "")
     {
         var settings = node.Length > 0 ? node : $$"""{ "waterfallsSource": "{{typeof(ManualWaterfallsSource).FullName}}" }""";
-        Framework = new FrameworkFixture($$"""{ "CrossPromo": {{settings}} }""");
+        Framework = new FrameworkFixture($$"""{ "CrossPromo": {{settings}}{{(otherNodes.Length > 0 ? ", " + otherNodes : "")}} }""");
         if (profile is not null)
             Device.Profile = profile;
         RecordingWebView.RegisterAll(Device);
