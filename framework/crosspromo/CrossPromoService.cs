@@ -102,6 +102,15 @@ public sealed partial class CrossPromoService : CoreService
         _ => throw new ArgumentOutOfRangeException(nameof(adUnit), adUnit, null),
     };
 
+    /// <summary>What a run's summary reports: ready ads per unit, creatives downloaded, impressions tracked and clicks handled.</summary>
+    public Dictionary<string, object> Summary() => new()
+    {
+        ["ready"] = Enum.GetValues<AdUnit>().OrderBy(u => u.ToString(), StringComparer.Ordinal).ToDictionary(u => u.ToString(), u => ControllerOf(u).ReadyAdCount),
+        ["downloads"] = AssetsDownloadManager.SucceededDownloads,
+        ["impressions"] = ImpressionsTracked,
+        ["clicks"] = ClicksHandled,
+    };
+
     /// <summary>The filter's verdict on an ad; false when there is no filter.</summary>
     public bool CanShowAd(AdFilterArgs args) => adFilter?.CanShowAd(args) ?? false;
 

@@ -66,6 +66,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
                 ["ready"] = FirebaseRemoteConfig.FirebaseConfigReady,
                 ["parameters"] = FirebaseRemoteConfig.instance?.RemoteConfigs.Count ?? 0,
             },
+            ["crossPromo"] = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()?.Summary(),
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
     }

@@ -56,6 +56,10 @@ public abstract class AdUnitControllerBase : IAdUnitController
         IsAvailable = true;
     }
 
+    /// <summary>The ads of every placement that could be offered now: ready, not rejected, with what the unit requires.</summary>
+    public int ReadyAdCount => placementQueues.Values.Sum(queue => queue.Ads.Count(ad =>
+        ad.IsReady && ad.remoteContentAssetUrl.Length > 0 && (!RequiresHostContent || ad.remoteHostAssetUrl.Length > 0) && Service.CanShowAd(ad.FilterArgs)));
+
     /// <remarks>Asks with the same requirements as <see cref="GetAdForPlacement"/>, so an available ad can also be had.</remarks>
     public bool IsAdAvailableForPlacement(string placement) => NextReadyAd(placement) is not null;
 
