@@ -26,6 +26,6 @@ public sealed class DeterminismTests
 
         Assert.Equal(first, second);
         Assert.Matches(new Regex("\"remoteConfig\":\\{\"fetched\":true,\"ready\":true,\"parameters\":9\\}"), first.Summary);
-        Assert.Contains("\"publisher\":{\"requests\":{\"/remote-config/v1\":1}}", first.Summary);
+        Assert.Contains("\"publisher\":{\"requests\":{\"/crosspromo/waterfalls\":1,\"/remote-config/v1\":1}}", first.Summary);
     }
 }
