@@ -50,6 +50,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
         game.Start(engine, options);
+        // The embedded square is something to look at: headless runs, which have no screen, leave it out.
+        if (!options.Headless)
+            Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
         Pebblo.StartPebblo();
     }
 

@@ -194,6 +194,30 @@ public sealed class EmbeddedSquareTests : IDisposable
         Assert.Equal(["shown a"], events);
     }
 
+    [Fact]
+    public void TheView_ShowsASquareWhenOneIsReady_PassesPressesOn_AndEmptiesWhenItHides()
+    {
+        server.Answer("click", 200);
+        var view = EmbeddedSquareView.Create(fixture.Framework.Engine);
+        view.ServiceLookup = () => fixture.Service;
+        fixture.RunFrames(2);
+        Assert.False(view.Screen!.ActiveSelf);
+
+        fixture.Deliver(AdUnit.EmbeddedSquare, Ad("a", host: "", click: server.Url("click")));
+        fixture.FinishAllDownloads();
+        fixture.Framework.Engine.RunSeconds(5.1);
+
+        Assert.True(view.Screen.ActiveSelf);
+        Assert.Equal(TestGif.Palette[0], view.Screen.GetComponent<Platform.UI.Image>()!.Texture![0, 0]);
+        view.Screen.GetComponent<Platform.UI.Button>()!.Click();
+        fixture.Framework.RunUntil(() => server.RequestsFor("click") == 1 && !view.Square!.IsHandlingClick);
+
+        fixture.Deliver(AdUnit.EmbeddedSquare);
+        Play(0.25);
+        Assert.Null(view.Square);
+        Assert.False(view.Screen.ActiveSelf);
+    }
+
     public sealed class WithHideOnClick : IDisposable
     {
         private readonly EmbeddedSquareTests tests = new("Hide");
