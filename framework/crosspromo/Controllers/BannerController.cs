@@ -14,8 +14,6 @@ public sealed class BannerController : AdUnitControllerBase
 
     private static readonly Vector2 BannerSize = new(320, 50);
     private static Vector2 supportedBannerSize;
-    private static BannerController? controller;
-
     private readonly Dictionary<string, Banner> banners = new(StringComparer.Ordinal);
     private readonly AdIdentifiers identifiers = new((int)AdUnit.Banner);
     private BannerCommunication? bannerCommunication;
@@ -38,6 +36,13 @@ public sealed class BannerController : AdUnitControllerBase
 
     /// <summary>The initialised controller the native events go to, or null.</summary>
     public static BannerController? Controller => controller;
+
+    // Class-level in the native protocol's contract, and kept per framework context.
+    private static BannerController? controller
+    {
+        get => CrossPromoRuntime.Current.Banner;
+        set => CrossPromoRuntime.Current.Banner = value;
+    }
 
     public override AdUnit SupportedAdUnit => AdUnit.Banner;
 

@@ -10,8 +10,6 @@ public sealed class InterstitialController : AdUnitControllerBase
 {
     public const string ReceiverName = "core_CrossPromo_Interstitials";
 
-    private static InterstitialController? controller;
-
     private readonly Dictionary<string, Interstitial> activeAds = new(StringComparer.Ordinal);
     private readonly AdIdentifiers identifiers = new((int)AdUnit.Interstitial);
     private InterstitialCommunication? platformProxy;
@@ -22,6 +20,13 @@ public sealed class InterstitialController : AdUnitControllerBase
     }
 
     public static InterstitialController? Controller => controller;
+
+    // Class-level in the native protocol's contract, and kept per framework context.
+    private static InterstitialController? controller
+    {
+        get => CrossPromoRuntime.Current.Interstitial;
+        set => CrossPromoRuntime.Current.Interstitial = value;
+    }
 
     public override AdUnit SupportedAdUnit => AdUnit.Interstitial;
 

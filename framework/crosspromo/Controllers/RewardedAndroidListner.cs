@@ -1,5 +1,4 @@
 using Platform.Android;
-using Platform.Core;
 using Platform.Diagnostics;
 
 namespace Ambrel.CrossPromo;
@@ -10,7 +9,7 @@ public sealed class RewardedAndroidListner() : NativeListener(NativeAdClasses.We
 {
     public void OnAdEventReceived(string adId, string eventId, string data)
     {
-        Engine.Current?.Log.Write(LogLevel.Info, "ENTER callback OnAndroidAdEventReceived: " + adId + " " + eventId + " " + data);
+        CrossPromoRuntime.Engine?.Log.Write(LogLevel.Info, "ENTER callback OnAndroidAdEventReceived: " + adId + " " + eventId + " " + data);
         RewardedController.HandleAdEvent(adId, eventId, data);
     }
 }

@@ -13,8 +13,6 @@ namespace Ambrel.CrossPromo;
 /// </remarks>
 public sealed class RewardedController : AdUnitControllerBase
 {
-    private static volatile RewardedController? controller;
-
     private readonly ConcurrentDictionary<string, Rewarded> activeAds = new(StringComparer.Ordinal);
     private readonly AdIdentifiers identifiers = new((int)AdUnit.Rewarded);
 
@@ -24,6 +22,13 @@ public sealed class RewardedController : AdUnitControllerBase
     }
 
     public static RewardedController? Controller => controller;
+
+    // Class-level in the native protocol's contract, and kept per framework context.
+    private static RewardedController? controller
+    {
+        get => CrossPromoRuntime.Current.Rewarded;
+        set => CrossPromoRuntime.Current.Rewarded = value;
+    }
 
     public override AdUnit SupportedAdUnit => AdUnit.Rewarded;
 

@@ -21,7 +21,7 @@ public sealed class LocalAdFilter : IAdFilter
     {
         try
         {
-            using var packageManager = AndroidDevice.Current.CurrentActivity.Call<NativeObject>("getPackageManager");
+            using var packageManager = CrossPromoRuntime.Device.CurrentActivity.Call<NativeObject>("getPackageManager");
             using var launchIntent = packageManager?.Call<NativeObject>("getLaunchIntentForPackage", args.bundleId);
             return launchIntent is null;
         }

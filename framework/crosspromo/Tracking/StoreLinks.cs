@@ -15,6 +15,6 @@ internal static class StoreLinks
     public static bool Open(string address)
     {
         Log.InfoFormat("[cp] Opening {0}", address);
-        return AndroidDevice.Current.Links.Open(address, Requester);
+        return CrossPromoRuntime.Device.Links.Open(address, Requester);
     }
 }

@@ -1,4 +1,3 @@
-using Platform.Core;
 using Platform.Io;
 
 namespace Ambrel.CrossPromo;
@@ -26,7 +25,7 @@ internal static class TrackingHttp
             return new Answer((int)response.StatusCode, response.Headers.Location);
         }
 
-        var engine = Engine.Current;
+        var engine = CrossPromoRuntime.Engine;
         if (engine is null || engine.IsDisposed)
             return Work(CancellationToken.None);
         var result = new TaskCompletionSource<Answer>();

@@ -1,5 +1,4 @@
 using Platform.Android;
-using Platform.Core;
 using Platform.Io;
 
 namespace Ambrel.CrossPromo;
@@ -53,7 +52,7 @@ public sealed class PublisherWaterfallsSource : IWaterfallsSource
     /// <summary>Asks the server for the waterfalls again; the answer replaces the queues of every unit it names.</summary>
     public void Refresh()
     {
-        var engine = Engine.Current;
+        var engine = CrossPromoRuntime.Engine;
         if (getAdController is null || engine is null || engine.IsDisposed)
             return;
         var baseUrl = ServicesUrl ?? AndroidDevice.For(engine).ServicesUrl;
