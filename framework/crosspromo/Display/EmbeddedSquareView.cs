@@ -24,7 +24,7 @@ public sealed class EmbeddedSquareView : Component
     public string Placement { get; set; } = "";
 
     /// <summary>Real seconds between asks for a square while none shows.</summary>
-    public float RetrySeconds { get; set; } = 5f;
+    public float RetrySeconds { get; set; } = 1f;
 
     /// <summary>Finds the service to ask; the registry's by default.</summary>
     public Func<CrossPromoService?> ServiceLookup { get; set; } = static () => Core.GetService<CrossPromoService>();

@@ -205,11 +205,16 @@ public sealed class EmbeddedSquareTests : IDisposable
 
         fixture.Deliver(AdUnit.EmbeddedSquare, Ad("a", host: "", click: server.Url("click")));
         fixture.FinishAllDownloads();
-        fixture.Framework.Engine.RunSeconds(5.1);
+        fixture.Framework.Engine.RunSeconds(1.1);
 
         Assert.True(view.Screen.ActiveSelf);
         Assert.Equal(TestGif.Palette[0], view.Screen.GetComponent<Platform.UI.Image>()!.Texture![0, 0]);
-        view.Screen.GetComponent<Platform.UI.Button>()!.Click();
+        // A press and release over the square, as the pointer gives them.
+        var input = (Platform.Input.ScriptedInput)fixture.Framework.Engine.Input.Source;
+        var centre = view.Screen.GetComponent<Platform.UI.Image>()!.GetScreenRect().Center;
+        input.Enqueue(i => i.SetPointer(centre, held: true));
+        input.Enqueue(i => i.SetPointer(centre, held: false));
+        fixture.RunFrames(3);
         fixture.Framework.RunUntil(() => server.RequestsFor("click") == 1 && !view.Square!.IsHandlingClick);
 
         fixture.Deliver(AdUnit.EmbeddedSquare);
