@@ -49,6 +49,9 @@ public sealed class AdImpressionTracker : Component
 
     public bool IsSending => impressionSending;
 
+    /// <summary>Consecutive failed sends; the next retry waits its cube in seconds.</summary>
+    public float FailCount => failCount;
+
     /// <summary>Records the endpoint answered in this run.</summary>
     public static int Sent => ServicesState.Current.ImpressionsSent;
 
