@@ -188,7 +188,7 @@ public sealed class AppsFlyerProviderTests(PublisherFixture publisher) : IClassF
         Assert.Equal(["false", "true"], events.Select(e => (string)e["values"]!["renewal"]!));
         Assert.Equal("""{"af_revenue":"4.99","af_currency":"USD","af_content_id":"com.fernhollow.officelauncher.vip_weekly","renewal":"false"}""", events[0]["values"]!.ToJsonString());
         Assert.Equal(1, world.Preferences.GetInt(AppsFlyerProvider.SubscriptionKeyPrefix + "com.fernhollow.officelauncher.vip_weekly"));
-        Assert.Equal(0, world.Server.Requests.Count(Analytics.SubscriptionReporter.EndpointPath));
+        Assert.Equal(0, world.Server.Requests.Count(Services.Analytics.SubscriptionReporter.EndpointPath));
     }
 
     [Fact]
