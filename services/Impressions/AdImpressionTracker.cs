@@ -37,7 +37,7 @@ public sealed class AdImpressionTracker : Component
 
     private static readonly double[] RevenueFloors = [0.1, 0.2, 0.3, 0.4, 0.5, 1.0, 2.0];
 
-    private List<JsonObject> impressionList = new();
+    internal List<JsonObject> impressionList = new();
     private float failCount;
     private bool impressionSending;
     private int actualFloor;
