@@ -86,7 +86,13 @@ public sealed class AnalyticsTests(PublisherFixture publisher) : IClassFixture<P
 
         Pebblo.SendEvent("ad_impression", new Dictionary<string, object?>
         {
-            ["ad_platform"] = "ironSource", ["count"] = 3, ["big"] = 5_000_000_000L, ["ratio"] = 0.5f, ["value"] = 0.0125, ["first"] = true, ["when"] = DateTime.UnixEpoch,
+            ["ad_platform"] = "ironSource",
+            ["count"] = 3,
+            ["big"] = 5_000_000_000L,
+            ["ratio"] = 0.5f,
+            ["value"] = 0.0125,
+            ["first"] = true,
+            ["when"] = DateTime.UnixEpoch,
         });
         world.RunUntil(() => world.Server.State.Received.AnalyticsRecords.Any(r => (string?)r["name"] == "ad_impression"), maximumFrames: 200);
 
