@@ -12,5 +12,7 @@ public static class StandardClasses
         registry.Register(DeviceUtilityStandIn.JavaClass, d => new DeviceUtilityStandIn(d));
         registry.Register(PrivacyPopupStandIn.JavaClass, d => new PrivacyPopupStandIn(d));
         registry.Register(RemoteConfigBridgeStandIn.JavaClass, d => new RemoteConfigBridgeStandIn(d));
+        registry.Register(DisplayMetricsStandIn.JavaClass, d => new DisplayMetricsStandIn(d));
+        registry.Register(AnalyticsStandIn.JavaClass, d => new AnalyticsStandIn(d));
     }
 }
