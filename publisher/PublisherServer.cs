@@ -34,6 +34,7 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     [
         new ControlEndpoints(),
         new RemoteConfigEndpoint(),
+        new CrashReportEndpoint(),
     ];
 
     public PublisherState State { get; }

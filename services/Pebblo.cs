@@ -66,7 +66,7 @@ public sealed partial class Pebblo : Component
 
     /// <summary>
     /// The readiness pass, run at start and on every consent change: once the Analytics consent is
-    /// decided (granted or denied), remote configuration starts.
+    /// decided (granted or denied), crash reports may leave the device or not, and remote configuration starts.
     /// </summary>
     internal void CheckAndInitProviders()
     {
@@ -76,6 +76,7 @@ public sealed partial class Pebblo : Component
         if (analytics == ConsentStatus.Unknown)
             return;
         fConsent = true;
+        SetCrashlyticsCollectionEnabled(analytics == ConsentStatus.Granted);
         InitRemoteConfig();
     }
 

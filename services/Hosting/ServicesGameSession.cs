@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ambrel.Data;
 using Ambrel.Privacy;
+using Platform.Ads;
 using Platform.Android;
 using Platform.Core;
 using Platform.Hosting;
@@ -11,13 +12,17 @@ namespace Services.Hosting;
 
 /// <summary>
 /// The game with its services: before the game starts, the phone stand-in gets its profile, its
-/// publisher address and who answers its popups, and the main thread its synchronisation context;
+/// publisher address and who answers its popups, the ad network its policy and (headless) its
+/// scripted viewer, the framework the services of this layer, and the main thread its synchronisation context;
 /// after the framework has started, the services facade starts. The run's summary gains "services".
 /// </summary>
 public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession
 {
     /// <summary>Where the packed device profile ships, below the game's packed folder.</summary>
     public const string PackedProfilePath = "Device/profile.json";
+
+    /// <summary>Where the packed ad network policy ships, below the game's packed folder.</summary>
+    public const string PackedAdNetworkPath = "Ads/network.json";
 
     private PublisherConnection? publisher;
 
@@ -31,7 +36,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
-    /// <exception cref="UsageException">The device profile cannot be used.</exception>
+    /// <exception cref="UsageException">The device profile or the ad network policy cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
         var services = options.Services;
@@ -45,10 +50,14 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         };
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
+        var ads = SimulatedAdNetwork.For(engine);
+        ads.Policy = services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine);
+        ads.Viewer = options.Headless ? ads.Policy.Headless : null;
         publisher = connectPublisher(options);
         device.ServicesUrl = publisher.BaseUrl;
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
+        ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         Pebblo.StartPebblo();
     }
@@ -68,6 +77,12 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             },
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
+    }
+
+    private static AdNetworkPolicy LoadPackedAdNetwork(Engine engine)
+    {
+        var path = Path.Combine(engine.Paths.DataPath, Ambrel.Utility.Application.PackedFolderName, PackedAdNetworkPath);
+        return File.Exists(path) ? AdNetworkPolicy.Load(path) : new AdNetworkPolicy();
     }
 
     private static DeviceProfile LoadPackedProfile(Engine engine)

@@ -107,7 +107,7 @@ public sealed class ServicesWorld : IDisposable
     {
         Core.Reset();
         ConfigTools.ResetConfigCache();
-        Log.Use(null);
+        Ambrel.Log.Use(null);
         LoggerConfiguratorOutputLoader.Reset();
         ThreadUtility.Reset();
         SystemLocaleProvider.Reset();
