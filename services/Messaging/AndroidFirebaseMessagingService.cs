@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Ambrel;
+using Ambrel.Privacy;
 using Platform.Android;
 using Services.Helpers;
 
@@ -12,7 +13,12 @@ namespace Services.Messaging;
 /// stored data and is announced; a launch from a notification is read from the current activity's
 /// intent extras by <see cref="Fetch"/>, and each message id is announced once per run.
 /// </summary>
-/// <remarks>Main thread only: the registry's start and stop and the native callbacks all run there.</remarks>
+/// <remarks>
+/// Main thread only: the registry's start and stop and the native callbacks all run there. It
+/// starts after the consent service because its device check starts the services facade, which
+/// looks the consent service up.
+/// </remarks>
+[InitializeAfterServices(typeof(IConsentService))]
 public sealed class AndroidFirebaseMessagingService : IFirebaseMessagingService
 {
     public const string INTENT_EXTRAS_MESSAGE_ID = "google.message_id";
