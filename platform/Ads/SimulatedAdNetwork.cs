@@ -181,9 +181,6 @@ public sealed class SimulatedAdNetwork
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame.</summary>
     public void Post(Action action) => AndroidDevice.For(engine).Messages.Post(action);
 
-    /// <summary>The chance draw of a surface that caps or mediates on its own, from the same sequence.</summary>
-    internal double NextChance() => random.NextDouble();
-
     internal void Clicked(SimulatedAd ad)
     {
         Log($"{ad} clicked.");

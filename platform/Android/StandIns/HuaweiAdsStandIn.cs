@@ -7,7 +7,8 @@ namespace Platform.Android.StandIns;
 /// from "getInstance" that serves one interstitial, one rewarded video and one banner from the
 /// simulated ad network, for the three ad units given to "initialize". It reports by native
 /// messages to the scene object named by its class-level <see cref="ReceiverFieldName"/>. In test
-/// mode every request fills, and the ads say they are test ads. A banner appears only when shown.
+/// mode every request fills, and the ads say they are test ads. A banner appears only when shown;
+/// loading a banner replaces the one there is.
 /// </summary>
 public sealed class HuaweiAdsStandIn : NativeStandIn
 {
@@ -54,21 +55,30 @@ public sealed class HuaweiAdsStandIn : NativeStandIn
             Method("isRewardedVideoLoaded", _ => video is { IsLoaded: true });
             Method("isRewardedVideoShown", _ => video is { State: SimulatedAdState.Showing });
             Method("showRewardedVideo", _ => Show(video, "OnVideoFailed"));
-            Method("loadBanner", _ => Load(AdFormat.Banner, ref banner, BannerId, "OnBannerLoadFailed"));
+            Method("loadBanner", _ =>
+            {
+                // A new banner request replaces the banner there is, on screen or not.
+                if (IsInitialized && banner is { State: not SimulatedAdState.Loading })
+                {
+                    Network.DestroyBanner(banner);
+                    banner = null;
+                }
+                Load(AdFormat.Banner, ref banner, BannerId, "OnBannerLoadFailed");
+            });
             Method("isBannerLoaded", _ => banner is { State: SimulatedAdState.Loaded or SimulatedAdState.Showing });
             Method("showBanner", _ =>
             {
                 if (banner is { State: SimulatedAdState.Loaded or SimulatedAdState.Showing })
                     Network.DisplayBanner(banner);
                 else
-                    Send("OnBannerFailed", AdError.NotReady.ToString());
+                    Report("OnBannerFailed", AdError.NotReady.ToString());
             });
             Method("hideBanner", _ =>
             {
                 if (banner is not { State: SimulatedAdState.Showing })
                     return;
                 Network.HideBanner(banner);
-                Send("OnBannerClosed", BannerId);
+                Report("OnBannerClosed", BannerId);
             });
         }
 
@@ -91,7 +101,7 @@ public sealed class HuaweiAdsStandIn : NativeStandIn
         {
             if (!IsInitialized)
             {
-                Send(failure, AdError.NotInitialized.ToString());
+                Report(failure, AdError.NotInitialized.ToString());
                 return;
             }
             if (slot is { State: SimulatedAdState.Loading or SimulatedAdState.Loaded or SimulatedAdState.Showing })
@@ -103,13 +113,16 @@ public sealed class HuaweiAdsStandIn : NativeStandIn
         {
             if (ad is not { IsLoaded: true })
             {
-                Send(failure, AdError.NotReady.ToString());
+                Report(failure, AdError.NotReady.ToString());
                 return;
             }
             Network.Show(ad, ad.AdUnitId);
         }
 
         private void Send(string method, string text) => Device.Messages.Send(ReceiverObjectName, method, text);
+
+        /// <summary>A report of the plug-in's own, sent by the same way as the network's, so that it keeps its place among them.</summary>
+        private void Report(string method, string text) => Network.Post(() => Send(method, text));
 
         /// <summary>Turns the network's reports into the plug-in's native messages.</summary>
         private sealed class Listener(Instance plugin) : AdListener
