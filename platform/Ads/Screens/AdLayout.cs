@@ -25,10 +25,10 @@ internal static class AdLayout
     }
 
     public static Label Text(SceneObject parent, string name, string text, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size,
-        TextAlignment alignment = TextAlignment.Center)
+        TextAlignment alignment = TextAlignment.Center, Vector2? pivot = null)
     {
         var obj = Child(parent, name);
-        Place(obj, anchor, position, size);
+        Place(obj, anchor, position, size, pivot);
         var label = obj.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;

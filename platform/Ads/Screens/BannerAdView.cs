@@ -43,8 +43,8 @@ public sealed class BannerAdView : Component
         var left = new Vector2(0f, 0.5f);
         var badge = AdLayout.Panel(slot, "Badge", new Color(0.98f, 0.80f, 0.20f), left, new Vector2(6, 0), new Vector2(26, 18), new Vector2(0f, 0.5f));
         AdLayout.Text(badge, "Label", banner.IsTestAd ? "Test" : "Ad", 11f, new Color(0.04f, 0.05f, 0.07f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 18));
-        AdLayout.Text(slot, "Title", creative.Title, 17f, Color.White, left, new Vector2(40, 9), new Vector2(190, 22), TextAlignment.Left);
-        AdLayout.Text(slot, "Tagline", creative.Tagline, 10f, Color.White, left, new Vector2(40, -10), new Vector2(200, 16), TextAlignment.Left);
+        AdLayout.Text(slot, "Title", creative.Title, 17f, Color.White, left, new Vector2(40, 8), new Vector2(190, 22), TextAlignment.Left, left);
+        AdLayout.Text(slot, "Tagline", creative.Tagline, 10f, Color.White, left, new Vector2(40, -11), new Vector2(190, 16), TextAlignment.Left, left);
         var cta = AdLayout.Panel(slot, "CallToAction", creative.Accent, new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(78, 34), new Vector2(1f, 0.5f));
         AdLayout.Text(cta, "Label", "Play", 15f, new Color(0.04f, 0.05f, 0.07f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 34));
     }

@@ -20,6 +20,7 @@ public abstract class FullScreenAdScreen : Component
     protected static readonly Color BadgeColor = new(0.98f, 0.80f, 0.20f);
     protected static readonly Color TextColor = Color.White;
     protected static readonly Color CloseColor = new(0.12f, 0.13f, 0.16f);
+    protected static readonly Color CloseButtonColor = new(0.30f, 0.33f, 0.40f);
 
     private ModalInputSource? modal;
     private Button? pressed;

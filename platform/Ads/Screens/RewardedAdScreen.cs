@@ -68,7 +68,7 @@ public sealed class RewardedAdScreen : FullScreenAdScreen
         var corner = new Vector2(1f, 1f);
         SkipButton = AdLayout.Button(SceneObject, "SkipButton", "Skip - no reward", 28f, CloseColor, TextColor, corner, new Vector2(-170, -52), new Vector2(300, 66));
         SkipButton.OnClick.AddListener(Skip);
-        CloseButton = AdLayout.Button(SceneObject, "CloseButton", "Close X", 32f, new Color(0.85f, 0.22f, 0.18f), TextColor, corner, new Vector2(-115, -52), new Vector2(190, 66));
+        CloseButton = AdLayout.Button(SceneObject, "CloseButton", "Close", 32f, CloseButtonColor, TextColor, corner, new Vector2(-115, -52), new Vector2(190, 66));
         CloseButton.OnClick.AddListener(Close);
         CloseButton.SceneObject.SetActive(false);
 
@@ -113,6 +113,7 @@ public sealed class RewardedAdScreen : FullScreenAdScreen
         IsRewarded = true;
         Network!.Rewarded(Ad!);
         countdownPill!.SetActive(false);
+        playhead!.SetActive(false);
         SkipButton!.SceneObject.SetActive(false);
         CloseButton!.SceneObject.SetActive(true);
         notice!.SetActive(true);
