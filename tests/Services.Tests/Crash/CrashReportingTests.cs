@@ -74,7 +74,7 @@ public sealed class CrashReportingTests(PublisherFixture publisher) : IClassFixt
 
             Assert.Empty(Bridge(second).PendingReports);
             Assert.Equal(2, server.Requests.Count(CrashlyticsStandIn.EndpointPath));
-            Assert.Contains("slow", server.Requests.All.Last().Body, StringComparison.Ordinal);
+            Assert.Contains("slow", server.Requests.All.Last(r => r.Path == CrashlyticsStandIn.EndpointPath).Body, StringComparison.Ordinal);
         }
         finally
         {
