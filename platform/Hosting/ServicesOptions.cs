@@ -4,8 +4,8 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// The command-line options of the services layer and its stand-ins: who answers the consent popup,
-/// which publisher server to use, which device profile to run as, and a store purchase to make.
-/// Their rows join
+/// which publisher server to use, which device profile to run as, a store purchase to make, and
+/// how the ad network behaves. Their rows join
 /// <see cref="RunOptions.All"/>.
 /// </summary>
 public sealed record ServicesOptions
@@ -21,6 +21,9 @@ public sealed record ServicesOptions
 
     /// <summary>A purchase the store completes once the services have started; null for none.</summary>
     public ProductType? Purchase { get; init; }
+
+    /// <summary>An ad network policy file replacing the packed one.</summary>
+    public string? AdNetworkFile { get; init; }
 
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
@@ -40,6 +43,10 @@ public sealed record ServicesOptions
             "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
             "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
             (o, v) => o with { Services = o.Services with { Purchase = ProductKind(v) } }),
+        new("--ad-network", "FILE", OptionScope.Any,
+            "serve ads as the ad network policy FILE (JSON: fill rates, latencies, expiry, show failures, revenue, networks) says instead of the packed one",
+            "serve ads as the ad network policy FILE (JSON) says instead of the packed one; its 'headless' part closes, rewards, skips or fails the ads",
+            (o, v) => o with { Services = o.Services with { AdNetworkFile = v } }),
     ];
 
     private static ProductType ProductKind(string text) => text switch
