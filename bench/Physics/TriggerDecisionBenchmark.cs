@@ -15,7 +15,7 @@ namespace Benchmarks.Physics;
 /// </summary>
 /// <remarks>The level is loaded and launched afresh for every iteration, so each measures the same steps.</remarks>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 20)]
 public class TriggerDecisionBenchmark
 {
     private const int Level = 2;

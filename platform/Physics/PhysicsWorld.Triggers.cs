@@ -36,56 +36,53 @@ public sealed partial class PhysicsWorld
     /// </summary>
     /// <remarks>
     /// Gives what the narrow phase would: it skips the same resting and static pairs, and where
-    /// the bounding boxes cannot tell (they are apart, or one lies inside a trigger box) it runs
-    /// the same overlap test on the same shapes in the same order.
+    /// the shapes' places cannot tell (their bounding boxes are apart, or one shape's centre lies
+    /// inside a trigger box) it runs the same overlap test on the same shapes in the same order.
     /// </remarks>
     internal void DecideTriggerPair(RigidBodyShape shapeA, RigidBodyShape shapeB)
     {
         if (shapeB.ShapeId < shapeA.ShapeId)
             (shapeA, shapeB) = (shapeB, shapeA);
-        var bodyA = shapeA.RigidBody;
-        var bodyB = shapeB.RigidBody;
-        ref var a = ref bodyA.Data;
-        ref var b = ref bodyB.Data;
+        ref var a = ref shapeA.RigidBody.Data;
+        ref var b = ref shapeB.RigidBody.Data;
         if ((!a.IsActive && !b.IsActive) || (a.MotionType != MotionType.Dynamic && b.MotionType != MotionType.Dynamic))
+            return;
+        var colliderA = ((IColliderShape)shapeA).Collider;
+        var colliderB = ((IColliderShape)shapeB).Collider;
+        // Continuous detection asks again about pairs the step has already seen.
+        if (touchingTriggers.ContainsKey(PairKey(colliderA, colliderB)))
             return;
         if (JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
             return;
 
-        var colliderA = ((IColliderShape)shapeA).Collider;
-        var colliderB = ((IColliderShape)shapeB).Collider;
-        // The world bounds and the rooms hold whole bodies: a box inside the trigger's box overlaps it.
-        var inside = (colliderA.IsTrigger && LiesInsideBox(shapeB.WorldBoundingBox, shapeA, ref a))
-            || (colliderB.IsTrigger && LiesInsideBox(shapeA.WorldBoundingBox, shapeB, ref b));
-        if (!inside && !(NarrowPhase.MprEpa(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
-                out _, out _, out _, out var penetration) && penetration >= 0))
-            return;
-        RecordTriggerOverlap(colliderA, colliderB);
+        // Colliders are boxes, spheres and capsules: each holds its centre, so a centre inside a
+        // trigger box is an overlap. That settles the world bounds and rooms without a penetration search.
+        var overlaps = (colliderA.IsTrigger && CentreLiesInBox(shapeB, ref b, shapeA, ref a))
+            || (colliderB.IsTrigger && CentreLiesInBox(shapeA, ref a, shapeB, ref b))
+            || (NarrowPhase.MprEpa(shapeA, shapeB, a.Orientation, b.Orientation, a.Position, b.Position,
+                out _, out _, out _, out var penetration) && penetration >= 0);
+        if (overlaps)
+            RecordTriggerOverlap(colliderA, colliderB);
     }
 
-    /// <summary>Whether <paramref name="box"/> lies within <paramref name="shape"/>, when that is a box (placed or not); false for other shapes.</summary>
-    private static bool LiesInsideBox(in JBoundingBox box, RigidBodyShape shape, ref RigidBodyData body)
+    /// <summary>Whether the centre of <paramref name="shape"/> lies strictly inside <paramref name="trigger"/>, when that is a box (placed or not); false for other triggers.</summary>
+    private static bool CentreLiesInBox(RigidBodyShape shape, ref RigidBodyData body, RigidBodyShape trigger, ref RigidBodyData triggerBody)
     {
-        var centre = body.Position;
-        var turn = JMatrix.CreateFromQuaternion(body.Orientation);
-        BoxShape? boxShape = shape as BoxShape;
-        if (boxShape is null && shape is TransformedShape { OriginalShape: BoxShape inner } placed)
+        var boxCentre = triggerBody.Position;
+        var turn = JMatrix.CreateFromQuaternion(triggerBody.Orientation);
+        BoxShape? box = trigger as BoxShape;
+        if (box is null && trigger is TransformedShape { OriginalShape: BoxShape inner } placed)
         {
-            boxShape = inner;
-            centre += JVector.Transform(placed.Translation, turn);
+            box = inner;
+            boxCentre += JVector.Transform(placed.Translation, turn);
             turn *= placed.Transformation;
         }
-        if (boxShape is null)
+        if (box is null)
             return false;
 
-        // The bounding box in the trigger box's frame: its centre turned back, its half size spread by the turn.
-        var halfSize = (box.Max - box.Min) * 0.5f;
-        var offset = JVector.TransposedTransform((box.Min + box.Max) * 0.5f - centre, turn);
-        JMatrix.Absolute(turn, out var spread);
-        var reach = JVector.TransposedTransform(halfSize, spread);
-        var limit = boxShape.Size * 0.5f;
-        return MathF.Abs(offset.X) + reach.X <= limit.X
-            && MathF.Abs(offset.Y) + reach.Y <= limit.Y
-            && MathF.Abs(offset.Z) + reach.Z <= limit.Z;
+        shape.GetCenter(out var centre);
+        var inBox = JVector.TransposedTransform(body.Position + JVector.Transform(centre, body.Orientation) - boxCentre, turn);
+        var half = box.Size * 0.5f;
+        return MathF.Abs(inBox.X) < half.X && MathF.Abs(inBox.Y) < half.Y && MathF.Abs(inBox.Z) < half.Z;
     }
 }

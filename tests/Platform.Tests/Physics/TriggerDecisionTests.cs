@@ -104,6 +104,22 @@ public class TriggerDecisionTests
                 probe.Velocity = new Vector3(1.6f, 0, (i % 2 == 0 ? 0.2f : -0.2f)) * (target == "Room" ? 2 : 1);
             }
         }
+        // A spinning dumbbell: two balls away from their body's centre of mass.
+        var dumbbell = engine.CreateObject("Dumbbell");
+        dumbbell.Layer = ProbeLayer;
+        dumbbell.Transform.Position = new Vector3(-6, 1.6f, 0.5f);
+        foreach (var end in new[] { -0.8f, 0.8f })
+        {
+            var ball = engine.CreateObject($"DumbbellEnd{end}", dumbbell.Transform);
+            ball.Layer = ProbeLayer;
+            ball.Transform.LocalPosition = new Vector3(0, 0, end);
+            ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        }
+        var spinning = dumbbell.AddComponent<Rigidbody>();
+        spinning.UseGravity = false;
+        spinning.Velocity = new Vector3(1.2f, 0, 0.15f);
+        spinning.AngularVelocity = new Vector3(0, 2.5f, 0);
+
         // A kinematic body crossing the room: like the narrow phase, the triggers never hear of it.
         var slider = Box(engine, "Slider", new Vector3(-8, 2, 2), size: 0.5f);
         slider.IsKinematic = true;
