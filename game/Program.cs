@@ -1,25 +1,30 @@
 using Game.Hosting;
 using Platform.Desktop;
 using Platform.Hosting;
-using Platform.Scenes;
+using Publisher;
+using Services.Hosting;
 
-// Composition root: parse the command line, pick the host, run the game session.
+// Composition root: the game with the framework started at program load and the services around
+// it, the publisher stand-in server in this process unless --services-url names a running one,
+// the window host, and the command line that runs them and turns every ending into an exit code.
+CommandLine.ReportUnhandledExceptions();
+PublisherServer? publisher = null;
 try
 {
-    var options = RunOptions.Parse(args);
-    var session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
-        engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5));
-    if (options.ListLevels)
-    {
-        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(session.LevelNames));
-        return 0;
-    }
-    using GameHost host = options.Headless ? new HeadlessHost(options) : new DesktopHost(options);
-    host.Run(session);
-    return 0;
+    return new CommandLine(
+        () => new ServicesGameSession(
+            new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
+                engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5)),
+            run =>
+            {
+                if (run.Services.ServicesUrl is { } url)
+                    return PublisherConnection.Remote(url);
+                var server = publisher = PublisherServer.Start();
+                return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath());
+            }),
+        options => new DesktopHost(options)).Run(args);
 }
-catch (Exception e) when (e is ArgumentException or LevelFormatException)
+finally
 {
-    Console.Error.WriteLine($"error: {e.Message}");
-    return 2;
+    publisher?.Dispose();
 }
