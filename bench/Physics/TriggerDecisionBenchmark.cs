@@ -14,7 +14,7 @@ namespace Benchmarks.Physics;
 /// triggers), with pairs that have a trigger decided in the broad phase against the narrow phase.
 /// </summary>
 /// <remarks>The level is loaded and launched afresh for every iteration, so each measures the same steps.</remarks>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 [SimpleJob(launchCount: 3, warmupCount: 3, iterationCount: 20)]
 public class TriggerDecisionBenchmark
 {
