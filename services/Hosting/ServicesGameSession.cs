@@ -70,6 +70,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         this.engine = engine;
+        // The embedded square is something to look at: headless runs, which have no screen, leave it out.
+        if (!options.Headless)
+            Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
         Pebblo.StartPebblo();
         var store = StoreStandIn.For(engine);
         store.PurchaseCompleted += Pebblo.TrackPurchase;
@@ -109,6 +112,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
             ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
             ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },
+            ["crossPromo"] = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()?.Summary(),
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
     }
