@@ -34,6 +34,11 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     [
         new ControlEndpoints(),
         new RemoteConfigEndpoint(),
+        new AnalyticsCollectorEndpoint(),
+        new ImpressionDataEndpoint(),
+        new SubscriptionTrackingEndpoint(),
+        new AttributionEndpoints(),
+        new CrashReportEndpoint(),
     ];
 
     public PublisherState State { get; }
