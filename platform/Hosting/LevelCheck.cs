@@ -59,48 +59,22 @@ public sealed class LevelCheck
     {
         var wall = Stopwatch.StartNew();
         var runs = Enumerable.Range(0, levelCount).SelectMany(level => Plays.Select(play => (Level: level, Play: play))).ToArray();
-        var results = new Result?[runs.Length];
-        var next = -1;
-        var threads = Enumerable.Range(0, Math.Min(lanes, runs.Length)).Select(lane =>
+        var schedule = new Schedule(runs.Length);
+        var threads = new Thread[Math.Min(lanes, runs.Length)];
+        for (var lane = 0; lane < threads.Length; lane++)
         {
-            var thread = new Thread(() =>
-            {
-                for (var i = Interlocked.Increment(ref next); i < runs.Length; i = Interlocked.Increment(ref next))
-                {
-                    Result result;
-                    try
-                    {
-                        result = Play(runs[i].Level, runs[i].Play.Drag, runs[i].Play.Outcome);
-                    }
-                    catch (Exception e)
-                    {
-                        result = new Result("", null, ExceptionDispatchInfo.Capture(e));
-                    }
-                    lock (results)
-                    {
-                        results[i] = result;
-                        Monitor.PulseAll(results);
-                    }
-                }
-            }, LaneStackBytes) { Name = $"Level check {lane + 1}", IsBackground = true };
-            thread.Start();
-            return thread;
-        }).ToArray();
+            threads[lane] = new Thread(PlayLane, LaneStackBytes) { Name = $"Level check {lane + 1}", IsBackground = true };
+            threads[lane].Start();
+        }
 
         var failures = new List<string>();
         for (var i = 0; i < runs.Length; i++)
         {
-            Result result;
-            lock (results)
-            {
-                while (results[i] is null)
-                    Monitor.Wait(results);
-                result = results[i]!;
-            }
+            var result = schedule.Await(i);
             if (result.Unexpected is { } unexpected)
             {
-                // The other lanes stop at their next run; the command line reports this one.
-                Interlocked.Exchange(ref next, runs.Length);
+                // The other lanes stop after their current run; the command line reports this one.
+                schedule.Stop();
                 foreach (var thread in threads)
                     thread.Join();
                 unexpected.Throw();
@@ -125,6 +99,24 @@ public sealed class LevelCheck
         output.WriteLine(totals.ToJson());
         output.Flush();
         return failures.Count == 0;
+
+        void PlayLane()
+        {
+            while (schedule.TryTake(out var i))
+                schedule.Put(i, PlayOrCatch(runs[i].Level, runs[i].Play.Drag, runs[i].Play.Outcome));
+        }
+    }
+
+    private Result PlayOrCatch(int level, DragRequest drag, string expected)
+    {
+        try
+        {
+            return Play(level, drag, expected);
+        }
+        catch (Exception e)
+        {
+            return new Result("", null, ExceptionDispatchInfo.Capture(e));
+        }
     }
 
     /// <summary>A run's line to print, why it failed (null when it passed), or what it threw unexpectedly.</summary>
@@ -159,6 +151,40 @@ public sealed class LevelCheck
         {
             (session as IDisposable)?.Dispose();
             TryDelete(dataDir);
+        }
+    }
+
+    /// <summary>Hands runs to the lanes in order and their results to the printer as each one's turn comes.</summary>
+    private sealed class Schedule(int count)
+    {
+        private readonly Result?[] results = new Result?[count];
+        private int next = -1;
+
+        public bool TryTake(out int index)
+        {
+            index = Interlocked.Increment(ref next);
+            return index < count;
+        }
+
+        public void Stop() => Interlocked.Exchange(ref next, count);
+
+        public void Put(int index, Result result)
+        {
+            lock (results)
+            {
+                results[index] = result;
+                Monitor.PulseAll(results);
+            }
+        }
+
+        public Result Await(int index)
+        {
+            lock (results)
+            {
+                while (results[index] is null)
+                    Monitor.Wait(results);
+                return results[index]!;
+            }
         }
     }
 
