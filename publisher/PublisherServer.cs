@@ -34,6 +34,11 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     [
         new ControlEndpoints(),
         new RemoteConfigEndpoint(),
+        new WaterfallsEndpoint(),
+        new CreativesEndpoint(),
+        new ImpressionEndpoint(),
+        new ClickEndpoint(),
+        new AssetsEndpoint(),
     ];
 
     public PublisherState State { get; }
