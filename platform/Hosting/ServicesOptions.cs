@@ -1,3 +1,5 @@
+using Platform.Android.WebViews;
+
 namespace Platform.Hosting;
 
 /// <summary>
@@ -16,6 +18,9 @@ public sealed record ServicesOptions
     /// <summary>A device profile file replacing the packed one.</summary>
     public string? DeviceFile { get; init; }
 
+    /// <summary>How the web-view ads are answered, one answer per ad in turn ("closed,clicked"); null means the host's default.</summary>
+    public WebViewAdScript? WebAds { get; init; }
+
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
         new("--consent", "accept|wait", OptionScope.Any,
@@ -30,7 +35,23 @@ public sealed record ServicesOptions
             "run as the phone described by the device profile FILE (JSON) instead of the packed one; a bad profile names its field",
             "run as the phone described by the device profile FILE (JSON) instead of the packed one; a bad profile names its field",
             (o, v) => o with { Services = o.Services with { DeviceFile = v } }),
+        new("--web-ads", "LIST", OptionScope.Any,
+            "answer the cross-promotion web-view ads by script instead of by you, one answer per ad in turn (the last repeats): shown, closed, clicked, skipped or failed",
+            "how the cross-promotion web-view ads are answered, one per ad in turn (the last repeats): shown, closed (default: after a second, a rewarded one once its reward is earned), clicked, skipped or failed",
+            (o, v) => o with { Services = o.Services with { WebAds = WebAdAnswers(v) } }),
     ];
+
+    private static WebViewAdScript WebAdAnswers(string text)
+    {
+        try
+        {
+            return WebViewAdScript.Parse(text);
+        }
+        catch (FormatException exception)
+        {
+            throw new UsageException($"--web-ads: {exception.Message}");
+        }
+    }
 
     private static Uri WebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)

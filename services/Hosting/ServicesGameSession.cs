@@ -2,6 +2,7 @@ using System.Numerics;
 using Ambrel.Data;
 using Ambrel.Privacy;
 using Platform.Android;
+using Platform.Android.WebViews;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Threading;
@@ -43,6 +44,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             "wait" => PopupPolicy.Wait,
             _ => options.Headless ? PopupPolicy.Accept : PopupPolicy.Wait,
         };
+        device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
         publisher = connectPublisher(options);
