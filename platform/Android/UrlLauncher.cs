@@ -35,10 +35,12 @@ public sealed class UrlLauncher(EngineLog log)
             log.Write(LogLevel.Warning, $"{requester}: refused to open '{address}': only http, https and {StoreScheme} (store) addresses are opened.");
             return false;
         }
+        // A store address keeps its own form: its parsed form would add a "/" after "details".
+        var text = url.Scheme == StoreScheme ? url.OriginalString.Trim() : url.AbsoluteUri;
         lock (gate)
-            opened.Add(url.AbsoluteUri);
+            opened.Add(text);
         var page = url.Scheme == StoreScheme ? StoreWebPage(url) : url;
-        var asked = page == url ? url.AbsoluteUri : $"{url.AbsoluteUri} (its web page {page.AbsoluteUri})";
+        var asked = page == url ? text : $"{text} (its web page {page.AbsoluteUri})";
         if (Opener is null)
         {
             log.Write(LogLevel.Info, $"{requester}: link {asked} (no browser in this run).");

@@ -65,6 +65,8 @@ public sealed class AssetsEndpoint : IPublisherEndpoint
     {
         context.Response.ContentLength = 1000;
         await context.Response.StartAsync();
+        // Starting only queues the headers; the flush puts them on the wire.
+        await context.Response.Body.FlushAsync();
         var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(state.Assets.StallToken, context.RequestAborted, stopping);
         try

@@ -16,7 +16,9 @@ namespace Platform.Android.WebViews;
 /// "$asset_path_0$", where the display content's file is shown (required).</item>
 /// </list>
 /// Scripts, styles, links and every other address are ignored and nothing is fetched. Whitespace in
-/// texts is collapsed. A page that breaks these rules is refused with a message that says which.
+/// texts is collapsed. A page has at most <see cref="MaxTags"/> tags (counted as '&lt;'), since deeply
+/// nested markup takes the parser time that grows with the square of the depth. A page that breaks
+/// these rules is refused with a message that says which.
 /// </summary>
 public static class HostPageReader
 {
@@ -25,6 +27,7 @@ public static class HostPageReader
     public const int MaxTitleLength = 80;
     public const int MaxTextLength = 300;
     public const int MaxCallToActionLength = 32;
+    public const int MaxTags = 2000;
 
     public static HostPageResult ReadFile(string? path)
     {
@@ -51,6 +54,8 @@ public static class HostPageReader
     {
         if (html.Length > MaxPageBytes)
             return HostPageResult.Failure($"The host page is {html.Length} characters; at most {MaxPageBytes} are read.");
+        if (html.AsSpan().Count('<') > MaxTags)
+            return HostPageResult.Failure($"The host page has more than {MaxTags} tags; at most {MaxTags} are read.");
         // A parser per page: pages may be read on several threads at once, and a parser is cheap to make.
         using var document = new HtmlParser(new HtmlParserOptions { IsScripting = false }).ParseDocument(html);
 
