@@ -33,7 +33,7 @@ public static class CreativeArt
                     Orbit(canvas, t, first, second);
                     break;
                 case "waves":
-                    Waves(canvas, t, first, second);
+                    Waves(canvas, t, background, first, second);
                     break;
                 default:
                     Bricks(canvas, t, first, second);
@@ -79,7 +79,7 @@ public static class CreativeArt
         canvas.FillCircle(cx + (int)(60 * Math.Cos(-2 * angle + 1)), cy + (int)(60 * Math.Sin(-2 * angle + 1)), 7, second);
     }
 
-    private static void Waves(Canvas canvas, double t, int first, int second)
+    private static void Waves(Canvas canvas, double t, int background, int first, int second)
     {
         for (var x = 0; x < Width; x++)
         {
@@ -88,9 +88,11 @@ public static class CreativeArt
             var front = (int)(124 + 12 * Math.Sin(2 * Math.PI * (x / 110.0 + t) + 1));
             canvas.FillRect(x, front, 1, Height - front, first);
         }
+        // The shell rides the front wave, ringed in the background colour so it shows on either wave.
         var shellX = 60 + (int)(200 * t);
-        var shellY = (int)(110 + 12 * Math.Sin(2 * Math.PI * (shellX / 110.0 + t) + 1));
-        canvas.FillCircle(shellX, shellY, 9, second);
+        var shellY = (int)(114 + 12 * Math.Sin(2 * Math.PI * (shellX / 110.0 + t) + 1));
+        canvas.FillCircle(shellX, shellY, 11, background);
+        canvas.FillCircle(shellX, shellY, 8, second);
     }
 
     private sealed class Canvas
@@ -112,9 +114,10 @@ public static class CreativeArt
 
         public void FillCircle(int cx, int cy, int r, int color)
         {
+            // Measured to the half pixel, so the poles are not one-pixel spikes.
             for (var dy = -r; dy <= r; dy++)
             {
-                var half = (int)Math.Sqrt(r * r - dy * dy);
+                var half = (int)Math.Sqrt((r + 0.5) * (r + 0.5) - dy * dy);
                 FillRect(cx - half, cy + dy, 2 * half + 1, 1, color);
             }
         }

@@ -32,7 +32,7 @@ public sealed class WebViewAdScreen : Component
     private const float PanelHeight = 680f;
 
     // The window's font is about 0.6 of its size wide per character; a little margin keeps lines inside.
-    private const float CharacterWidthPerFontSize = 0.64f;
+    private const float CharacterWidthPerFontSize = 0.58f;
 
     private static readonly Color PanelColor = new(0.09f, 0.11f, 0.16f);
     private static readonly Color TitleColor = Color.White;
