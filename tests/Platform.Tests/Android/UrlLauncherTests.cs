@@ -6,27 +6,25 @@ namespace Platform.Tests.Android;
 public sealed class UrlLauncherTests
 {
     [Theory]
-    [InlineData("https://play.google.com/store/apps/details?id=com.a.b", "https://play.google.com/store/apps/details?id=com.a.b")]
-    [InlineData("http://127.0.0.1:5080/x", "http://127.0.0.1:5080/x")]
-    [InlineData("market://details?id=com.fernhollow.brickstack", "https://play.google.com/store/apps/details?id=com.fernhollow.brickstack")]
-    [InlineData("market://search?q=bricks", "https://play.google.com/store/search?q=bricks")]
-    [InlineData("javascript:alert(1)", null)]
-    [InlineData("file:///etc/passwd", null)]
-    [InlineData("intent://details?id=x#Intent;scheme=market;end", null)]
-    [InlineData("/relative/path", null)]
-    [InlineData("", null)]
-    public void OnlyWebAndStoreAddressesOpen_AStoreAddressAsItsWebPage(string address, string? browsed)
+    [InlineData("https://play.google.com/store/apps/details?id=com.a.b", true)]
+    [InlineData("http://127.0.0.1:5080/x", true)]
+    [InlineData("market://details?id=com.fernhollow.brickstack", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("intent://details?id=x#Intent;scheme=market;end", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("", false)]
+    public void OnlyWebAndStoreAddresses_ReachTheBrowser_AndAreKeptAsWritten(string address, bool opens)
     {
         var device = new DeviceFixture();
         var browser = new RecordingBrowser();
         device.Device.Links.Opener = browser;
 
-        var opened = device.Device.Links.Open(address, "Test");
+        Assert.Equal(opens, device.Device.Links.Open(address, "Test"));
 
-        Assert.Equal(browsed is not null, opened);
-        Assert.Equal(browsed is null ? [] : [browsed], browser.Opened);
-        Assert.Equal(browsed is null ? [] : [address], device.Device.Links.Opened);
-        if (browsed is null)
+        Assert.Equal(opens ? [new Uri(address).AbsoluteUri] : [], browser.Opened);
+        Assert.Equal(opens ? [address] : [], device.Device.Links.Opened);
+        if (!opens)
             Assert.True(device.Logged(LogLevel.Warning, $"Test: refused to open '{address}'"));
     }
 
@@ -37,7 +35,7 @@ public sealed class UrlLauncherTests
 
         Assert.True(device.Device.Links.Open("market://details?id=com.a.b", "Click"));
 
-        Assert.True(device.Logged(LogLevel.Info, "Click: link market://details?id=com.a.b (its web page https://play.google.com/store/apps/details?id=com.a.b) (no browser in this run)."));
+        Assert.True(device.Logged(LogLevel.Info, "Click: link market://details?id=com.a.b (no browser in this run)."));
     }
 
     private sealed class RecordingBrowser : IUrlOpener
