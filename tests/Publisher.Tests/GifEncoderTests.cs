@@ -12,15 +12,24 @@ public sealed class GifEncoderTests
         var gif = GifEncoder.Encode(width, height, frames);
 
         var decoded = ImageResult.AnimatedGifFramesFromStream(new MemoryStream(gif), ColorComponents.RedGreenBlueAlpha)
-            .Select(f => (f.DelayInMs, Pixels: Enumerable.Range(0, width * height).Select(i => (f.Data[4 * i] << 16) | (f.Data[4 * i + 1] << 8) | f.Data[4 * i + 2]).ToArray()))
+            .Select(f => (f.DelayInMs, Pixels: Rgb(f.Data, width * height)))
             .ToArray();
 
         Assert.Equal(frames.Count, decoded.Length);
         for (var i = 0; i < frames.Count; i++)
         {
             Assert.Equal(frames[i].DelayMilliseconds, decoded[i].DelayInMs);
-            Assert.Equal(frames[i].Pixels, decoded[i].Pixels);
+            var differsAt = frames[i].Pixels.AsSpan().CommonPrefixLength(decoded[i].Pixels);
+            Assert.True(differsAt == frames[i].Pixels.Length, $"frame {i} differs first at pixel {differsAt}");
         }
+    }
+
+    private static int[] Rgb(byte[] rgba, int count)
+    {
+        var pixels = new int[count];
+        for (var i = 0; i < count; i++)
+            pixels[i] = (rgba[4 * i] << 16) | (rgba[4 * i + 1] << 8) | rgba[4 * i + 2];
+        return pixels;
     }
 
     [Fact]

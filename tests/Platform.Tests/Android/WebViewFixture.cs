@@ -20,6 +20,9 @@ internal sealed class WebViewFixture : IDisposable
     public static readonly PromotedApp App = new("com.fernhollow.brickstack", "Brick Stack",
         "Stack the bricks as high as you dare, then watch the tower fall.", "Play free", "bricks", ["#1D3557", "#E63946", "#F4A261"]);
 
+    // Drawing and compressing the animation takes a while; every test shows the same one.
+    private static readonly Lazy<byte[]> Animation = new(() => CreativeArt.AnimatedGif(App));
+
     public readonly DeviceFixture Device = new();
     public readonly List<string> Events = new();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), $"webview-{Guid.NewGuid():N}");
@@ -29,7 +32,7 @@ internal sealed class WebViewFixture : IDisposable
         Directory.CreateDirectory(Folder);
         PagePath = Write("page.html", HostPageTemplate.Render(App));
         ContentPath = Path.Combine(Folder, "content.gif");
-        File.WriteAllBytes(ContentPath, CreativeArt.AnimatedGif(App));
+        File.WriteAllBytes(ContentPath, Animation.Value);
         Engine.CreateObject(WebViewBannerStandIn.ReceiverObjectName).AddComponent<Receiver>().Events = Events;
         Engine.CreateObject(WebViewInterstitialStandIn.ReceiverObjectName).AddComponent<Receiver>().Events = Events;
     }
