@@ -110,8 +110,7 @@ public sealed class WebViewAdScreen : Component
         Engine.FrameEnded += CountDrawnFrame;
         if (IsFullScreen)
         {
-            modal = new ModalInputSource(Engine.Input.Source);
-            Engine.Input.Source = modal;
+            modal = ModalInputSource.Install(Engine);
         }
         Engine.Log.Write(LogLevel.Info, $"Web view: {kind} ad {promotion.AdId} \"{promotion.Page.Title}\" on screen{(script is { } s ? $" (scripted: {s.ToString().ToLowerInvariant()})" : "")}.");
     }
@@ -145,8 +144,8 @@ public sealed class WebViewAdScreen : Component
             return;
         IsOpen = false;
         Engine.FrameEnded -= CountDrawnFrame;
-        if (modal is not null && Engine.Input.Source == modal)
-            Engine.Input.Source = modal.Inner;
+        if (modal is not null)
+            ModalInputSource.Remove(Engine, modal);
         modal = null;
         if (!SceneObject.IsDestroyed)
             SceneObject.Destroy();

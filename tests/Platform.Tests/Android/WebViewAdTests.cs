@@ -184,6 +184,26 @@ public sealed class WebViewAdTests : IDisposable
         Assert.True(web.Device.Logged(LogLevel.Warning, "another full-screen ad is on screen"));
     }
 
+    [Fact]
+    public void APopupClosingUnderAnAd_LeavesTheAdItsClicks_AndTheGameItsPointerAfterwards()
+    {
+        web.Android.PopupPolicy = PopupPolicy.Wait;
+        web.Call(PrivacyPopupStandIn.JavaClass, "ShowTosAndPrivacyPolicyPopup", "T", "C", "ToS", "PP", "OK", "https://a.example", "https://b.example", "!");
+        web.Show(WebViewAdKind.Interstitial, "i");
+        web.Engine.RunFrames(1);
+        web.Android.Classes.Get<PrivacyPopupStandIn>(PrivacyPopupStandIn.JavaClass).Screen!.Accept();
+        web.Engine.RunFrames(1);
+
+        var screen = web.ScreenOf(WebViewAdKind.Interstitial)!;
+        web.Click(screen.CallToActionButton!);
+        web.Click(screen.CloseButton!);
+        web.Device.Input.SetPointer(new Vector2(5, 5), held: true);
+        web.Engine.RunFrames(1);
+
+        Assert.Equal("OnAdShown i | OnAdClicked i | OnAdHidden i", Shown());
+        Assert.True(web.Engine.Input.PointerHeld);
+    }
+
     [Theory]
     [InlineData(WebViewInterstitialStandIn.JavaClass, "ShowInterstitial", 2, "taking 2 argument(s); it takes 3")]
     [InlineData(WebViewBannerStandIn.JavaClass, "HideBanner", 1, "taking 1 argument(s); it takes 0")]
