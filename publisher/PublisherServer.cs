@@ -34,6 +34,10 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     [
         new ControlEndpoints(),
         new RemoteConfigEndpoint(),
+        new AnalyticsCollectorEndpoint(),
+        new ImpressionDataEndpoint(),
+        new SubscriptionTrackingEndpoint(),
+        new AttributionEndpoints(),
         new WaterfallsEndpoint(),
         new CreativesEndpoint(),
         new ImpressionEndpoint(),

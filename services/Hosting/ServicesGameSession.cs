@@ -5,7 +5,11 @@ using Platform.Android;
 using Platform.Android.WebViews;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Io;
+using Platform.Store;
 using Platform.Threading;
+using Services.Analytics;
+using Services.Impressions;
 using Services.RemoteConfig;
 
 namespace Services.Hosting;
@@ -13,14 +17,20 @@ namespace Services.Hosting;
 /// <summary>
 /// The game with its services: before the game starts, the phone stand-in gets its profile, its
 /// publisher address and who answers its popups, and the main thread its synchronisation context;
-/// after the framework has started, the services facade starts. The run's summary gains "services".
+/// after the framework has started, the services facade starts, and the store's purchases go to it
+/// (the --purchase option makes one once the consent is decided, as a player buys after the
+/// privacy popup). The run's summary gains "services".
 /// </summary>
 public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession
 {
     /// <summary>Where the packed device profile ships, below the game's packed folder.</summary>
     public const string PackedProfilePath = "Device/profile.json";
 
+    /// <summary>Wall-clock seconds the summary waits for requests still on their way to the publisher.</summary>
+    public const double SettleSeconds = 2;
+
     private PublisherConnection? publisher;
+    private Engine? engine;
 
     public IReadOnlyList<string> LevelNames => game.LevelNames;
 
@@ -52,12 +62,33 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
         game.Start(engine, options);
+        this.engine = engine;
         Pebblo.StartPebblo();
+        var store = StoreStandIn.For(engine);
+        store.PurchaseCompleted += Pebblo.TrackPurchase;
+        if (services.Purchase is { } purchase)
+            BuyOnceConsentIsDecided(engine, store, purchase);
+    }
+
+    private static void BuyOnceConsentIsDecided(Engine engine, StoreStandIn store, ProductType purchase)
+    {
+        void Check()
+        {
+            if ((Pebblo.consentService?.GetConsentStatus(ConsentType.Analytics) ?? ConsentStatus.Unknown) == ConsentStatus.Unknown)
+                return;
+            engine.FrameStarted -= Check;
+            store.Buy(purchase);
+        }
+        engine.FrameStarted += Check;
     }
 
     public void WriteSummary(RunSummary summary)
     {
         game.WriteSummary(summary);
+        // A request begun in the last frames may still be on its way; what the publisher received
+        // is read once it has arrived, so that equal runs report equal counts.
+        if (engine is not null)
+            IoCompletionQueue.For(engine).WaitForWork(TimeSpan.FromSeconds(SettleSeconds));
         var consent = Pebblo.consentService;
         summary["services"] = new Dictionary<string, object?>
         {
@@ -68,6 +99,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
                 ["ready"] = FirebaseRemoteConfig.FirebaseConfigReady,
                 ["parameters"] = FirebaseRemoteConfig.instance?.RemoteConfigs.Count ?? 0,
             },
+            ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
+            ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
+            ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
     }

@@ -23,6 +23,8 @@ public sealed class ActivityStandIn : NativeStandIn
             var packageManager = new PackageManagerStandIn(device);
             Method("getPackageManager", _ => packageManager);
             Method("getPackageName", _ => device.Profile.PackageName);
+            var windowManager = new DisplayMetricsStandIn.WindowManager(device);
+            Method("getWindowManager", _ => windowManager);
             Method("startActivity", args =>
             {
                 if (args.Expect(1).Object(0) is not IntentStandIn.Instance intent)

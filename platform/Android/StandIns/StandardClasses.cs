@@ -15,5 +15,7 @@ public static class StandardClasses
         registry.Register(WebViewBannerStandIn.JavaClass, d => new WebViewBannerStandIn(d));
         registry.Register(WebViewInterstitialStandIn.JavaClass, d => new WebViewInterstitialStandIn(d));
         registry.Register(WebViewRewardedStandIn.JavaClass, d => new WebViewRewardedStandIn(d));
+        registry.Register(DisplayMetricsStandIn.JavaClass, d => new DisplayMetricsStandIn(d));
+        registry.Register(AnalyticsStandIn.JavaClass, d => new AnalyticsStandIn(d));
     }
 }
