@@ -38,6 +38,7 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
         new ImpressionDataEndpoint(),
         new SubscriptionTrackingEndpoint(),
         new AttributionEndpoints(),
+        new CrashReportEndpoint(),
         new WaterfallsEndpoint(),
         new CreativesEndpoint(),
         new ImpressionEndpoint(),

@@ -94,7 +94,8 @@ public sealed partial class Pebblo : Component
     /// <summary>
     /// The readiness pass, run at start and on every consent change; each step is guarded, so it may
     /// run any number of times. Once the Analytics consent is decided (granted or denied) attribution
-    /// starts, analytics learns the decision and remote configuration starts.
+    /// starts, analytics learns the decision, crash reports may leave the device or not, and remote
+    /// configuration starts.
     /// </summary>
     internal void CheckAndInitProviders()
     {
@@ -105,6 +106,7 @@ public sealed partial class Pebblo : Component
         {
             fConsent = true;
             FirebaseBinding.SetConsent(analytics == ConsentStatus.Granted);
+            SetCrashlyticsCollectionEnabled(analytics == ConsentStatus.Granted);
             InitRemoteConfig();
         }
         analyticsTracker?.TrackNoTablet();

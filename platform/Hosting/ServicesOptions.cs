@@ -6,7 +6,7 @@ namespace Platform.Hosting;
 /// <summary>
 /// The command-line options of the services layer and its stand-ins: who answers the consent popup,
 /// which publisher server to use, which device profile to run as, a store purchase to make, and
-/// who answers the web-view ads. Their rows join
+/// how the ad network behaves and who answers the web-view ads. Their rows join
 /// <see cref="RunOptions.All"/>.
 /// </summary>
 public sealed record ServicesOptions
@@ -26,6 +26,9 @@ public sealed record ServicesOptions
     /// <summary>A purchase the store completes once the services have started; null for none.</summary>
     public ProductType? Purchase { get; init; }
 
+    /// <summary>An ad network policy file replacing the packed one.</summary>
+    public string? AdNetworkFile { get; init; }
+
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
         new("--consent", "accept|wait", OptionScope.Any,
@@ -44,6 +47,10 @@ public sealed record ServicesOptions
             "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
             "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
             (o, v) => o with { Services = o.Services with { Purchase = ProductKind(v) } }),
+        new("--ad-network", "FILE", OptionScope.Any,
+            "serve ads as the ad network policy FILE (JSON: fill rates, latencies, expiry, show failures, revenue, networks) says instead of the packed one",
+            "serve ads as the ad network policy FILE (JSON) says instead of the packed one; its 'headless' part closes, rewards, skips or fails the ads",
+            (o, v) => o with { Services = o.Services with { AdNetworkFile = v } }),
         new("--web-ads", "LIST", OptionScope.Any,
             "answer the cross-promotion web-view ads by script instead of by you, one answer per ad in turn (the last repeats): shown, closed, clicked, skipped or failed",
             "how the cross-promotion web-view ads are answered, one per ad in turn (the last repeats): shown, closed (default: after a second, a rewarded one once its reward is earned), clicked, skipped or failed",

@@ -10,6 +10,7 @@ using Platform.Store;
 using Services.Analytics;
 using Services.Conversion;
 using Services.Helpers;
+using Services.Messaging;
 
 namespace Services.Attribution;
 
@@ -38,7 +39,7 @@ public sealed class AppsFlyerProvider : Component
     private Purchase? actualValidatedPurchase;
     private int validationFailNumer;
     private Action? receivedConversionData;
-    private IPushTokenSource? pushTokens;
+    private IFirebaseMessagingService? pushTokens;
 
     /// <summary>Whether the Analytics consent was granted; held for the plug-in, read by nothing here.</summary>
     public bool hasGdprConsent;
@@ -212,7 +213,7 @@ public sealed class AppsFlyerProvider : Component
     /// </summary>
     private void SetUpUninstallMeasurement()
     {
-        pushTokens = Core.GetService<IPushTokenSource>();
+        pushTokens = Core.GetService<IFirebaseMessagingService>();
         if (pushTokens is null)
         {
             ServicesLog.Info(nameof(AppsFlyerProvider), nameof(Initialize), "no push-messaging service is registered; uninstall measurement is skipped.");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ambrel.Data;
 using Ambrel.Privacy;
+using Platform.Ads;
 using Platform.Android;
 using Platform.Android.WebViews;
 using Platform.Core;
@@ -16,10 +17,11 @@ namespace Services.Hosting;
 
 /// <summary>
 /// The game with its services: before the game starts, the phone stand-in gets its profile, its
-/// publisher address and who answers its popups, and the main thread its synchronisation context;
-/// after the framework has started, the services facade starts, and the store's purchases go to it
-/// (the --purchase option makes one once the consent is decided, as a player buys after the
-/// privacy popup). The run's summary gains "services".
+/// publisher address and who answers its popups, the ad network its policy and (headless) its
+/// scripted viewer, the framework the services of this layer, and the main thread its
+/// synchronisation context; after the framework has started, the services facade starts, and the
+/// store's purchases go to it (the --purchase option makes one once the consent is decided, as a
+/// player buys after the privacy popup). The run's summary gains "services".
 /// </summary>
 public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession
 {
@@ -28,6 +30,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     /// <summary>Wall-clock seconds the summary waits for requests still on their way to the publisher.</summary>
     public const double SettleSeconds = 2;
+
+    /// <summary>Where the packed ad network policy ships, below the game's packed folder.</summary>
+    public const string PackedAdNetworkPath = "Ads/network.json";
 
     private PublisherConnection? publisher;
     private Engine? engine;
@@ -42,7 +47,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
-    /// <exception cref="UsageException">The device profile cannot be used.</exception>
+    /// <exception cref="UsageException">The device profile or the ad network policy cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
         var services = options.Services;
@@ -57,10 +62,14 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
+        var ads = SimulatedAdNetwork.For(engine);
+        ads.Policy = services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine);
+        ads.Viewer = options.Headless ? ads.Policy.Headless : null;
         publisher = connectPublisher(options);
         device.ServicesUrl = publisher.BaseUrl;
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
+        ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         this.engine = engine;
         Pebblo.StartPebblo();
@@ -104,6 +113,12 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
+    }
+
+    private static AdNetworkPolicy LoadPackedAdNetwork(Engine engine)
+    {
+        var path = Path.Combine(engine.Paths.DataPath, Ambrel.Utility.Application.PackedFolderName, PackedAdNetworkPath);
+        return File.Exists(path) ? AdNetworkPolicy.Load(path) : new AdNetworkPolicy();
     }
 
     private static DeviceProfile LoadPackedProfile(Engine engine)

@@ -127,7 +127,7 @@ public sealed class ServicesWorld : IDisposable
     {
         Core.Reset();
         ConfigTools.ResetConfigCache();
-        Log.Use(null);
+        Ambrel.Log.Use(null);
         LoggerConfiguratorOutputLoader.Reset();
         ThreadUtility.Reset();
         SystemLocaleProvider.Reset();

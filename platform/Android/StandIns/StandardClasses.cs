@@ -17,5 +17,9 @@ public static class StandardClasses
         registry.Register(WebViewRewardedStandIn.JavaClass, d => new WebViewRewardedStandIn(d));
         registry.Register(DisplayMetricsStandIn.JavaClass, d => new DisplayMetricsStandIn(d));
         registry.Register(AnalyticsStandIn.JavaClass, d => new AnalyticsStandIn(d));
+        registry.Register(HuaweiAdsStandIn.JavaClass, d => new HuaweiAdsStandIn(d));
+        registry.Register(FacebookAdSettingsStandIn.JavaClass, d => new FacebookAdSettingsStandIn(d));
+        registry.Register(CrashlyticsStandIn.JavaClass, d => new CrashlyticsStandIn(d));
+        registry.Register(MessagingStandIn.JavaClass, d => new MessagingStandIn(d));
     }
 }

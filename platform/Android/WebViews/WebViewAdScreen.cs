@@ -12,8 +12,9 @@ namespace Platform.Android.WebViews;
 /// A web-view ad as the phone draws it over the game, from its host page: the title, the content
 /// playing in the page's slot, the text and the call-to-action button. A banner is a strip at the
 /// bottom of the screen that leaves the rest of the game playable, and a click anywhere on it
-/// counts. An interstitial or rewarded ad covers the screen and takes all input until it is
-/// closed with its close button or Back (Escape); a click on the content or the button counts. A
+/// counts. An interstitial or rewarded ad covers the screen, holds the game's time still and takes
+/// all input until it is closed with its close button or Back (Escape), as the phone pauses a game
+/// that another window covers; a click on the content or the button counts. A
 /// rewarded ad earns its reward once it has been on screen for <see cref="RewardSeconds"/> of real
 /// time, and says how long is left. Headless, a script answers in place of a person.
 /// </summary>
@@ -48,6 +49,7 @@ public sealed class WebViewAdScreen : Component
     private Pixels? display;
     private Action? clicked;
     private Action<bool>? closed;
+    private float heldTimeScale = 1f;
     private double contentMilliseconds;
     private int framesDrawn;
     private bool scriptClicked;
@@ -111,6 +113,9 @@ public sealed class WebViewAdScreen : Component
         if (IsFullScreen)
         {
             modal = ModalInputSource.Install(Engine);
+            heldTimeScale = Engine.Time.TimeScale;
+            Engine.Time.TimeScale = 0f;
+            Engine.FrameStarted += HoldTime;
         }
         Engine.Log.Write(LogLevel.Info, $"Web view: {kind} ad {promotion.AdId} \"{promotion.Page.Title}\" on screen{(script is { } s ? $" (scripted: {s.ToString().ToLowerInvariant()})" : "")}.");
     }
@@ -145,7 +150,11 @@ public sealed class WebViewAdScreen : Component
         IsOpen = false;
         Engine.FrameEnded -= CountDrawnFrame;
         if (modal is not null)
+        {
             ModalInputSource.Remove(Engine, modal);
+            Engine.FrameStarted -= HoldTime;
+            Engine.Time.TimeScale = heldTimeScale;
+        }
         modal = null;
         if (!SceneObject.IsDestroyed)
             SceneObject.Destroy();
@@ -176,6 +185,16 @@ public sealed class WebViewAdScreen : Component
     }
 
     private void CountDrawnFrame() => framesDrawn++;
+
+    /// <summary>Keeps the game's time stopped; a time scale the game sets meanwhile is the one restored on closing.</summary>
+    private void HoldTime()
+    {
+        if (Engine.Time.TimeScale != 0f)
+        {
+            heldTimeScale = Engine.Time.TimeScale;
+            Engine.Time.TimeScale = 0f;
+        }
+    }
 
     private void Animate(float delta)
     {

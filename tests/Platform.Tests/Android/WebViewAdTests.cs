@@ -19,8 +19,9 @@ public sealed class WebViewAdTests : IDisposable
     private string Shown() => string.Join(" | ", web.Events);
 
     [Fact]
-    public void Interstitial_ShowsTheHostPage_TakesTheGamesInput_AndReportsShownClickAndCloseWithItsId()
+    public void Interstitial_ShowsTheHostPage_HoldsTheGame_AndReportsShownClickAndCloseWithItsId()
     {
+        web.Engine.Time.TimeScale = 0.5f;
         web.Show(WebViewAdKind.Interstitial, Id);
         var screen = web.ScreenOf(WebViewAdKind.Interstitial)!;
         web.Device.Input.SetPointer(new Vector2(5, 5), held: true);
@@ -30,6 +31,7 @@ public sealed class WebViewAdTests : IDisposable
             string.Join(" ", screen.Labels.Select(l => l.Text)));
         Assert.Equal($"OnAdShown {Id}", Shown());
         Assert.False(web.Engine.Input.PointerHeld);
+        Assert.Equal(0f, web.Engine.Time.TimeScale);
 
         web.Device.Input.SetPointer(new Vector2(5, 5), held: false);
         web.Engine.RunFrames(1);
@@ -41,6 +43,7 @@ public sealed class WebViewAdTests : IDisposable
         Assert.Equal($"OnAdShown {Id} | OnAdClicked {Id} | OnAdClicked {Id} | OnAdHidden {Id}", Shown());
         Assert.False(screen.IsOpen);
         Assert.False(web.Engine.Input.Source is ModalInputSource);
+        Assert.Equal(0.5f, web.Engine.Time.TimeScale);
     }
 
     [Theory]
