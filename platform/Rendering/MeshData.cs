@@ -30,6 +30,47 @@ public sealed class MeshData
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Centre of the box round every position, in the mesh's own space; computed on first use.</summary>
+    public Vector3 BoundsCenter
+    {
+        get
+        {
+            EnsureBounds();
+            return boundsCenter;
+        }
+    }
+
+    /// <summary>Half the size of that box along each axis.</summary>
+    public Vector3 BoundsExtents
+    {
+        get
+        {
+            EnsureBounds();
+            return boundsExtents;
+        }
+    }
+
+    private Vector3 boundsCenter, boundsExtents;
+    private bool hasBounds;
+
+    private void EnsureBounds()
+    {
+        if (hasBounds)
+            return;
+        if (Positions.Length > 0)
+        {
+            Vector3 min = Positions[0], max = Positions[0];
+            foreach (var p in Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            boundsCenter = (min + max) / 2;
+            boundsExtents = (max - min) / 2;
+        }
+        hasBounds = true;
+    }
+
     /// <summary>The shared data of a built-in shape (built once per process).</summary>
     public static MeshData Of(PrimitiveMesh mesh)
     {
