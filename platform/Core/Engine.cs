@@ -25,6 +25,7 @@ public sealed class Engine : IDisposable
 {
     private readonly List<(SceneObject? Obj, Component? Component, double At)> destroyQueue = new();
     private PreferenceStore? preferences;
+    private Task<PreferenceStore>? openingPreferences;
 
     public Engine(EngineSetup? setup = null)
     {
@@ -41,6 +42,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Random = new Random(setup.RandomSeed);
+        openingPreferences = setup.Preferences;
         threadCurrent = this;
         lastCreated = this;
         EngineLog.Current = Log;
@@ -85,7 +87,15 @@ public sealed class Engine : IDisposable
     public Random Random { get; }
 
     /// <summary>The persistent key-value store, opened in the persistent data directory on first use.</summary>
-    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Paths.PersistentDataPath);
+    public PreferenceStore Preferences => preferences ??= TakePreferences();
+
+    private PreferenceStore TakePreferences()
+    {
+        if (openingPreferences is not { } opening)
+            return new PreferenceStore(Paths.PersistentDataPath);
+        openingPreferences = null;
+        return opening.GetAwaiter().GetResult();
+    }
 
     /// <summary>Raised at the start of every frame, before input; the framework's per-frame host hangs here.</summary>
     public event Action? FrameStarted;
@@ -251,6 +261,18 @@ public sealed class Engine : IDisposable
                 Lifecycle.DestroyNow(root);
         Physics.Dispose();
         preferences?.Dispose();
+        if (openingPreferences is { } opening)
+        {
+            // A store opened for this engine but never used is closed too; its error no longer matters.
+            try
+            {
+                opening.GetAwaiter().GetResult().Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+            }
+            openingPreferences = null;
+        }
         Audio.Dispose();
         if (threadCurrent == this)
             threadCurrent = null;

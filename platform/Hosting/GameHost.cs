@@ -58,11 +58,14 @@ public abstract class GameHost : IDisposable
     {
         var paths = new AppPaths(Options.DataDir);
         paths.EnsureCreated();
+        // The preference store opens on a worker while the window and the engine come up.
+        var preferences = Task.Run(() => new PreferenceStore(paths.PersistentDataPath));
         var log = new EngineLog();
         log.AttachFile(Path.Combine(paths.PersistentDataPath, "game.log"));
         var engine = Engine = new Engine(new EngineSetup
         {
             Paths = paths,
+            Preferences = preferences,
             Log = log,
             Graphics = CreateGraphics(),
             Audio = CreateAudio(log),

@@ -32,6 +32,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task AnEngine_TakesTheStoreItsHostBeganToOpen_AndMeetsItsErrorOnFirstUse()
+    {
+        var opening = Task.Run(() => new PreferenceStore(dir));
+        var opened = await opening;
+        using (var engine = new Platform.Core.Engine(new Platform.Core.EngineSetup { Preferences = opening }))
+        {
+            Assert.Same(opened, engine.Preferences);
+            engine.Preferences.SetInt("kept", 3);
+        }
+        using (var reopened = new PreferenceStore(dir))
+            Assert.Equal(3, reopened.GetInt("kept"));
+
+        var failing = Task.FromException<PreferenceStore>(new IOException("disk gone"));
+        using var broken = new Platform.Core.Engine(new Platform.Core.EngineSetup { Preferences = failing });
+        Assert.Equal("disk gone", Assert.Throws<IOException>(() => broken.Preferences).Message);
+    }
+
+    [Fact]
     public void AProcessKilledMidWrite_LeavesAReadableStore_WithWholeValues()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PreferenceWriter.dll");
