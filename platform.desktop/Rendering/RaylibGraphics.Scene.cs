@@ -69,12 +69,19 @@ public sealed unsafe partial class RaylibGraphics
             Raylib.SetShaderValueMatrix(shader, locViewProjection, Matrix4x4.Transpose(viewProjection));
             UploadInstances(queue.Instances);
             Rlgl.EnableShader(shader.Id);
+            // Opaque meshes overwrite what is behind them (alpha 1 blends to the same result), and
+            // the software rasteriser fills faster without reading the colour back.
+            Rlgl.DisableColorBlend();
             for (var i = 0; i < batches.Length; i++)
             {
                 if (i == queue.OpaqueBatchCount)
+                {
+                    Rlgl.EnableColorBlend();
                     Rlgl.DisableDepthMask();
+                }
                 DrawBatch(batches[i]);
             }
+            Rlgl.EnableColorBlend();
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             Rlgl.DisableShader();
