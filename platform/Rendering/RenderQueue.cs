@@ -6,8 +6,9 @@ namespace Platform.Rendering;
 /// What one camera sees of the mesh renderers, sorted for drawing: renderers whose bounds lie
 /// outside the view are skipped, opaque ones are grouped into one batch per mesh and winding, and
 /// see-through ones (alpha below 1) follow as batches of one, farthest first. Invisible ones
-/// (alpha about 0) are left out. Built anew each frame into buffers that are kept, so a steady
-/// scene allocates nothing.
+/// (alpha about 0) are left out. Opaque batches, and the instances within each, go nearest first,
+/// so that what hides the rest is drawn before it and the hidden pixels are never filled. Built
+/// anew each frame into buffers that are kept, so a steady scene allocates nothing.
 /// </summary>
 public sealed class RenderQueue
 {
@@ -17,10 +18,19 @@ public sealed class RenderQueue
     private static readonly IComparer<(float Depth, int Order)> FarthestFirst = Comparer<(float Depth, int Order)>.Create(
         static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order));
 
+    private static readonly IComparer<(float BatchNearest, int Batch, float Depth, int Order)> NearestFirst =
+        Comparer<(float BatchNearest, int Batch, float Depth, int Order)>.Create(static (a, b) =>
+            a.BatchNearest != b.BatchNearest ? a.BatchNearest.CompareTo(b.BatchNearest)
+            : a.Batch != b.Batch ? a.Batch.CompareTo(b.Batch)
+            : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth)
+            : a.Order.CompareTo(b.Order));
+
     private readonly Dictionary<(MeshData Mesh, bool Mirrored), int> batchOf = new();
+    private (MeshData Mesh, bool Mirrored, float Nearest)[] batchKeys = new (MeshData, bool, float)[16];
     private DrawBatch[] batches = new DrawBatch[16];
     private DrawInstance[] instances = new DrawInstance[256];
-    private (int Batch, DrawInstance Instance)[] opaque = new (int, DrawInstance)[256];
+    private (int Batch, float Depth, DrawInstance Instance)[] opaque = new (int, float, DrawInstance)[256];
+    private (float BatchNearest, int Batch, float Depth, int Order)[] opaqueOrder = new (float, int, float, int)[256];
     private (MeshData Mesh, bool Mirrored, DrawInstance Instance)[] transparent = new (MeshData, bool, DrawInstance)[32];
     private (float Depth, int Order)[] transparentOrder = new (float, int)[32];
     private int batchCount, instanceCount;
@@ -45,7 +55,7 @@ public sealed class RenderQueue
         batchCount = 0;
         instanceCount = 0;
         CulledCount = 0;
-        int opaqueCount = 0, transparentCount = 0;
+        int keyCount = 0, opaqueCount = 0, transparentCount = 0;
 
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -55,46 +65,57 @@ public sealed class RenderQueue
                 continue;
             var mesh = renderer.MeshData;
             var model = renderer.Transform.LocalToWorldMatrix;
-            if (!frustum.Intersects(Vector3.Transform(mesh.BoundsCenter, model), WorldExtents(mesh.BoundsExtents, model)))
+            var center = Vector3.Transform(mesh.BoundsCenter, model);
+            if (!frustum.Intersects(center, WorldExtents(mesh.BoundsExtents, model)))
             {
                 CulledCount++;
                 continue;
             }
             var mirrored = model.GetDeterminant() < 0;
             var instance = new DrawInstance(model, color);
+            var depth = Vector3.Transform(center, view).Z;
             if (color.A < 1f - InvisibleAlpha)
             {
                 Grow(ref transparent, transparentCount);
                 Grow(ref transparentOrder, transparentCount);
                 transparent[transparentCount] = (mesh, mirrored, instance);
-                transparentOrder[transparentCount] = (Vector3.Transform(model.Translation, view).Z, transparentCount);
+                transparentOrder[transparentCount] = (depth, transparentCount);
                 transparentCount++;
                 continue;
             }
             if (!batchOf.TryGetValue((mesh, mirrored), out var batch))
             {
-                batchOf[(mesh, mirrored)] = batch = batchCount;
-                Grow(ref batches, batchCount);
-                batches[batchCount++] = new DrawBatch(mesh, mirrored, 0, 0);
+                batchOf[(mesh, mirrored)] = batch = keyCount;
+                Grow(ref batchKeys, keyCount);
+                batchKeys[keyCount++] = (mesh, mirrored, depth);
             }
-            batches[batch] = batches[batch] with { Count = batches[batch].Count + 1 };
+            else if (depth < batchKeys[batch].Nearest)
+            {
+                batchKeys[batch].Nearest = depth;
+            }
             Grow(ref opaque, opaqueCount);
-            opaque[opaqueCount++] = (batch, instance);
+            opaque[opaqueCount++] = (batch, depth, instance);
         }
 
-        // Each batch's instances sit together, in the order their renderers came.
-        var start = 0;
-        for (var b = 0; b < batchCount; b++)
-        {
-            batches[b] = batches[b] with { Start = start };
-            start += batches[b].Count;
-        }
         EnsureCapacity(ref instances, opaqueCount + transparentCount);
-        Span<int> next = batchCount <= 256 ? stackalloc int[batchCount] : new int[batchCount];
-        for (var b = 0; b < batchCount; b++)
-            next[b] = batches[b].Start;
+        EnsureCapacity(ref opaqueOrder, opaqueCount);
         for (var i = 0; i < opaqueCount; i++)
-            instances[next[opaque[i].Batch]++] = opaque[i].Instance;
+            opaqueOrder[i] = (batchKeys[opaque[i].Batch].Nearest, opaque[i].Batch, opaque[i].Depth, i);
+        Array.Sort(opaqueOrder, 0, opaqueCount, NearestFirst);
+        // The sorted entries already run batch by batch; each run becomes one batch.
+        for (var i = 0; i < opaqueCount; i++)
+        {
+            var (_, batch, _, order) = opaqueOrder[i];
+            if (i == 0 || opaqueOrder[i - 1].Batch != batch)
+            {
+                Grow(ref batches, batchCount);
+                batches[batchCount++] = new DrawBatch(batchKeys[batch].Mesh, batchKeys[batch].Mirrored, i, 0);
+            }
+            batches[batchCount - 1] = batches[batchCount - 1] with { Count = batches[batchCount - 1].Count + 1 };
+            instances[i] = opaque[order].Instance;
+        }
+        for (var k = 0; k < keyCount; k++)
+            batchKeys[k].Mesh = null!;
         instanceCount = opaqueCount;
         OpaqueBatchCount = batchCount;
 

@@ -80,6 +80,23 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void OpaqueBatches_AndTheInstancesInEach_GoNearestFirst()
+    {
+        var (engine, camera) = Stage();
+        var far = Box(engine, new Vector3(0, 0, 30));
+        var near = Box(engine, new Vector3(0, 0, 8));
+        var middle = Box(engine, new Vector3(0, 0, 15));
+        var sphere = Box(engine, new Vector3(0, 0, 5), mesh: PrimitiveMesh.Sphere);
+
+        var queue = Built(engine, camera);
+
+        Assert.Equal([MeshData.Of(PrimitiveMesh.Sphere), MeshData.Of(PrimitiveMesh.Cube)], queue.Batches.ToArray().Select(b => b.Mesh));
+        Assert.Equal(
+            [sphere.Transform.LocalToWorldMatrix, near.Transform.LocalToWorldMatrix, middle.Transform.LocalToWorldMatrix, far.Transform.LocalToWorldMatrix],
+            queue.Instances.ToArray().Select(i => i.Model));
+    }
+
+    [Fact]
     public void SeeThroughRenderers_FollowTheOpaqueOnes_FarthestFirst_AndInvisibleOnesAreLeftOut()
     {
         var (engine, camera) = Stage();
