@@ -1,25 +1,11 @@
 using Game.Hosting;
 using Platform.Desktop;
 using Platform.Hosting;
-using Platform.Scenes;
 
-// Composition root: parse the command line, pick the host, run the game session.
-try
-{
-    var options = RunOptions.Parse(args);
-    var session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
-        engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5));
-    if (options.ListLevels)
-    {
-        Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(session.LevelNames));
-        return 0;
-    }
-    using GameHost host = options.Headless ? new HeadlessHost(options) : new DesktopHost(options);
-    host.Run(session);
-    return 0;
-}
-catch (Exception e) when (e is ArgumentException or LevelFormatException)
-{
-    Console.Error.WriteLine($"error: {e.Message}");
-    return 2;
-}
+// Composition root: the game with the framework started at program load, the window host, and
+// the command line that runs them and turns every ending into an exit code.
+CommandLine.ReportUnhandledExceptions();
+return new CommandLine(
+    () => new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
+        engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5)),
+    options => new DesktopHost(options)).Run(args);

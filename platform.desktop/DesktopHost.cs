@@ -5,6 +5,7 @@ using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.Storage;
 using Platform.Timing;
 using Raylib_cs;
 
@@ -13,8 +14,8 @@ namespace Platform.Desktop;
 /// <summary>
 /// The host with a window: wall-clock frame times, raylib drawing, mouse and keyboard (a scripted
 /// drag takes the pointer while it plays). Frames are capped at 60 per second unless uncapped.
-/// The run ends after --frames frames, after --seconds of game time when given, or when the
-/// window closes; it then saves --screenshot and adds "fps" to the summary.
+/// The run ends after --frames frames, after --seconds of game time when given, on Esc, or when the
+/// window closes; it then saves --screenshot and adds "fps" to the summary. P pauses and resumes.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
@@ -30,15 +31,31 @@ public sealed class DesktopHost : GameHost
 
     protected override IFrameClock CreateClock() => new StopwatchClock();
 
+    // A person can close the window, and a paused game stops time on purpose.
+    protected override double? UnscaledSecondsLimit => null;
+
+    protected override void CheckBeforeRun()
+    {
+        if (DisplayCheck.Problem() is { } display)
+            throw new UsageException(display);
+        if (Options.Screenshot is { } path)
+        {
+            if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+                throw new UsageException($"--screenshot saves PNG files: give a name ending in .png, got '{path}'");
+            if (WritablePath.FileProblem(path, "--screenshot") is { } problem)
+                throw new UsageException(problem);
+        }
+    }
+
     protected override IGraphics CreateGraphics()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new UsageException("the window could not be opened; run with --headless to play without one");
         windowOpen = true;
-        // The game may use Escape itself; only the window's close button ends the run.
+        // Esc is read with the game's other keys (DesktopKeys), so the run still ends with its summary.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : CappedFps);
         return graphics = new RaylibGraphics();
@@ -54,9 +71,10 @@ public sealed class DesktopHost : GameHost
     {
         if (Raylib.WindowShouldClose())
             return false;
-        if (Engine is not null)
-            SyncScreen(Engine.Screen);
-        return true;
+        if (Engine is null)
+            return true;
+        SyncScreen(Engine.Screen);
+        return DesktopKeys.Apply(Engine);
     }
 
     protected override bool IsDone(IGameSession session, int frame, double secondsSinceMark)
@@ -69,7 +87,16 @@ public sealed class DesktopHost : GameHost
     protected override void EndRun(RunSummary summary, int frames, double wallSeconds)
     {
         if (Options.Screenshot is { } path && graphics is not null)
-            graphics.SaveScreenshot(path);
+        {
+            try
+            {
+                graphics.SaveScreenshot(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                ReportProblem($"--screenshot '{path}' was not saved: {e.Message}");
+            }
+        }
         summary["fps"] = wallSeconds > 0 ? Math.Round(frames / wallSeconds, 1) : 0;
     }
 

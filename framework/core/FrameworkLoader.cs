@@ -35,5 +35,6 @@ public static class FrameworkLoader
     {
         CoreServiceRegistry.Register<LoggerConfiguratorService>();
         CoreServiceRegistry.Register<FrameHostService>();
+        CoreServiceRegistry.Register<Assets.AssetsService>();
     }
 }

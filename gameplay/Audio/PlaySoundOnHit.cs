@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.View;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
@@ -12,9 +13,6 @@ namespace Game.Audio;
 /// </summary>
 public sealed class PlaySoundOnHit : Component
 {
-    public const int PlayerLayer = 13;
-    public const int DefaultLayer = 0;
-
     /// <summary>The impulse per second of fixed step that gives a full-volume knock.</summary>
     public const float FullStrengthImpulseRate = 30000f;
 
@@ -31,7 +29,7 @@ public sealed class PlaySoundOnHit : Component
 
     internal void OnHit(int otherLayer, Vector3 impulse)
     {
-        if (wasHit || (otherLayer != PlayerLayer && otherLayer != DefaultLayer))
+        if (wasHit || (otherLayer != LayersUtility.PlayerLayer && otherLayer != LayersUtility.DefaultLayer))
             return;
         var strength = Math.Clamp(impulse.Length() / Engine.Time.FixedDeltaTime / FullStrengthImpulseRate, 0f, 1f);
         if (audioSource is not null)

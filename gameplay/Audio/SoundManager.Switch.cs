@@ -9,12 +9,22 @@ public sealed partial class SoundManager
     public void OnOffSound()
     {
         EnableDisablePlayingSounds(!IsSoundEnabled);
+        ShowSwitchFaces();
+    }
+
+    /// <summary>Applies the stored switch, and shows it on the button, so the face a level opens with is the truth.</summary>
+    public void LoadLastSoundSettings()
+    {
+        EnableDisablePlayingSounds(IsSoundEnabled);
+        ShowSwitchFaces();
+    }
+
+    private void ShowSwitchFaces()
+    {
         var on = IsSoundEnabled;
         soundOnImg?.SetActive(on);
         soundOffImg?.SetActive(!on);
     }
-
-    public void LoadLastSoundSettings() => EnableDisablePlayingSounds(IsSoundEnabled);
 
     /// <summary>Stores the switch (10 on, 0 off) and opens or silences the mixer.</summary>
     public void EnableDisablePlayingSounds(bool enable)

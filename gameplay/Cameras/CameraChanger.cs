@@ -112,10 +112,13 @@ public sealed class CameraChanger : Singleton<CameraChanger>
             officeCeiling.SetActive(false);
     }
 
+    // Every frame of the opening schedules one of these; the first starts aiming, and the later ones
+    // must not pull a level that has meanwhile launched back into aiming.
     private void StartAiming()
     {
-        if (StateManager.Instance is { } state)
-            state.ActualGameState = GameState.BeforeJump;
+        if (StateManager.Instance is not { ActualGameState: GameState.StartOfGame } state)
+            return;
+        state.ActualGameState = GameState.BeforeJump;
         if (animatedBoss is not null && ragdollBoss is not null)
             this.DelayedCall(3f, () =>
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.Scenes;
 
 namespace Game.Effects;
 
@@ -11,6 +12,7 @@ namespace Game.Effects;
 /// </summary>
 public sealed class ParticleBurst : Component
 {
+    [DesignerRange(0, 500)]
     public int count = 24;
     public float lifetime = 1f;
     public float speed = 6f;

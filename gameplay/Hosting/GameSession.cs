@@ -38,9 +38,9 @@ public sealed class GameSession : IGameSession
     {
         this.engine = engine;
         if (options.Level >= catalog.Names.Count)
-            throw new ArgumentException(
-                $"--level {options.Level} is not in the build list: it has {catalog.Names.Count} scenes, 0 to {catalog.Names.Count - 1} ({string.Join(", ", catalog.Names)}).");
-        catalog.Validate(Registry);
+            throw new UsageException(
+                $"--level {options.Level} is not in the build list: it has {catalog.Names.Count} scenes, 0 to {catalog.Names.Count - 1} ({string.Join(", ", catalog.Names)})");
+        // Each level file is read when its scene loads; the tests check every shipped level.
         onProgramLoad?.Invoke(engine);
         engine.Scenes.SetBuildList(catalog.Sources(Registry));
         engine.Scenes.LoadScene(options.Level);
@@ -57,11 +57,14 @@ public sealed class GameSession : IGameSession
     {
         get
         {
-            var scene = engine?.Scenes.ActiveScene;
-            if (scene is null || !scene.Properties.TryGetValue(SolutionDragProperty, out var value) ||
-                value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
-                throw new InvalidOperationException($"Level '{scene?.Name}' records no \"{SolutionDragProperty}\": [x, z].");
-            return new Vector2(value[0].GetSingle(), value[1].GetSingle());
+            var scene = engine?.Scenes.ActiveScene ?? throw new InvalidOperationException("No level is loaded.");
+            var where = $"{catalog.PathOf(scene.Name)}: properties.{SolutionDragProperty}";
+            if (!scene.Properties.TryGetValue(SolutionDragProperty, out var value))
+                throw new LevelFormatException($"{where}: the level records no winning drag [x, z], so --drag solution cannot play it.");
+            var xz = LevelValues.Floats(value, 2, where);
+            if (xz.Any(v => Math.Abs(v) > RunOptions.MaxDragDistance))
+                throw new LevelFormatException($"{where}: a drag lies within {RunOptions.MaxDragDistance} m of the launcher, found [{xz[0]}, {xz[1]}].");
+            return new Vector2(xz[0], xz[1]);
         }
     }
 

@@ -5,7 +5,8 @@ namespace Game.Hosting;
 
 /// <summary>
 /// The game's build list: "BuildList.json" in the levels folder names the level files in play
-/// order; every level file is checked when the list is read, so a broken level fails at start.
+/// order. Reading the list only checks that the files are there: each level is parsed when its
+/// scene loads, so a start reads the level it plays and nothing more.
 /// </summary>
 public sealed class LevelCatalog
 {
@@ -43,20 +44,17 @@ public sealed class LevelCatalog
         }
         if (names is null || names.Length == 0)
             throw new LevelFormatException($"{path}: the build list must be a JSON array of at least one level name.");
-        foreach (var name in names)
-            if (!File.Exists(Path.Combine(directory, name + ".json")))
-                throw new LevelFormatException($"{path}: level '{name}' has no file {name}.json.");
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(names[i]))
+                throw new LevelFormatException($"{path}: [{i}]: '{names[i]}' is not a level name.");
+            if (!File.Exists(Path.Combine(directory, names[i] + ".json")))
+                throw new LevelFormatException($"{path}: [{i}]: level '{names[i]}' has no file {names[i]}.json.");
+        }
         return new LevelCatalog(directory, names);
     }
 
     public string PathOf(string name) => Path.Combine(Directory, name + ".json");
 
     public IEnumerable<SceneSource> Sources(ComponentRegistry registry) => Names.Select(n => SceneSource.FromFile(PathOf(n), registry));
-
-    /// <summary>Parses every level, so that a bad file is reported before anything runs.</summary>
-    public void Validate(ComponentRegistry registry)
-    {
-        foreach (var name in Names)
-            LevelFile.Load(PathOf(name), registry);
-    }
 }

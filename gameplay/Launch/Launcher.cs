@@ -6,18 +6,21 @@ using Platform.Core;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Game.Launch;
 
 /// <summary>
 /// The slingshot: while aiming, the held pointer drags the band and the vehicle on the touch
-/// plane and redraws the trajectory; releasing launches the vehicle. R reloads the level at any time.
+/// plane and redraws the trajectory; releasing launches the vehicle. Only a press that goes down
+/// while aiming, away from the overlay's buttons and panels, aims: a click on a button or a press
+/// held over from the opening never moves the vehicle or costs the shot. R reloads the level at any time.
 /// </summary>
 public sealed class Launcher : Singleton<Launcher>
 {
     public static readonly string BaseColor = "_TintColor";
 
-    /// <summary>Every release launches: the release is measured against this point, which stays at the origin.</summary>
+    /// <summary>Every release launches: the release is measured against <see cref="startMousePosInCm"/>, which stays at the origin.</summary>
     private const float ReleaseThresholdCm = 0.25f;
 
     public float rotationPivotOffset = 2f;
@@ -31,6 +34,9 @@ public sealed class Launcher : Singleton<Launcher>
     public Vector2 startMousePosInCm;
     public bool wasShoot;
     public bool gumWasRested;
+
+    // True from a press that may aim until its release.
+    private bool aimingPress;
 
     public bool WasShoot => wasShoot;
 
@@ -48,25 +54,24 @@ public sealed class Launcher : Singleton<Launcher>
         var input = Engine.Input;
         if (input.GetKeyDown(Key.R))
             LevelNavigation.Restart(Engine);
-        if (StateManager.Instance?.ActualGameState != GameState.BeforeJump)
+        var aiming = StateManager.Instance?.ActualGameState == GameState.BeforeJump;
+        if (input.PointerDown)
+            aimingPress = aiming && !wasShoot && !UISystem.IsOverUI(Engine, input.PointerPosition);
+        if (!aiming || !aimingPress)
             return;
         if (input.PointerHeld)
             UpdateBeforeLaunchPositions(CursorPoint(clamp: true));
         if (input.PointerUp)
         {
-            if (PassesReleaseTest(input.PointerPosition))
+            aimingPress = false;
+            if (Vector2.Distance(ToCentimetres(input.PointerPosition), startMousePosInCm) > ReleaseThresholdCm)
                 Shoot();
             else
                 UpdateBeforeLaunchPositions(Vector3.Zero);
         }
     }
 
-    private bool PassesReleaseTest(Vector2 releasePixels)
-    {
-        var dpi = Engine.Screen.Dpi;
-        var releaseCm = releasePixels / dpi * 2.54f;
-        return Vector2.Distance(releaseCm, startMousePosInCm) > ReleaseThresholdCm;
-    }
+    private Vector2 ToCentimetres(Vector2 pixels) => pixels / Engine.Screen.Dpi * 2.54f;
 
     /// <summary>The pointer's point on the touch plane, (0, 0, 0) when the ray misses it; z clamped behind the launcher.</summary>
     public Vector3 CursorPoint(bool clamp)
@@ -138,9 +143,10 @@ public sealed class Launcher : Singleton<Launcher>
         trajectory.SetPosition(2, p2);
     }
 
+    /// <summary>Launches once; later calls do nothing, so a level never goes back to aiming.</summary>
     public void Shoot()
     {
-        if (player is null)
+        if (player is null || wasShoot)
             return;
         player.SetBodyKinematic(false);
         wasShoot = true;

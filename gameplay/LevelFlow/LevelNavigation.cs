@@ -12,9 +12,10 @@ public static class LevelNavigation
         engine.Scenes.LoadScene(engine.Scenes.ActiveScene!.BuildIndex);
     }
 
-    /// <summary>The next scene of the build list, or the first after the last; the time scale stays as it is.</summary>
+    /// <summary>Normal speed again (a win often ends in slow motion), then the next scene of the build list, or the first after the last.</summary>
     public static void LoadNext(Engine engine)
     {
+        engine.Time.TimeScale = 1f;
         var i = engine.Scenes.ActiveScene!.BuildIndex;
         var n = engine.Scenes.BuildList.Count;
         engine.Scenes.LoadScene(i + 1 > n - 1 ? 0 : i + 1);

@@ -58,6 +58,15 @@ public sealed class Loading : Singleton<Loading>
         }
     }
 
+    // The load advances at the start of a frame, and the routine's end-of-frame update comes after the
+    // frame was drawn; so the bar is set again before drawing, or every frame shown would lag one behind
+    // and a short load would show nothing but an empty bar.
+    protected override void LateUpdate()
+    {
+        if (async is not null && content is { ActiveSelf: true })
+            SetBar(async.Progress);
+    }
+
     private void SetBar(float progress)
     {
         if (progressBarPivot is null)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Game.UI;
+using Game.View;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.Scenes;
 using Platform.Tweening;
 
 namespace Game.Props;
@@ -26,7 +28,9 @@ public sealed class BreakableWindow : Component
     public const float TorqueScale = 50f;
     public const string SplinterParentName = "Splinters";
 
+    [DesignerRange(1, 16)]
     public int partsX = 5;
+    [DesignerRange(1, 16)]
     public int partsY = 5;
     public bool preCalculate = true;
     public bool addTorques = true;
@@ -55,7 +59,7 @@ public sealed class BreakableWindow : Component
     {
         if (centerPosition == Vector3.Zero)
             centerPosition = Transform.Position;
-        if (SceneObject.Layer == CharacterTrigger.DefaultLayer)
+        if (SceneObject.Layer == LayersUtility.DefaultLayer)
             Platform.Diagnostics.EngineLog.Warning($"{Name}: a pane in the default layer turns off default-layer collisions when it breaks", SceneObject);
         // A designer may lay out the splinters by hand under the splinter parent; they are used as they are.
         if (splinterParent is not null && splinterParent.Transform.ChildCount > 0)

@@ -1,11 +1,11 @@
-using Game.Audio;
-using Game.Haptics;
-using Platform.Haptics;
 using System.Numerics;
+using Game.Audio;
 using Game.Effects;
+using Game.Haptics;
 using Game.Launch;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Haptics;
 using Platform.Physics;
 using Platform.Tweening;
 
@@ -18,6 +18,7 @@ public sealed class ExplodingProp : Component
     public const float FlyHeight = 100f;
     public const float FlySeconds = 3f;
 
+    /// <summary>The barrel's own source; the object's (or a new one) when a level sets none.</summary>
     public AudioSource? audioSource;
     public float explosionForce = 100f;
     public float explosionRadius = 10f;
@@ -25,21 +26,20 @@ public sealed class ExplodingProp : Component
     public bool hasExploded;
     public Collider? col;
 
-    /// <summary>Asked to play the explosion sound on the barrel's source; the sound system listens.</summary>
-    public static event Action<AudioSource?>? ExplosionSoundRequested;
-
-    /// <summary>Asked for the light-impact vibration of the explosion; the haptics listen.</summary>
-    public static event Action? LightImpactHapticRequested;
-
-    protected override void Awake() => col ??= GetComponent<Collider>();
+    protected override void Awake()
+    {
+        col ??= GetComponent<Collider>();
+        audioSource ??= PropSource.Of(SceneObject);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (hasExploded || !CharacterTrigger.IsCharacter(other))
             return;
         hasExploded = true;
-        PlayExplosionSound();
-        PlayLightImpactHaptic();
+        if (audioSource is not null)
+            SoundManager.Instance?.PlayExplosionSound(audioSource);
+        Vibration.Haptic(HapticType.LightImpact);
         var position = Transform.Position;
         // The vehicle's body is a child of the player object; fall back to one on the object itself.
         var player = Player.Instance;
@@ -63,18 +63,5 @@ public sealed class ExplodingProp : Component
                 if (!obj.IsDestroyed)
                     obj.Destroy();
             });
-    }
-
-    private void PlayExplosionSound()
-    {
-        ExplosionSoundRequested?.Invoke(audioSource);
-        if (audioSource is not null)
-            SoundManager.Instance?.PlayExplosionSound(audioSource);
-    }
-
-    private static void PlayLightImpactHaptic()
-    {
-        LightImpactHapticRequested?.Invoke();
-        Vibration.Haptic(HapticType.LightImpact);
     }
 }

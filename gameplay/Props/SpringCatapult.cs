@@ -1,8 +1,8 @@
 using Game.Audio;
 using Game.Haptics;
-using Platform.Haptics;
 using Platform.Audio;
 using Platform.Core;
+using Platform.Haptics;
 using Platform.Physics;
 using Platform.Tweening;
 
@@ -15,23 +15,21 @@ public sealed class SpringCatapult : Component
     public const float MotorOnDelay = 0.1f;
     public const float MotorOffDelay = 0.6f;
 
+    /// <summary>The board's own source; the object's (or a new one) when a level sets none.</summary>
     public AudioSource? audioSource;
     public SceneObject? rotationObject;
     public bool wasActivated;
 
-    /// <summary>Asked to play the spring sound on the board's source; the sound system listens.</summary>
-    public static event Action<AudioSource?>? SpringSoundRequested;
-
-    /// <summary>Asked for the success vibration of the kick; the haptics listen.</summary>
-    public static event Action? SuccessHapticRequested;
+    protected override void Awake() => audioSource ??= PropSource.Of(SceneObject);
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (wasActivated || !CharacterTrigger.IsCharacter(other))
             return;
         wasActivated = true;
-        PlaySpringSound();
-        PlaySuccessHaptic();
+        if (audioSource is not null)
+            SoundManager.Instance?.PlaySpringSound(audioSource);
+        Vibration.Haptic(HapticType.Success);
         this.DelayedCall(MotorOnDelay, () => SetMotor(true));
         this.DelayedCall(MotorOffDelay, () => SetMotor(false));
     }
@@ -40,18 +38,5 @@ public sealed class SpringCatapult : Component
     {
         if (rotationObject?.GetComponent<HingeJoint>() is { } hinge)
             hinge.UseMotor = on;
-    }
-
-    private void PlaySpringSound()
-    {
-        SpringSoundRequested?.Invoke(audioSource);
-        if (audioSource is not null)
-            SoundManager.Instance?.PlaySpringSound(audioSource);
-    }
-
-    private static void PlaySuccessHaptic()
-    {
-        SuccessHapticRequested?.Invoke();
-        Vibration.Haptic(HapticType.Success);
     }
 }

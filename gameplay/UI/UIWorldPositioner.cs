@@ -17,6 +17,12 @@ public sealed class UIWorldPositioner : Component
 {
     public const string Prefix = "<sprite=0>";
 
+    /// <summary>How much the pop grows the label at its largest.</summary>
+    public const float PopScale = 1.5f;
+
+    /// <summary>Seconds from the pop until the label has faded out.</summary>
+    public const float ShowSeconds = 1f;
+
     public UIRect? rectTrans;
     public Camera? uiCam;
     public Canvas? canvasTrans;
@@ -26,6 +32,31 @@ public sealed class UIWorldPositioner : Component
     public bool wasShown;
 
     private Vector3 rise;
+    private double shownAt;
+
+    /// <summary>Canvas units the popup stands above its world point, so that popups landing together do not cover each other.</summary>
+    public Vector2 StackOffset { get; internal set; }
+
+    /// <summary>True from the pop until the label has faded.</summary>
+    public bool IsShowing => wasShown && !IsDestroyed && Engine.Time.Time - shownAt < ShowSeconds;
+
+    /// <summary>
+    /// The canvas rectangle the label covers at its largest (the pop scales it about its centre);
+    /// empty without a label or canvas.
+    /// </summary>
+    public Rect Footprint
+    {
+        get
+        {
+            if (text is null)
+                return default;
+            var rect = text.GetCanvasRect();
+            var scale = MathF.Max(MathF.Abs(text.Transform.LocalScale.Y), 1e-3f);
+            var size = new Vector2(rect.Width, rect.Height) / scale * MathF.Max(scale, PopScale);
+            var centre = rect.Center;
+            return new Rect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        }
+    }
 
     protected override void Awake()
     {
@@ -37,16 +68,17 @@ public sealed class UIWorldPositioner : Component
     public void SetPoints(int points)
     {
         wasShown = true;
+        shownAt = Engine.Time.Time;
         if (text is null)
             return;
         text.Text = Prefix + points;
         var label = text;
         var pop = label.Transform;
         pop.LocalScale = Vector3.One;
-        pop.TweenScale(1.5f, 0.5f).SetEase(Ease.Shake);
+        pop.TweenScale(PopScale, 0.5f).SetEase(Ease.Shake);
         var separate = label.SceneObject != SceneObject;
         var start = separate ? pop.LocalPosition : Vector3.Zero;
-        Engine.Tweens.Value(start, new Vector3(0, 100, 0), 1f, v =>
+        Engine.Tweens.Value(start, new Vector3(0, 100, 0), ShowSeconds, v =>
         {
             if (separate)
                 pop.LocalPosition = v;
@@ -65,7 +97,7 @@ public sealed class UIWorldPositioner : Component
             Follow();
     }
 
-    private void Follow()
+    internal void Follow()
     {
         if (rectTrans is null || CameraChanger.Instance?.camera is not { } camera)
             return;
@@ -73,6 +105,6 @@ public sealed class UIWorldPositioner : Component
         var s = canvasTrans?.Size ?? new Vector2(Engine.Screen.Width, Engine.Screen.Height);
         var viewport = uiCam?.ViewportRect ?? new Rect(0, 0, 1, 1);
         rectTrans.AnchoredPosition = new Vector2(v.X * s.X * viewport.Width - s.X / 2, v.Y * s.Y * viewport.Height - s.Y / 2)
-            + new Vector2(rise.X, rise.Y);
+            + new Vector2(rise.X, rise.Y) + StackOffset;
     }
 }

@@ -7,15 +7,16 @@ namespace Game.Vehicles;
 /// <summary>
 /// Opens a level with its showroom. The camera changer starts aiming one second into a level, which
 /// would end the showroom before anyone chose; so this holds the camera changer disabled until the
-/// player presses play (or, with <see cref="autoPlayAfter"/>, until the showroom has been left alone
-/// that long), then enables it and lets the chooser hand over to the level's vehicle.
+/// player presses play (or, with <see cref="autoPlayAfter"/>, until nobody has paged, pointed or
+/// pressed a key for that long), then enables it and lets the chooser hand over to the level's
+/// vehicle dressed as the one shown.
 /// </summary>
 public sealed class ShowroomStart : Component
 {
     public VehicleChooser? chooser;
     public CameraChanger? cameraChanger;
 
-    /// <summary>Seconds of game time without paging after which the shown vehicle is played; 0 waits for the player.</summary>
+    /// <summary>Seconds of game time without any input after which the shown vehicle is played; 0 waits for the player.</summary>
     public float autoPlayAfter;
 
     private bool played;
@@ -49,9 +50,9 @@ public sealed class ShowroomStart : Component
         if (played || autoPlayAfter <= 0)
             return;
         var now = (float)Engine.Time.Time;
-        if (chooser is not null && chooser.currId != lastSeenId)
+        if (Engine.Input.HasActivity || (chooser is not null && chooser.currId != lastSeenId))
         {
-            lastSeenId = chooser.currId;
+            lastSeenId = chooser?.currId ?? -1;
             idleSince = now;
         }
         if (now - idleSince >= autoPlayAfter && StateManager.Instance?.ActualGameState == GameState.StartOfGame)

@@ -11,8 +11,9 @@ namespace Game.Vehicles;
 /// <summary>
 /// A showroom of vehicles, its direct children, shown one at a time. Paging slides the shown
 /// vehicle out and the next one in from the other side; playing hides the showroom and hands the
-/// level over to its own vehicle under <see cref="mainPlayerParent"/>. Every control does nothing
-/// once the level has left <see cref="GameState.StartOfGame"/>.
+/// level over to its own vehicle under <see cref="mainPlayerParent"/>, which then wears the chosen
+/// vehicle's bodywork, so the vehicle the player picked is the one launched. Every control does
+/// nothing once the level has left <see cref="GameState.StartOfGame"/>.
 /// </summary>
 public sealed class VehicleChooser : Component
 {
@@ -75,11 +76,18 @@ public sealed class VehicleChooser : Component
 
     private void Play()
     {
-        CurrentVehicle?.SceneObject.SetActive(false);
+        // Aiming may have started in the half second since the press (a level whose opening timer also runs).
+        if (!IsChoosing)
+            return;
+        var chosen = CurrentVehicle;
+        chosen?.SceneObject.SetActive(false);
         mainPlayerParent?.SetActive(true);
         // Forget the showroom vehicle, so the next lookup finds the level's active one.
         Player.Instance = null;
-        if (Player.Instance?.rb is { } body)
+        var launched = Player.Instance;
+        if (chosen is not null && launched is not null)
+            Bodywork.Move(chosen, launched);
+        if (launched?.rb is { } body)
             CameraChanger.Instance?.SetTarget(body.Transform);
         if (StateManager.Instance is { } state)
             state.ActualGameState = GameState.BeforeJump;

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Platform.Desktop.Input;
 
-/// <summary>The window's mouse and keyboard: the mouse position in window pixels (origin top left), the left button as the primary pointer.</summary>
+/// <summary>
+/// The window's mouse and keyboard: the mouse position in window pixels (origin top left), the left
+/// button as the primary pointer. A key pressed and let go between two frames (a quick tap) is still
+/// in the window's queue of pressed keys and counts as held for one frame, so the press is not lost.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     /// <summary>Every engine key with the window key that reports it.</summary>
@@ -14,11 +18,16 @@ public sealed class RaylibInput : IInputSource
         into.PointerPosition = Raylib.GetMousePosition();
         into.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         into.KeysHeld.Clear();
+        tapped.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            tapped.Add((KeyboardKey)key);
         var map = KeyMap;
         for (var i = 0; i < map.Count; i++)
-            if (Raylib.IsKeyDown(map[i].Device))
+            if (Raylib.IsKeyDown(map[i].Device) || tapped.Contains(map[i].Device))
                 into.KeysHeld.Add(map[i].Key);
     }
+
+    private readonly HashSet<KeyboardKey> tapped = new();
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -16,6 +16,13 @@ public sealed unsafe partial class RaylibGraphics
 
     private static readonly Color CoinFace = new(1f, 0.80f, 0.16f);
     private static readonly Color CoinRing = new(0.72f, 0.46f, 0.05f);
+    private static readonly Color PauseShade = new(0.05f, 0.06f, 0.09f, 0.6f);
+    private static readonly Color PauseText = new(1f, 1f, 1f);
+    private static readonly Color PauseHint = new(0.8f, 0.84f, 0.9f);
+
+    // The outline is drawn as copies of the text shifted round a circle of this many steps.
+    private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 12)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 12), MathF.Sin(i * MathF.Tau / 12))).ToArray();
 
     private readonly List<UIGraphic> elements = new();
     private readonly Dictionary<Pixels, (Texture2D Texture, int Version, int LastUsed)> pixelTextures = new();
@@ -24,10 +31,40 @@ public sealed unsafe partial class RaylibGraphics
     private readonly List<string> evictFiles = new();
     private Font font;
 
+    // The ink of the '0' glyph in font pixels: the window's font draws it as a plain rectangle, which
+    // reads as a missing glyph, so labels slash it across.
+    private Rectangle zeroInk;
+
     private void LoadOverlay()
     {
         font = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        zeroInk = InkOf('0');
+    }
+
+    /// <summary>The bounding box of a glyph's opaque pixels, relative to its glyph rectangle, in font pixels.</summary>
+    private Rectangle InkOf(char c)
+    {
+        var rec = font.Recs[Raylib.GetGlyphIndex(font, c)];
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        try
+        {
+            int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+            for (var y = 0; y < (int)rec.Height; y++)
+                for (var x = 0; x < (int)rec.Width; x++)
+                    if (Raylib.GetImageColor(atlas, (int)rec.X + x, (int)rec.Y + y).A > 127)
+                    {
+                        left = Math.Min(left, x);
+                        right = Math.Max(right, x);
+                        top = Math.Min(top, y);
+                        bottom = Math.Max(bottom, y);
+                    }
+            return right < 0 ? default : new Rectangle(left, top, right - left + 1, bottom - top + 1);
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
     }
 
     private void UnloadOverlay()
@@ -59,6 +96,13 @@ public sealed unsafe partial class RaylibGraphics
     private void DrawOverlay(Engine engine)
     {
         DrawHapticPulse(engine);
+        DrawCanvases(engine);
+        if (engine.IsPaused)
+            DrawPausePanel(engine.Screen.Width, engine.Screen.Height);
+    }
+
+    private void DrawCanvases(Engine engine)
+    {
         var ui = UISystem.Find(engine);
         if (ui is null)
             return;
@@ -78,7 +122,8 @@ public sealed unsafe partial class RaylibGraphics
                     Raylib.DrawRectangleRec(ToRectangle(rect), ToRaylib(Multiply(button.PanelColor, button.CurrentTint)));
                     break;
                 case Label label:
-                    DrawLabel(label, rect, label.FontSize * canvas.ScaleFactor * MathF.Abs(frame.Scale.Y));
+                    var pixelsPerUnit = canvas.ScaleFactor * MathF.Abs(frame.Scale.Y);
+                    DrawLabel(label, rect, label.FontSize * pixelsPerUnit, label.OutlineWidth * pixelsPerUnit);
                     break;
             }
         }
@@ -99,7 +144,23 @@ public sealed unsafe partial class RaylibGraphics
             Raylib.DrawRectangleRec(ToRectangle(rect), ToRaylib(color));
     }
 
-    private void DrawLabel(Label label, Rect rect, float size)
+    /// <summary>A dimmed screen with the pause title and the keys that end it.</summary>
+    private void DrawPausePanel(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, ToRaylib(PauseShade));
+        var scale = Math.Max(0.5f, height / 720f);
+        DrawCentredText("PAUSED", height * 0.42f, 96 * scale, PauseText, width);
+        DrawCentredText("P  RESUME     ESC  QUIT", height * 0.58f, 36 * scale, PauseHint, width);
+    }
+
+    private void DrawCentredText(string text, float y, float size, Color color, int width)
+    {
+        var spacing = size / 10;
+        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        Raylib.DrawTextEx(font, text, new Vector2((width - measured.X) / 2, y - measured.Y / 2), size, spacing, ToRaylib(color));
+    }
+
+    private void DrawLabel(Label label, Rect rect, float size, float outline)
     {
         if (size < 1 || label.Color.A <= 0.001f)
             return;
@@ -112,24 +173,66 @@ public sealed unsafe partial class RaylibGraphics
         var width = 0f;
         for (var i = 0; i < runs.Count; i++)
             width += runs[i].IsSprite ? spriteSize + gap : Raylib.MeasureTextEx(font, runs[i].Text, size, spacing).X;
+        // Text never spills past its rectangle (a button's edge): too long a line is drawn smaller.
+        if (rect.Width > 0 && width > rect.Width)
+        {
+            var fit = rect.Width / width;
+            (size, spacing, spriteSize, gap, outline, width) = (size * fit, spacing * fit, spriteSize * fit, gap * fit, outline * fit, rect.Width);
+        }
         var (horizontal, vertical) = Split(label.Alignment);
         var x = horizontal switch { < 0 => rect.X, > 0 => rect.XMax - width, _ => rect.X + (rect.Width - width) / 2 };
         var y = vertical switch { < 0 => rect.Y, > 0 => rect.YMax - size, _ => rect.Y + (rect.Height - size) / 2 };
         var color = ToRaylib(label.Color);
+        // The outline fades with the text, so a fading popup does not leave its outline behind.
+        var outlineColor = label.HasOutline && outline >= 0.5f ? ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A)) : (RColor?)null;
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             if (run.IsSprite)
             {
-                DrawCoin(new Vector2(x + spriteSize / 2, y + size / 2), spriteSize / 2, label.Color.A);
+                var centre = new Vector2(x + spriteSize / 2, y + size / 2);
+                if (outlineColor is { } ring)
+                    Raylib.DrawCircleV(centre, spriteSize / 2 + outline, ring);
+                DrawCoin(centre, spriteSize / 2, label.Color.A);
                 x += spriteSize + gap;
+                continue;
             }
-            else
-            {
-                Raylib.DrawTextEx(font, run.Text, new Vector2(x, y), size, spacing, color);
-                x += Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
-            }
+            var at = new Vector2(x, y);
+            if (outlineColor is { } shade)
+                foreach (var direction in OutlineDirections)
+                    DrawText(run.Text, at + direction * outline, size, spacing, shade);
+            DrawText(run.Text, at, size, spacing, color);
+            x += Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
         }
+    }
+
+    /// <summary>Draws a line of text, with every zero slashed so it cannot be taken for an empty box.</summary>
+    private void DrawText(string text, Vector2 at, float size, float spacing, RColor color)
+    {
+        Raylib.DrawTextEx(font, text, at, size, spacing, color);
+        if (zeroInk.Width < 3 || zeroInk.Height < 3 || !text.Contains('0'))
+            return;
+        var pixel = size / font.BaseSize;
+        var left = at.X;
+        foreach (var c in text)
+        {
+            if (c == '0')
+            {
+                // From inside the bottom left corner to inside the top right one, one font pixel thick.
+                var from = new Vector2(left + (zeroInk.X + 1) * pixel, at.Y + (zeroInk.Y + zeroInk.Height - 1) * pixel);
+                var to = new Vector2(left + (zeroInk.X + zeroInk.Width - 1) * pixel, at.Y + (zeroInk.Y + 1) * pixel);
+                Raylib.DrawLineEx(from, to, pixel, color);
+            }
+            left += Advance(c) * pixel + spacing;
+        }
+    }
+
+    /// <summary>How far a glyph moves the pen, in font pixels, as the window's text drawing counts it.</summary>
+    private float Advance(char c)
+    {
+        var index = Raylib.GetGlyphIndex(font, c);
+        var advance = font.Glyphs[index].AdvanceX;
+        return advance == 0 ? font.Recs[index].Width : advance;
     }
 
     private static void DrawCoin(Vector2 center, float radius, float alpha)

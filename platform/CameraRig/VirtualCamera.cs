@@ -10,6 +10,7 @@ namespace Platform.CameraRig;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
+    // Shared by every engine, so it only ever grows, whichever thread counts.
     private static long priorityStamp;
     private int priority = 10;
 
@@ -19,7 +20,7 @@ public sealed class VirtualCamera : Component
         set
         {
             priority = value;
-            PriorityStamp = ++priorityStamp;
+            PriorityStamp = Interlocked.Increment(ref priorityStamp);
         }
     }
 
@@ -55,7 +56,7 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnable()
     {
-        PriorityStamp = ++priorityStamp;
+        PriorityStamp = Interlocked.Increment(ref priorityStamp);
         Engine.GetSystem<CameraRigSystem>().Register(this);
     }
 

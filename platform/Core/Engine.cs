@@ -23,9 +23,15 @@ namespace Platform.Core;
 /// </remarks>
 public sealed class Engine : IDisposable
 {
+    /// <summary>Destroys that OnDestroy callbacks request are carried out in the same flush, up to this many rounds.</summary>
+    private const int MaxDestroyPasses = 8;
+
+    /// <summary>A run of game seconds that has not ended after this many frames is stuck (a time scale of 0).</summary>
+    private const int MaxFramesPerRun = 10_000_000;
+
     private readonly List<(SceneObject? Obj, Component? Component, double At)> destroyQueue = new();
     private PreferenceStore? preferences;
-    private Task<PreferenceStore>? openingPreferences;
+    private PreferenceStoreOpening? openingPreferences;
 
     public Engine(EngineSetup? setup = null)
     {
@@ -92,9 +98,9 @@ public sealed class Engine : IDisposable
     private PreferenceStore TakePreferences()
     {
         if (openingPreferences is not { } opening)
-            return new PreferenceStore(Paths.PersistentDataPath);
+            return new PreferenceStore(Paths.PersistentDataPath, Log);
         openingPreferences = null;
-        return opening.GetAwaiter().GetResult();
+        return opening.Take(Log);
     }
 
     /// <summary>Raised at the start of every frame, before input; the framework's per-frame host hangs here.</summary>
@@ -110,6 +116,13 @@ public sealed class Engine : IDisposable
     public event Action? FrameEnded;
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// While paused, a frame only reads input and draws: no clock moves, and no physics, component,
+    /// routine, tween, frame hook or scene load runs, so nothing changes until the pause ends and
+    /// nothing catches up afterwards. The window pauses for the player.
+    /// </summary>
+    public bool IsPaused { get; set; }
 
     private readonly Dictionary<Type, object> systems = new();
 
@@ -153,13 +166,20 @@ public sealed class Engine : IDisposable
     public void RunFrame(double realSeconds)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (IsPaused)
+        {
+            Time.Hold();
+            Input.BeginFrame();
+            Graphics.Render(this);
+            return;
+        }
         Raise(FrameStarted);
         Scenes.ProcessPending(frameStart: true);
         Time.BeginFrame(realSeconds);
         Input.BeginFrame();
         Lifecycle.RunPendingStarts();
 
-        while (Time.FixedAccumulator >= Time.FixedDeltaTime - 1e-7)
+        while (Time.FixedAccumulator >= Time.FixedDeltaTime - EngineTime.FixedStepTolerance)
         {
             Time.FixedAccumulator -= Time.FixedDeltaTime;
             Time.AdvanceFixed();
@@ -193,21 +213,21 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameSeconds"/> each (tests and the headless host).</summary>
-    public void RunFrames(int count, double frameSeconds = 1.0 / 60.0)
+    public void RunFrames(int count, double frameSeconds = EngineTime.DefaultFrameSeconds)
     {
         for (var i = 0; i < count; i++)
             RunFrame(frameSeconds);
     }
 
     /// <summary>Runs frames until <paramref name="gameSeconds"/> of scaled time have passed.</summary>
-    public void RunSeconds(double gameSeconds, double frameSeconds = 1.0 / 60.0)
+    public void RunSeconds(double gameSeconds, double frameSeconds = EngineTime.DefaultFrameSeconds)
     {
         var end = Time.Time + gameSeconds;
         var guard = 0;
-        while (Time.Time < end - 1e-9)
+        while (Time.Time < end - EngineTime.Epsilon)
         {
             RunFrame(frameSeconds);
-            if (++guard > 10_000_000)
+            if (++guard > MaxFramesPerRun)
                 throw new InvalidOperationException("Time does not advance: is the time scale 0?");
         }
     }
@@ -217,13 +237,12 @@ public sealed class Engine : IDisposable
         if (destroyQueue.Count == 0)
             return;
         var now = Time.Time;
-        // Destroys requested by OnDestroy callbacks are carried out in the same flush.
-        for (var pass = 0; pass < 8; pass++)
+        for (var pass = 0; pass < MaxDestroyPasses; pass++)
         {
-            var due = destroyQueue.Where(d => d.At <= now + 1e-9).ToList();
+            var due = destroyQueue.Where(d => d.At <= now + EngineTime.Epsilon).ToList();
             if (due.Count == 0)
                 break;
-            destroyQueue.RemoveAll(d => d.At <= now + 1e-9);
+            destroyQueue.RemoveAll(d => d.At <= now + EngineTime.Epsilon);
             foreach (var (obj, component, _) in due)
             {
                 if (obj is not null)
@@ -261,18 +280,9 @@ public sealed class Engine : IDisposable
                 Lifecycle.DestroyNow(root);
         Physics.Dispose();
         preferences?.Dispose();
-        if (openingPreferences is { } opening)
-        {
-            // A store opened for this engine but never used is closed too; its error no longer matters.
-            try
-            {
-                opening.GetAwaiter().GetResult().Dispose();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-            {
-            }
-            openingPreferences = null;
-        }
+        // A store opened for this engine but never used is closed too.
+        openingPreferences?.Abandon();
+        openingPreferences = null;
         Audio.Dispose();
         if (threadCurrent == this)
             threadCurrent = null;

@@ -20,11 +20,10 @@ public sealed class EngineSetup
     public IInputSource? Input { get; init; }
 
     /// <summary>
-    /// A preference store a host has begun to open off the main thread, so that the disk and the
-    /// database library are ready by the time the game first reads a preference; the engine takes
-    /// it (and any error it met) on first use instead of opening its own.
+    /// A preference store a host has begun to open off the main thread; the engine takes it (and
+    /// any error it met) on first use instead of opening its own.
     /// </summary>
-    public Task<PreferenceStore>? Preferences { get; init; }
+    public PreferenceStoreOpening? Preferences { get; init; }
 
     /// <summary>Seed of <see cref="Engine.Random"/>; the same seed gives the same run.</summary>
     public int RandomSeed { get; init; } = 1;

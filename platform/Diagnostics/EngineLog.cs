@@ -11,8 +11,26 @@ public sealed class EngineLog : IDisposable
     private readonly object gate = new();
     private TextWriter? file;
 
-    /// <summary>The log the static members write to; a fresh engine replaces it.</summary>
-    public static EngineLog Current { get; set; } = new();
+    [ThreadStatic]
+    private static EngineLog? threadCurrent;
+
+    private static EngineLog lastSet = new();
+
+    /// <summary>
+    /// The log the static members write to: the latest one set on this thread (a fresh engine sets
+    /// its own), else the latest one set anywhere (for worker threads). Engines driven side by side
+    /// on different threads, as tests are, each keep their own.
+    /// </summary>
+    public static EngineLog Current
+    {
+        get => threadCurrent ?? lastSet;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            threadCurrent = value;
+            lastSet = value;
+        }
+    }
 
     /// <summary>Where console lines go; tests point it at a buffer or at <see cref="TextWriter.Null"/>.</summary>
     public TextWriter Console { get; set; } = System.Console.Out;

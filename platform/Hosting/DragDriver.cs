@@ -25,6 +25,9 @@ public sealed class DragDriver
         this.request = request;
     }
 
+    /// <summary>True once aiming started and the drag's steps were queued.</summary>
+    public bool HasStarted => started;
+
     public bool IsFinished => started && input.PendingSteps == 0;
 
     /// <summary>True while the drag holds the pointer (the window then ignores the real mouse).</summary>

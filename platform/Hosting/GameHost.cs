@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -18,6 +19,9 @@ public abstract class GameHost : IDisposable
 {
     public const double DefaultSeconds = 15;
 
+    /// <summary>The engine log's file in the persistent data directory.</summary>
+    public const string LogFileName = "game.log";
+
     protected GameHost(RunOptions options, TextWriter? output = null)
     {
         Options = options;
@@ -29,6 +33,9 @@ public abstract class GameHost : IDisposable
     protected TextWriter Output { get; }
 
     public Engine? Engine { get; private set; }
+
+    /// <summary>The run's log, once its file is open; unexpected errors are written here in full.</summary>
+    public EngineLog? Log { get; private set; }
 
     /// <summary>The input a scripted drag plays through.</summary>
     protected ScriptedInput DragInput { get; } = new();
@@ -53,15 +60,45 @@ public abstract class GameHost : IDisposable
     protected virtual bool IsDone(IGameSession session, int frame, double secondsSinceMark) =>
         secondsSinceMark >= (Options.Seconds ?? DefaultSeconds);
 
+    /// <summary>
+    /// Unscaled seconds (time the time scale does not slow) after which a run ends even if its game
+    /// time has not got there, so a level that stops time cannot hold the run for ever; null for no
+    /// limit (the window, where a person can close it and pausing stops time on purpose).
+    /// </summary>
+    protected virtual double? UnscaledSecondsLimit =>
+        10 * ((Options.Seconds ?? DefaultSeconds) + (Options.Drag is null ? 0 : RunOptions.LaunchWaitSeconds)) + 10;
+
+    /// <summary>Checks made before anything is created (the window's display and screenshot path); throw <see cref="UsageException"/>.</summary>
+    protected virtual void CheckBeforeRun()
+    {
+    }
+
+    /// <summary>Why the run did not do all it was asked to, in one line; null when it did. The summary is printed either way.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Records the first thing that went wrong in a run that still ends normally.</summary>
+    protected void ReportProblem(string problem) => Problem ??= problem;
+
     /// <summary>Runs the session to its end and returns the summary (also printed as the last line).</summary>
     public RunSummary Run(IGameSession session)
     {
         var paths = new AppPaths(Options.DataDir);
-        paths.EnsureCreated();
+        if (paths.PreparePersistentData() is { } dataProblem)
+            throw new UsageException(dataProblem);
+        CheckBeforeRun();
+        var log = new EngineLog { Console = Output };
+        var logPath = Path.Combine(paths.PersistentDataPath, LogFileName);
+        try
+        {
+            log.AttachFile(logPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"the log file '{logPath}' cannot be written: {e.Message}", e);
+        }
+        Log = log;
         // The preference store opens on a worker while the window and the engine come up.
-        var preferences = Task.Run(() => new PreferenceStore(paths.PersistentDataPath));
-        var log = new EngineLog();
-        log.AttachFile(Path.Combine(paths.PersistentDataPath, "game.log"));
+        var preferences = new PreferenceStoreOpening(paths.PersistentDataPath);
         var engine = Engine = new Engine(new EngineSetup
         {
             Paths = paths,
@@ -87,6 +124,19 @@ public abstract class GameHost : IDisposable
                 markTime = engine.Time.Time;
             if (IsDone(session, frame, markTime is null ? 0 : engine.Time.Time - markTime.Value))
                 break;
+            if (markTime is null && engine.Time.Time >= RunOptions.LaunchWaitSeconds)
+            {
+                ReportProblem(drag is { HasStarted: true }
+                    ? $"the --drag did not launch the vehicle within {RunOptions.LaunchWaitSeconds} game seconds"
+                    : $"aiming did not start within {RunOptions.LaunchWaitSeconds} game seconds, so the --drag was not played");
+                break;
+            }
+            if (UnscaledSecondsLimit is { } limit && engine.Time.UnscaledTime >= limit)
+            {
+                ReportProblem(string.Create(CultureInfo.InvariantCulture,
+                    $"game time hardly moves (time scale {engine.Time.TimeScale}): the run ended after {limit} s of unscaled time at {engine.Time.Time:0.##} game seconds"));
+                break;
+            }
         }
         var seconds = wall.Elapsed.TotalSeconds;
         var summary = new RunSummary
@@ -111,6 +161,7 @@ public abstract class GameHost : IDisposable
     public virtual void Dispose()
     {
         Engine?.Dispose();
+        Log?.Dispose();
         GC.SuppressFinalize(this);
     }
 }

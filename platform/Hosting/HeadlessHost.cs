@@ -12,7 +12,7 @@ namespace Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost(RunOptions options, TextWriter? output = null) : GameHost(options, output)
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    public const double FrameSeconds = EngineTime.DefaultFrameSeconds;
 
     protected override IFrameClock CreateClock() => new ManualClock(FrameSeconds);
 

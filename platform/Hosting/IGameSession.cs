@@ -22,6 +22,7 @@ public interface IGameSession
     bool HasLaunched { get; }
 
     /// <summary>The level's recorded winning drag target (world X, Z on the touch plane).</summary>
+    /// <exception cref="Scenes.LevelFormatException">The level in play records no valid drag.</exception>
     Vector2 SolutionDrag { get; }
 
     /// <summary>Screen pixel (origin top left) at which the touch plane shows world point (x, z); null when no camera can see it.</summary>

@@ -1,13 +1,26 @@
 using System.Globalization;
+using System.Text;
 
 namespace Platform.Hosting;
 
-/// <summary>The command line of the game, parsed. Unknown or malformed options throw <see cref="ArgumentException"/> with a readable text.</summary>
-public sealed class RunOptions
+/// <summary>
+/// The command line of the game, parsed. Every option is one row of <see cref="All"/>; a misuse
+/// (unknown option, missing or bad value, an option given twice, a window-only option with
+/// --headless) throws <see cref="UsageException"/> with a one-line text.
+/// </summary>
+public sealed record RunOptions
 {
-    public const string Usage =
-        "Options: --headless, --level N, --drag X,Z | --drag solution, --seconds S, --frames N, " +
-        "--screenshot FILE, --uncapped, --data-dir DIR, --list-levels";
+    /// <summary>The longest run --seconds may ask for: one hour of game time.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>The most frames --frames may ask for: one hour at the capped rate.</summary>
+    public const int MaxFrames = 216_000;
+
+    /// <summary>How far from the launcher a --drag target may lie, in metres on either axis.</summary>
+    public const float MaxDragDistance = 1000;
+
+    /// <summary>Game seconds a run with --drag waits for the launch before it gives up.</summary>
+    public const double LaunchWaitSeconds = 60;
 
     public bool Headless { get; init; }
 
@@ -29,58 +42,153 @@ public sealed class RunOptions
 
     public bool ListLevels { get; init; }
 
+    /// <summary>--help was given: print <see cref="Usage"/> and run nothing.</summary>
+    public bool Help { get; init; }
+
+    public static IReadOnlyList<RunOption> All { get; } =
+    [
+        RunOption.Switch("--headless", OptionScope.Any,
+            null,
+            "no window: a fake clock of 1/60 s per frame runs the game as fast as the machine allows, then the summary line is printed",
+            o => o with { Headless = true }),
+        new("--level", "N", OptionScope.Any,
+            "start at build index N of --list-levels (default 0, the loading scene that brings in the first level)",
+            "start at build index N of --list-levels (default 0, the loading scene that brings in the first level)",
+            (o, v) => o with { Level = WholeNumber("--level", v, 0, int.MaxValue) }),
+        new("--drag", "X,Z|solution", OptionScope.Any,
+            "once aiming starts, play one drag to the touch-plane point (X, Z) and release (the mouse is ignored meanwhile); " +
+            $"'solution' plays the level's recorded winning drag; the run ends (exit code 2) if the vehicle has not launched after {LaunchWaitSeconds} game seconds",
+            "once aiming starts, play one drag to the touch-plane point (X, Z) and release; 'solution' plays the level's recorded " +
+            $"winning drag; without --drag the vehicle is never launched; the run ends (exit code 2) if it has not launched after {LaunchWaitSeconds} game seconds",
+            (o, v) => o with { Drag = DragRequest.Parse(v) }),
+        new("--seconds", "S", OptionScope.Any,
+            "exit S game seconds after the launch (after the level start without --drag); without it the run lasts until the window is closed",
+            $"run S game seconds after the launch (after the level start without --drag), default {GameHost.DefaultSeconds}",
+            (o, v) => o with { Seconds = Number("--seconds", v, 0, MaxSeconds) }),
+        new("--frames", "N", OptionScope.WindowOnly,
+            $"exit after N frames drawn (1 to {MaxFrames})",
+            null,
+            (o, v) => o with { Frames = WholeNumber("--frames", v, 1, MaxFrames) }),
+        new("--screenshot", "FILE.png", OptionScope.WindowOnly,
+            "save the last frame drawn as a PNG file when the run ends (the path is checked before the window opens)",
+            null,
+            (o, v) => o with { Screenshot = v }),
+        RunOption.Switch("--uncapped", OptionScope.WindowOnly,
+            "lift the 60 fps cap, to measure the frame rate",
+            null,
+            o => o with { Uncapped = true }),
+        new("--data-dir", "DIR", OptionScope.Any,
+            "the persistent data directory (preferences, configuration patches, game.log); default $GAME_DATA_DIR, " +
+            "else OfficeLauncher in the user's local application data folder",
+            "the persistent data directory (preferences, configuration patches, game.log); default $GAME_DATA_DIR, " +
+            "else OfficeLauncher in the user's local application data folder",
+            (o, v) => o with { DataDir = v }),
+        RunOption.Switch("--list-levels", OptionScope.Any,
+            "print the build list as one JSON array of scene names and exit",
+            "print the build list as one JSON array of scene names and exit",
+            o => o with { ListLevels = true }),
+        RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
+    ];
+
+    /// <summary>The text --help prints.</summary>
+    public static string Usage { get; } = BuildUsage();
+
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
-        bool headless = false, uncapped = false, list = false;
-        int level = 0;
-        int? frames = null;
-        double? seconds = null;
-        string? screenshot = null, dataDir = null;
-        DragRequest? drag = null;
+        // Help wins over everything else on the line, so a user who is lost always gets it.
+        if (args.Any(a => a is "--help" or "-h"))
+            return new RunOptions { Help = true };
+        var options = new RunOptions();
+        var given = new List<RunOption>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            string Value()
+            var option = All.FirstOrDefault(o => o.Name == arg)
+                ?? throw new UsageException(arg.StartsWith('-')
+                    ? $"unknown option '{arg}' (--help lists the options)"
+                    : $"unexpected argument '{arg}': options start with -- (--help lists them)");
+            if (given.Contains(option))
+                throw new UsageException($"{arg} is given twice");
+            var value = "";
+            if (option.TakesValue)
             {
-                if (i + 1 >= args.Count)
-                    throw new ArgumentException($"{arg} needs a value. {Usage}");
-                return args[++i];
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new UsageException($"{arg} needs a value: {option.Synopsis}");
+                value = args[++i];
             }
-            switch (arg)
-            {
-                case "--headless": headless = true; break;
-                case "--uncapped": uncapped = true; break;
-                case "--list-levels": list = true; break;
-                case "--level": level = NonNegativeInt(arg, Value()); break;
-                case "--frames": frames = PositiveInt(arg, Value()); break;
-                case "--seconds": seconds = PositiveNumber(arg, Value()); break;
-                case "--screenshot": screenshot = Value(); break;
-                case "--data-dir": dataDir = Value(); break;
-                case "--drag": drag = DragRequest.Parse(Value()); break;
-                default: throw new ArgumentException($"Unknown option '{arg}'. {Usage}");
-            }
+            options = option.Apply(options, value);
+            given.Add(option);
         }
-        return new RunOptions
-        {
-            Headless = headless, Uncapped = uncapped, ListLevels = list, Level = level, Frames = frames,
-            Seconds = seconds, Screenshot = screenshot, DataDir = dataDir, Drag = drag,
-        };
+        CheckCombinations(options, given);
+        return options;
     }
 
-    private static int NonNegativeInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
-            ? v
-            : throw new ArgumentException($"{option} expects a whole number of 0 or more, got '{text}'.");
+    private static void CheckCombinations(RunOptions options, List<RunOption> given)
+    {
+        foreach (var option in given)
+        {
+            if (options.Headless && option.Scope == OptionScope.WindowOnly)
+                throw new UsageException($"{option.Name} works only in the window: leave out {option.Name} or --headless");
+            if (!options.Headless && option.Scope == OptionScope.HeadlessOnly)
+                throw new UsageException($"{option.Name} works only with --headless");
+        }
+        if (options.ListLevels && given.FirstOrDefault(o => o.Name is not ("--list-levels" or "--headless")) is { } other)
+            throw new UsageException($"--list-levels prints the build list and exits, so {other.Name} does nothing with it: leave one out");
+    }
 
-    private static int PositiveInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
+    private static int WholeNumber(string option, string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
-            : throw new ArgumentException($"{option} expects a whole number above 0, got '{text}'.");
+            : throw new UsageException(max == int.MaxValue
+                ? $"{option} expects a whole number of {min} or more, got '{text}'"
+                : $"{option} expects a whole number from {min} to {max}, got '{text}'");
 
-    private static double PositiveNumber(string option, string text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)
+    private static double Number(string option, string text, double min, double max) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
-            : throw new ArgumentException($"{option} expects a number of seconds above 0, got '{text}'.");
+            : throw new UsageException($"{option} expects a number of game seconds from {min} to {max}, got '{text}'");
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder();
+        text.AppendLine("Usage: dotnet run --project game -- [options]");
+        text.AppendLine();
+        text.AppendLine("Without options the game opens a window at the first level and runs until the window is closed.");
+        text.AppendLine("A run prints one JSON summary line last. Exit codes: 0 done, 1 unexpected error, 2 bad command line or input.");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        foreach (var o in All)
+        {
+            text.Append("  ").AppendLine(o.Synopsis);
+            if (o.Window == o.Headless || o.Window is null && o.Scope == OptionScope.Any)
+                Wrap(text, o.Headless!);
+            else
+            {
+                if (o.Window is not null)
+                    Wrap(text, "in the window: " + o.Window);
+                Wrap(text, "headless: " + (o.Headless ?? "not available"));
+            }
+        }
+        return text.ToString();
+    }
+
+    private static void Wrap(StringBuilder text, string line, int width = 100)
+    {
+        const string indent = "      ";
+        var current = new StringBuilder(indent);
+        foreach (var word in line.Split(' '))
+        {
+            if (current.Length > indent.Length && current.Length + 1 + word.Length > width)
+            {
+                text.AppendLine(current.ToString());
+                current.Clear().Append(indent).Append("  ");
+            }
+            else if (current.Length > indent.Length && current[^1] != ' ')
+                current.Append(' ');
+            current.Append(word);
+        }
+        text.AppendLine(current.ToString());
+    }
 }
 
 /// <summary>One aiming drag: to a world point (X, Z) of the touch plane, or the level's recorded solution.</summary>
@@ -94,8 +202,9 @@ public sealed record DragRequest(bool UseSolution, float X, float Z)
         if (parts.Length == 2
             && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
             && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var z)
-            && float.IsFinite(x) && float.IsFinite(z))
+            && Math.Abs(x) <= RunOptions.MaxDragDistance && Math.Abs(z) <= RunOptions.MaxDragDistance)
             return new DragRequest(false, x, z);
-        throw new ArgumentException($"--drag expects X,Z (two numbers, such as 0,-3.5) or 'solution', got '{text}'.");
+        throw new UsageException(
+            $"--drag expects X,Z (two numbers from -{RunOptions.MaxDragDistance} to {RunOptions.MaxDragDistance}, such as 0,-3.5) or 'solution', got '{text}'");
     }
 }

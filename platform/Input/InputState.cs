@@ -25,6 +25,12 @@ public sealed class InputState
 
     public bool GetKey(Key key) => current.KeysHeld.Contains(key);
 
+    /// <summary>True while any key is held.</summary>
+    public bool AnyKey => current.KeysHeld.Count > 0;
+
+    /// <summary>True when the pointer moved, went down or came up since the last frame, or any key is held: someone is at the controls.</summary>
+    public bool HasActivity => AnyKey || current.PointerHeld != previous.PointerHeld || current.PointerPosition != previous.PointerPosition;
+
     public bool GetKeyDown(Key key) => current.KeysHeld.Contains(key) && !previous.KeysHeld.Contains(key);
 
     public bool GetKeyUp(Key key) => !current.KeysHeld.Contains(key) && previous.KeysHeld.Contains(key);

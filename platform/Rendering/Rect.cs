@@ -18,6 +18,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>True when the point is inside or on the edge.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X <= XMax && point.Y >= Y && point.Y <= YMax;
 
+    /// <summary>True when the two share more than an edge.</summary>
+    public bool Overlaps(Rect other) => X < other.XMax && other.X < XMax && Y < other.YMax && other.Y < YMax;
+
     /// <summary>The same rectangle with a non-negative width and height (a mirrored scale may flip it).</summary>
     public Rect Normalized()
     {

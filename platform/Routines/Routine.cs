@@ -1,5 +1,6 @@
 using System.Collections;
 using Platform.Core;
+using Platform.Timing;
 
 namespace Platform.Routines;
 
@@ -59,7 +60,7 @@ public sealed class Routine : IAwaitable
         if (until is not null)
             return until();
         var now = realTime ? time.UnscaledTime : time.Time;
-        return now >= resumeAt - 1e-9;
+        return now >= resumeAt - EngineTime.Epsilon;
     }
 
     /// <summary>

@@ -20,6 +20,12 @@ public sealed class LevelFile
 
     private static readonly HashSet<string> TopKeys = new(StringComparer.Ordinal) { "objects", "templates", "properties", "description", "include" };
 
+    /// <summary>The most cells one "grid" may repeat an object into.</summary>
+    public const int MaxGridCells = 1000;
+
+    /// <summary>The most objects one file may make, counting grids, templates and children.</summary>
+    public const int MaxObjects = 20_000;
+
     private LevelFile(string path, List<ObjectDefinition> objects, Dictionary<string, JsonElement> properties)
     {
         Path = path;
@@ -71,12 +77,16 @@ public sealed class LevelFile
                 foreach (var (name, template) in ReadIncludedTemplates(include, path))
                     templates[name] = template;
             if (root.TryGetProperty("templates", out var t))
-                foreach (var p in t.EnumerateObject())
-                    templates[p.Name] = p.Value.Clone();
+                foreach (var (name, template) in ReadTemplates(t, path))
+                    templates[name] = template;
             var properties = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             if (root.TryGetProperty("properties", out var props))
+            {
+                if (props.ValueKind != JsonValueKind.Object)
+                    throw new LevelFormatException($"{path}: properties: must be an object, found {LevelValues.Describe(props)}.");
                 foreach (var p in props.EnumerateObject())
                     properties[p.Name] = p.Value.Clone();
+            }
             if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new LevelFormatException($"{path}: \"objects\" must be an array of objects.");
             var reader = new Reader(path, registry, templates);
@@ -88,11 +98,24 @@ public sealed class LevelFile
         }
     }
 
+    /// <summary>The "templates" object of a file: each entry an object.</summary>
+    private static IEnumerable<(string Name, JsonElement Template)> ReadTemplates(JsonElement templates, string path)
+    {
+        if (templates.ValueKind != JsonValueKind.Object)
+            throw new LevelFormatException($"{path}: templates: must be an object of named templates, found {LevelValues.Describe(templates)}.");
+        foreach (var p in templates.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Object)
+                throw new LevelFormatException($"{path}: templates.{p.Name}: a template must be an object, found {LevelValues.Describe(p.Value)}.");
+            yield return (p.Name, p.Value.Clone());
+        }
+    }
+
     /// <summary>Templates of the files named by "include", relative to the including file; the including file's own win.</summary>
     private static IEnumerable<(string Name, JsonElement Template)> ReadIncludedTemplates(JsonElement include, string path)
     {
         if (include.ValueKind != JsonValueKind.Array || include.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
-            throw new LevelFormatException($"{path}: \"include\" must be an array of file names.");
+            throw new LevelFormatException($"{path}: include: must be an array of file names.");
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
         foreach (var item in include.EnumerateArray())
         {
@@ -117,10 +140,10 @@ public sealed class LevelFile
             }
             using (document)
             {
-                if (!document.RootElement.TryGetProperty("templates", out var templates) || templates.ValueKind != JsonValueKind.Object)
-                    throw new LevelFormatException($"{included}: an included file must hold \"templates\".");
-                foreach (var p in templates.EnumerateObject())
-                    yield return (p.Name, p.Value.Clone());
+                if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("templates", out var templates))
+                    throw new LevelFormatException($"{included}: an included file must be an object that holds \"templates\".");
+                foreach (var template in ReadTemplates(templates, included))
+                    yield return template;
             }
         }
     }
@@ -190,6 +213,8 @@ public sealed class LevelFile
 
     private sealed class Reader(string path, ComponentRegistry registry, Dictionary<string, JsonElement> templates)
     {
+        private int made;
+
         public IEnumerable<ObjectDefinition> ReadObject(JsonElement o, string where, int depth = 0)
         {
             if (o.ValueKind != JsonValueKind.Object)
@@ -199,7 +224,7 @@ public sealed class LevelFile
             JsonElement? template = null;
             if (o.TryGetProperty("template", out var tname))
             {
-                var name = tname.GetString() ?? "";
+                var name = LevelValues.Text(tname, At(where, "template"));
                 if (!templates.TryGetValue(name, out var te))
                     throw Error(where, $"unknown template '{name}'.");
                 template = te;
@@ -215,8 +240,13 @@ public sealed class LevelFile
             JsonElement? Get(string key) =>
                 o.TryGetProperty(key, out var v) ? v : template is { } te2 && te2.TryGetProperty(key, out var tv) ? tv : null;
 
-            var objectName = Get("name")?.GetString() ?? throw Error(where, "an object needs a \"name\".");
+            var objectName = Get("name") is { } n ? LevelValues.Text(n, At(where, "name")) : throw Error(where, "an object needs a \"name\".");
             var position = ReadVector(Get("position"), Vector3.Zero, where, "position");
+            var rotation = ReadVector(Get("rotation"), Vector3.Zero, where, "rotation");
+            var scale = ReadVector(Get("scale"), Vector3.One, where, "scale");
+            var active = Get("active") is { } a ? LevelValues.Bool(a, At(where, "active")) : true;
+            var tag = Get("tag") is { } tg ? LevelValues.Text(tg, At(where, "tag")) : "";
+            var layer = ReadLayer(Get("layer"), where);
             var (count, spacing) = ReadGrid(o, where);
             var components = ReadComponents(template, o, where, objectName);
             for (var ix = 0; ix < count[0]; ix++)
@@ -224,6 +254,8 @@ public sealed class LevelFile
                     for (var iz = 0; iz < count[2]; iz++)
                     {
                         var single = count[0] * count[1] * count[2] == 1;
+                        if (++made > MaxObjects)
+                            throw Error(where, $"the file makes more than {MaxObjects} objects (grids, templates and children counted).");
                         var children = new List<ObjectDefinition>();
                         if (Get("children") is { } kids)
                         {
@@ -236,12 +268,12 @@ public sealed class LevelFile
                         yield return new ObjectDefinition
                         {
                             Name = single ? objectName : $"{objectName} ({ix},{iy},{iz})",
-                            Active = Get("active")?.GetBoolean() ?? true,
-                            Layer = ReadLayer(Get("layer"), where),
-                            Tag = Get("tag")?.GetString() ?? "",
+                            Active = active,
+                            Layer = layer,
+                            Tag = tag,
                             Position = position + new Vector3(ix * spacing.X, iy * spacing.Y, iz * spacing.Z),
-                            Rotation = ReadVector(Get("rotation"), Vector3.Zero, where, "rotation"),
-                            Scale = ReadVector(Get("scale"), Vector3.One, where, "scale"),
+                            Rotation = rotation,
+                            Scale = scale,
                             Components = components,
                             Children = children,
                             Location = where,
@@ -262,11 +294,20 @@ public sealed class LevelFile
         {
             if (!o.TryGetProperty("grid", out var grid))
                 return ([1, 1, 1], Vector3.Zero);
-            if (!grid.TryGetProperty("count", out var c) || c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 3)
+            if (grid.ValueKind != JsonValueKind.Object || !grid.TryGetProperty("count", out var c) || c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 3)
                 throw Error(where, "\"grid\" needs \"count\": [x, y, z].");
-            var count = c.EnumerateArray().Select(e => e.GetInt32()).ToArray();
-            if (count.Any(n => n < 1))
-                throw Error(where, "grid counts must be at least 1.");
+            foreach (var p in grid.EnumerateObject())
+                if (p.Name is not ("count" or "spacing"))
+                    throw Error(where, $"unknown key \"{p.Name}\" in \"grid\" (expected count, spacing).");
+            var count = new int[3];
+            var i = 0;
+            foreach (var e in c.EnumerateArray())
+            {
+                count[i] = LevelValues.Int(e, $"{path}: {where}.grid.count[{i}]", 1, MaxGridCells);
+                i++;
+            }
+            if ((long)count[0] * count[1] * count[2] > MaxGridCells)
+                throw Error(where, $"a grid of {(long)count[0] * count[1] * count[2]} cells is more than the {MaxGridCells} a grid may have.");
             var spacing = ReadVector(grid.TryGetProperty("spacing", out var s) ? s : null, Vector3.One, where, "grid.spacing");
             return (count, spacing);
         }
@@ -294,7 +335,7 @@ public sealed class LevelFile
                             continue;
                         if (p.Name == "enabled")
                         {
-                            enabled = p.Value.GetBoolean();
+                            enabled = LevelValues.Bool(p.Value, $"{path}: {at}.enabled");
                             continue;
                         }
                         if (ValueBinder.FindMember(type, p.Name) is null)
@@ -325,9 +366,12 @@ public sealed class LevelFile
             var v = value.Value;
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3 || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
                 throw Error(where, $"\"{key}\" must be an array of three numbers.");
-            var a = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            var a = LevelValues.Floats(v, 3, At(where, key));
             return new Vector3(a[0], a[1], a[2]);
         }
+
+        /// <summary>The start of a message about one key of an object: file, place and key.</summary>
+        private string At(string where, string key) => $"{path}: {where}.{key}";
 
         private LevelFormatException Error(string where, string message) => new($"{path}: {where}: {message}");
     }

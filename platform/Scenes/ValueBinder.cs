@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -17,7 +18,7 @@ namespace Platform.Scenes;
 public static class ValueBinder
 {
     /// <summary>Further value kinds (for example sound clips by name); checked before the built-in ones.</summary>
-    public static Dictionary<Type, Func<JsonElement, BindContext, object?>> Converters { get; } = new();
+    public static ConcurrentDictionary<Type, Func<JsonElement, BindContext, object?>> Converters { get; } = new();
 
     /// <summary>What a conversion can see: the object being bound and the scene for paths.</summary>
     public sealed record BindContext(SceneObject Owner, Scene Scene, string Where);
@@ -57,7 +58,12 @@ public static class ValueBinder
             Set(member, target, ev);
             return;
         }
-        Set(member, target, Convert(value, type, context with { Where = $"{context.Where}.{name}" }));
+        var converted = Convert(value, type, context with { Where = $"{context.Where}.{name}" });
+        if (member.GetCustomAttributes(typeof(DesignerRangeAttribute), true) is [DesignerRangeAttribute range, ..] &&
+            converted is IConvertible number && number.ToDouble(CultureInfo.InvariantCulture) is var v && (v < range.Min || v > range.Max))
+            throw new LevelFormatException(string.Create(CultureInfo.InvariantCulture,
+                $"{context.Where}.{name}: {value.GetRawText()} is out of range ({range.Min} to {range.Max})."));
+        Set(member, target, converted);
     }
 
     private static object? Get(MemberInfo member, object target) =>
@@ -96,33 +102,27 @@ public static class ValueBinder
             return value.ValueKind == JsonValueKind.Null ? null : ConvertUnchecked(value, nullable, context);
         if (value.ValueKind == JsonValueKind.Null && !type.IsValueType)
             return null;
-        if (type == typeof(float)) return value.GetSingle();
-        if (type == typeof(double)) return value.GetDouble();
-        if (type == typeof(int)) return value.GetInt32();
-        if (type == typeof(long)) return value.GetInt64();
-        if (type == typeof(bool)) return value.GetBoolean();
-        if (type == typeof(string)) return value.GetString();
+        var where = context.Where;
+        if (type == typeof(float)) return LevelValues.Float(value, where);
+        if (type == typeof(double)) return LevelValues.Double(value, where);
+        if (type == typeof(int)) return LevelValues.Int(value, where);
+        if (type == typeof(long)) return (long)LevelValues.Int(value, where);
+        if (type == typeof(bool)) return LevelValues.Bool(value, where);
+        if (type == typeof(string)) return LevelValues.Text(value, where);
         if (type.IsEnum)
-        {
-            if (value.ValueKind == JsonValueKind.Number)
-                return Enum.ToObject(type, value.GetInt32());
-            var text = value.GetString()!;
-            if (!Enum.TryParse(type, text, ignoreCase: false, out var parsed))
-                throw new LevelFormatException($"{context.Where}: '{text}' is not one of {string.Join(", ", Enum.GetNames(type))}.");
-            return parsed;
-        }
-        if (type == typeof(Vector2)) { var a = Floats(value, 2, context); return new Vector2(a[0], a[1]); }
-        if (type == typeof(Vector3)) { var a = Floats(value, 3, context); return new Vector3(a[0], a[1], a[2]); }
-        if (type == typeof(Vector4)) { var a = Floats(value, 4, context); return new Vector4(a[0], a[1], a[2], a[3]); }
-        if (type == typeof(Quaternion)) { var a = Floats(value, 3, context); return MathUtil.FromEuler(a[0], a[1], a[2]); }
+            return ReadEnum(value, type, context);
+        if (type == typeof(Vector2)) { var a = LevelValues.Floats(value, 2, where); return new Vector2(a[0], a[1]); }
+        if (type == typeof(Vector3)) { var a = LevelValues.Floats(value, 3, where); return new Vector3(a[0], a[1], a[2]); }
+        if (type == typeof(Vector4)) { var a = LevelValues.Floats(value, 4, where); return new Vector4(a[0], a[1], a[2], a[3]); }
+        if (type == typeof(Quaternion)) { var a = LevelValues.Floats(value, 3, where); return MathUtil.FromEuler(a[0], a[1], a[2]); }
         if (type == typeof(Color)) return ReadColor(value, context);
-        if (type == typeof(SceneObject)) return ResolveObject(value.GetString()!, context);
-        if (type == typeof(Transform)) return ResolveObject(value.GetString()!, context).Transform;
+        if (type == typeof(SceneObject)) return ResolveObject(LevelValues.Text(value, where), context);
+        if (type == typeof(Transform)) return ResolveObject(LevelValues.Text(value, where), context).Transform;
         if (typeof(Component).IsAssignableFrom(type))
         {
-            var obj = ResolveObject(value.GetString()!, context);
-            return obj.GetComponent(type)
-                ?? throw new LevelFormatException($"{context.Where}: object '{value.GetString()}' has no {type.Name}.");
+            var path = LevelValues.Text(value, where);
+            return ResolveObject(path, context).GetComponent(type)
+                ?? throw new LevelFormatException($"{where}: object '{path}' has no {type.Name}.");
         }
         if (type.IsArray)
         {
@@ -158,15 +158,34 @@ public static class ValueBinder
         var items = new List<object?>();
         var i = 0;
         foreach (var item in value.EnumerateArray())
-            items.Add(Convert(item, element, context with { Where = $"{context.Where}[{i++}]" }));
+        {
+            var where = $"{context.Where}[{i++}]";
+            // An empty slot means "none" only for a reference into the scene; a missing value elsewhere is a gap in the data.
+            if (item.ValueKind == JsonValueKind.Null && !IsSceneReference(element) && !Converters.ContainsKey(element))
+                throw new LevelFormatException($"{where}: a list of {element.Name} cannot hold null.");
+            items.Add(Convert(item, element, context with { Where = where }));
+        }
         return items;
     }
 
-    private static float[] Floats(JsonElement value, int count, BindContext context)
+    private static bool IsSceneReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
+
+    private static object ReadEnum(JsonElement value, Type type, BindContext context)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
-            throw new LevelFormatException($"{context.Where}: expected an array of {count} numbers, found {Describe(value)}.");
-        return value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        var names = string.Join(", ", Enum.GetNames(type));
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            var number = Enum.ToObject(type, LevelValues.Int(value, context.Where));
+            // A number that names no member would pass unnoticed and switch on nothing.
+            if (!type.IsDefined(typeof(FlagsAttribute), false) && !Enum.IsDefined(type, number))
+                throw new LevelFormatException($"{context.Where}: {value.GetRawText()} is not one of {names}.");
+            return number;
+        }
+        var text = LevelValues.Text(value, context.Where);
+        if (!Enum.TryParse(type, text, ignoreCase: false, out var parsed) || !type.IsDefined(typeof(FlagsAttribute), false) && !Enum.IsDefined(type, parsed))
+            throw new LevelFormatException($"{context.Where}: '{text}' is not one of {names}.");
+        return parsed;
     }
 
     private static Color ReadColor(JsonElement value, BindContext context)
@@ -179,7 +198,7 @@ public static class ValueBinder
         }
         if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() is 3 or 4)
         {
-            var a = value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            var a = LevelValues.Floats(value, value.GetArrayLength(), context.Where);
             return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
         }
         throw new LevelFormatException($"{context.Where}: expected a colour, found {Describe(value)}.");
@@ -217,6 +236,8 @@ public static class ValueBinder
             throw new LevelFormatException($"{context.Where}: expected an array of calls {{\"target\", \"component\", \"method\"}}.");
         foreach (var call in value.EnumerateArray())
         {
+            if (call.ValueKind != JsonValueKind.Object)
+                throw new LevelFormatException($"{context.Where}: a call must be an object {{\"target\", \"component\", \"method\"}}, found {Describe(call)}.");
             string Text(string key) => call.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String
                 ? v.GetString()!
                 : throw new LevelFormatException($"{context.Where}: a call lacks \"{key}\".");
@@ -231,13 +252,7 @@ public static class ValueBinder
         }
     }
 
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => $"\"{value.GetString()}\"",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => $"an array of {value.GetArrayLength()}",
-        _ => value.GetRawText(),
-    };
+    private static string Describe(JsonElement value) => LevelValues.Describe(value);
 
     internal static string Invariant(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

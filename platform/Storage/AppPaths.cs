@@ -15,9 +15,11 @@ public sealed class AppPaths
     public AppPaths(string? persistentDataOverride = null, string? contentRoot = null)
     {
         DataPath = Path.GetFullPath(contentRoot ?? AppContext.BaseDirectory);
-        PersistentDataPath = Path.GetFullPath(persistentDataOverride
-            ?? NonEmpty(Environment.GetEnvironmentVariable(DataDirVariable))
-            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductFolder));
+        var fromEnvironment = NonEmpty(Environment.GetEnvironmentVariable(DataDirVariable));
+        (PersistentDataOrigin, var persistent) = persistentDataOverride is not null ? ("--data-dir", persistentDataOverride)
+            : fromEnvironment is not null ? (DataDirVariable, fromEnvironment)
+            : ("the data folder", Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductFolder));
+        PersistentDataPath = Path.GetFullPath(persistent);
         StreamingAssetsPath = Path.Combine(DataPath, "StreamingAssets");
         TemporaryCachePath = Path.Combine(PersistentDataPath, "Cache");
     }
@@ -27,6 +29,9 @@ public sealed class AppPaths
 
     /// <summary>Files kept across runs: preferences, patches, caches, the log.</summary>
     public string PersistentDataPath { get; }
+
+    /// <summary>Where <see cref="PersistentDataPath"/> came from, as the user would name it: "--data-dir", the variable, or "the data folder".</summary>
+    public string PersistentDataOrigin { get; }
 
     /// <summary>Files that may be removed between runs.</summary>
     public string TemporaryCachePath { get; }
@@ -39,6 +44,11 @@ public sealed class AppPaths
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(TemporaryCachePath);
     }
+
+    /// <summary>Creates the persistent directories and checks that they take files; returns the problem in one line, or null.</summary>
+    public string? PreparePersistentData() =>
+        WritablePath.DirectoryProblem(PersistentDataPath, PersistentDataOrigin)
+        ?? WritablePath.DirectoryProblem(TemporaryCachePath, $"the cache folder of {PersistentDataOrigin}");
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 }

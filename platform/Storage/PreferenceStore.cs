@@ -1,11 +1,14 @@
 using Microsoft.Data.Sqlite;
+using Platform.Diagnostics;
 
 namespace Platform.Storage;
 
 /// <summary>
 /// The persistent key-value preference store: integers, floats and texts by key. Every change is
 /// committed to a SQLite file at once, so a process that dies mid-write leaves either the old or
-/// the new value, never a damaged file. Reads come from an in-memory copy.
+/// the new value, never a damaged file. Reads come from an in-memory copy. A file that is damaged
+/// anyway (or is not a preference store at all) is moved aside under a name that says so, a
+/// warning is logged, and the store starts empty, so one bad file never stops every later start.
 /// </summary>
 /// <remarks>Main thread only, like the rest of the engine's objects.</remarks>
 public sealed class PreferenceStore : IDisposable
@@ -26,16 +29,28 @@ public sealed class PreferenceStore : IDisposable
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
 
-    public PreferenceStore(string directory)
+    /// <summary>The suffix of a damaged store's new name: "preferences.db.corrupt", then "-2", "-3" and so on.</summary>
+    public const string CorruptSuffix = ".corrupt";
+
+    // Sidecar files of the database; a damaged store's are moved with it.
+    private static readonly string[] Sidecars = ["-wal", "-shm", "-journal"];
+
+    public PreferenceStore(string directory, EngineLog? log = null)
     {
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, FileName);
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
-        connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=FULL;");
-        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
-        Load();
+        try
+        {
+            connection = Open();
+        }
+        catch (DamagedStoreException damage)
+        {
+            values.Clear();
+            var aside = MoveAside();
+            log?.Write(LogLevel.Warning,
+                $"The preferences file '{FilePath}' is damaged ({damage.Message}); it was moved to '{aside}' and the game starts with default settings.");
+            connection = Open();
+        }
         upsert = connection.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
@@ -50,6 +65,63 @@ public sealed class PreferenceStore : IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>Raised for a file that opens but is not a readable preference store.</summary>
+    private sealed class DamagedStoreException(string message, Exception inner) : Exception(message, inner);
+
+    private SqliteConnection Open()
+    {
+        var opened = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
+        try
+        {
+            opened.Open();
+            // Read before switching the journal mode, so a file that turns out not to be ours is moved aside as it was.
+            Execute(opened, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
+            Load(opened);
+            Execute(opened, "PRAGMA journal_mode=WAL;");
+            Execute(opened, "PRAGMA synchronous=FULL;");
+            return opened;
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            opened.Dispose();
+            throw new DamagedStoreException(e.Message, e);
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+    }
+
+    // Damage, not a passing condition: a busy, locked, read-only or full store is left as it is.
+    private static bool IsDamage(Exception e) => e switch
+    {
+        SqliteException { SqliteErrorCode: 11 or 26 } => true, // SQLITE_CORRUPT, SQLITE_NOTADB
+        SqliteException { SqliteErrorCode: 1 } => true, // SQLITE_ERROR from our own statements: a table of another shape
+        InvalidCastException or InvalidOperationException or FormatException or OverflowException => true, // rows of the wrong kinds
+        _ => false,
+    };
+
+    /// <summary>Moves the damaged file (and its sidecars) to the first free "preferences.db.corrupt[-N]" name.</summary>
+    private string MoveAside()
+    {
+        var aside = FilePath + CorruptSuffix;
+        for (var n = 2; File.Exists(aside) || Sidecars.Any(s => File.Exists(aside + s)); n++)
+            aside = $"{FilePath}{CorruptSuffix}-{n}";
+        try
+        {
+            File.Move(FilePath, aside);
+            foreach (var sidecar in Sidecars)
+                if (File.Exists(FilePath + sidecar))
+                    File.Move(FilePath + sidecar, aside + sidecar);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The preferences file '{FilePath}' is damaged and could not be moved aside: {e.Message}", e);
+        }
+        return aside;
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -84,7 +156,7 @@ public sealed class PreferenceStore : IDisposable
     public void DeleteAll()
     {
         values.Clear();
-        Execute("DELETE FROM prefs;");
+        Execute(connection, "DELETE FROM prefs;");
     }
 
     /// <summary>Every change is already on disk; kept for callers that save explicitly.</summary>
@@ -106,9 +178,9 @@ public sealed class PreferenceStore : IDisposable
         values[key] = entry;
     }
 
-    private void Load()
+    private void Load(SqliteConnection opened)
     {
-        using var select = connection.CreateCommand();
+        using var select = opened.CreateCommand();
         select.CommandText = "SELECT key, kind, int_value, real_value, text_value FROM prefs;";
         using var reader = select.ExecuteReader();
         while (reader.Read())
@@ -122,9 +194,9 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void Execute(string sql)
+    private static void Execute(SqliteConnection opened, string sql)
     {
-        using var command = connection.CreateCommand();
+        using var command = opened.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }

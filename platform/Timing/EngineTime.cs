@@ -6,8 +6,17 @@ namespace Platform.Timing;
 /// </summary>
 public sealed class EngineTime
 {
+    /// <summary>The length of a frame at the 60 frames per second the game is made for: the fake clock's step, and the window's first frame.</summary>
+    public const double DefaultFrameSeconds = 1.0 / 60.0;
+
     /// <summary>Real frame times are capped so that a stall does not make physics catch up for seconds.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
+
+    /// <summary>Times closer than this count as equal when a wait or a deferred destroy is due, so sums of frame times that round a hair short still arrive.</summary>
+    public const double Epsilon = 1e-9;
+
+    /// <summary>A physics step is due once the accumulated time is within this of a whole step (float frame times rarely add up exactly).</summary>
+    public const double FixedStepTolerance = 1e-7;
 
     private float timeScale = 1f;
 
@@ -60,6 +69,13 @@ public sealed class EngineTime
         UnscaledTime += unscaled;
         RealtimeSinceStartup += Math.Max(realSeconds, 0);
         FixedAccumulator += FrameDeltaTime;
+    }
+
+    /// <summary>A paused frame: nothing passes, and time since start stands still.</summary>
+    internal void Hold()
+    {
+        UnscaledDeltaTime = 0f;
+        FrameDeltaTime = 0f;
     }
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;

@@ -11,7 +11,7 @@ public sealed class StopwatchClock : IFrameClock
     public double NextFrameSeconds()
     {
         var now = Stopwatch.GetTimestamp();
-        var seconds = first ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+        var seconds = first ? EngineTime.DefaultFrameSeconds : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
         first = false;
         last = now;
         return seconds;

@@ -4,7 +4,8 @@ namespace Platform.UI;
 
 /// <summary>
 /// Rich text in its layout rectangle, one font size in canvas units. "&lt;sprite=0&gt;" shows the
-/// coin icon inline. Takes no pointer by default, so a label on a button does not hide the button.
+/// coin icon inline. An outline keeps light text readable over light pictures. Takes no pointer by
+/// default, so a label on a button does not hide the button.
 /// </summary>
 public sealed class Label : UIGraphic
 {
@@ -29,6 +30,14 @@ public sealed class Label : UIGraphic
     public Color Color { get; set; } = Color.White;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>The colour drawn round every glyph; transparent (the default) draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>How far the outline reaches out from the glyphs, in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
+
+    public bool HasOutline => OutlineWidth > 0 && OutlineColor.A > 0;
 
     public override bool RaycastTarget { get; set; }
 

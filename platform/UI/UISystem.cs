@@ -35,8 +35,15 @@ public sealed class UISystem
     /// <summary>The button that took the current press, until the release.</summary>
     public Button? PressedButton { get; private set; }
 
-    /// <summary>True when, this frame, the pointer is over an element that takes the pointer.</summary>
+    /// <summary>True when, this frame, the pointer is over an element that takes the pointer (set after Update).</summary>
     public bool IsPointerOverUI { get; private set; }
+
+    /// <summary>
+    /// Whether a screen point lies on an overlay element that takes the pointer, asked at once; a
+    /// component's Update uses it to leave presses on buttons and panels to the overlay.
+    /// </summary>
+    public static bool IsOverUI(Engine engine, Vector2 screenPoint) =>
+        Find(engine) is { } ui && ui.canvases.Count > 0 && ui.Raycast(screenPoint) is not null;
 
     internal void Register(Canvas canvas)
     {

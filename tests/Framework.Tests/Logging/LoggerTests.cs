@@ -45,7 +45,7 @@ public sealed class LoggerTests : IDisposable
         });
 
         Banner.Show("from cross-promo");
-        Ambrel.Assets.Cache.Load("from assets");
+        Ambrel.Assets.CacheProbe.Load("from assets");
         Log.Info("from tests");
 
         Assert.Equal(["from cross-promo", "from tests"], RecordingOutput.Entries.Select(e => e.Text));
@@ -96,7 +96,7 @@ public sealed class LoggerTests : IDisposable
             Banner.Deferred("lambda")();
             await Banner.ShowAsync("async");
             Carousel<string>.Show("spin");
-            Ambrel.Assets.Cache.Load("cache");
+            Ambrel.Assets.CacheProbe.Load("cache");
         }
 
         var expected = written.Split(' ');

@@ -86,7 +86,7 @@ namespace Ambrel.CrossPromo
 
 namespace Ambrel.Assets
 {
-    public static class Cache
+    public static class CacheProbe
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static void Load(string text) => Log.Info(text);

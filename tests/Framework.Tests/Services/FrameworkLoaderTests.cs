@@ -36,9 +36,12 @@ public sealed class FrameworkLoaderTests : IDisposable
         Assert.True(ThreadUtility.IsMainThread);
         Assert.NotNull(Core.LoggerConfigurator);
         Assert.NotNull(Core.FrameHost);
+        Assert.IsType<Ambrel.Assets.AssetsService>(Core.Assets);
+        Assert.Same(Core.Assets, Core.GetService<IAssetsService>());
         Assert.IsType<PluginsRemoteConfigHandler>(Core.RemoteConfigHandler);
         Assert.Equal(
-            ["Initialize service of type 'Ambrel.FilteredLogger.LoggerConfiguratorService'", "Initialize service of type 'Ambrel.FrameHostService'"],
+            ["Initialize service of type 'Ambrel.FilteredLogger.LoggerConfiguratorService'", "Initialize service of type 'Ambrel.FrameHostService'",
+                "Initialize service of type 'Ambrel.Assets.AssetsService'"],
             fixture.Messages(LogLevel.Info).Where(m => m.StartsWith("Initialize service", StringComparison.Ordinal)));
         Assert.Contains("'Core' initialization finished with success.", fixture.Messages(LogLevel.Info));
 

@@ -6,25 +6,15 @@ namespace Game.Tests.Audio;
 
 public sealed class ShippedClipsTests
 {
-    /// <summary>Set to 1 to rewrite gameplay/Audio/Clips from the synthesizer before comparing.</summary>
-    private const string RegenerateVariable = "REGENERATE_SOUNDS";
+    private const string Regenerate = "dotnet run --project tools/regenerate-sounds";
 
     [Fact]
     public void EveryShippedClip_IsTheSynthesizersOutput_MonoAt22050Hz()
     {
-        if (Environment.GetEnvironmentVariable(RegenerateVariable) == "1")
-        {
-            var source = Path.Combine(RepositoryRoot(), "gameplay", "Audio", "Clips");
-            SoundLibrary.WriteAll(source);
-            Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, SoundLibrary.FolderName));
-            foreach (var file in Directory.GetFiles(source, "*.wav"))
-                File.Copy(file, Path.Combine(AppContext.BaseDirectory, SoundLibrary.FolderName, Path.GetFileName(file)), overwrite: true);
-        }
-
         foreach (var name in SoundLibrary.AllNames)
         {
             var path = Path.Combine(AppContext.BaseDirectory, SoundLibrary.FolderName, name + ".wav");
-            Assert.True(File.Exists(path), $"{path} is missing; run the tests once with {RegenerateVariable}=1.");
+            Assert.True(File.Exists(path), $"{path} is missing; run `{Regenerate}` and rebuild.");
             var shipped = WavFile.Read(path);
             var made = SoundLibrary.Synthesize(name);
             Assert.Equal((1, SoundLibrary.SampleRate), (shipped.Channels, shipped.SampleRate));
@@ -35,7 +25,7 @@ public sealed class ShippedClipsTests
             var worst = 0f;
             for (var i = 0; i < a.Length; i++)
                 worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
-            Assert.True(worst <= 1.5f / short.MaxValue, $"{name}.wav differs from the synthesizer by {worst}; run the tests with {RegenerateVariable}=1.");
+            Assert.True(worst <= 1.5f / short.MaxValue, $"{name}.wav differs from the synthesizer by {worst}; run `{Regenerate}` and rebuild.");
         }
     }
 
@@ -62,13 +52,5 @@ public sealed class ShippedClipsTests
         Assert.Equal(Sounds.BackgroundClipSlots, sounds.backgroundClips.Length);
         Assert.All(sounds.backgroundClips, c => Assert.NotNull(c));
         Assert.Equal(SoundLibrary.MusicNames, sounds.backgroundClips.Select(c => c!.Name));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Game.slnx")))
-                return dir.FullName;
-        throw new DirectoryNotFoundException("The repository root (Game.slnx) is not above the test output.");
     }
 }

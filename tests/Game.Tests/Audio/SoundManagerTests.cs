@@ -65,10 +65,17 @@ public sealed class SoundManagerTests
     [InlineData(1, true)]
     [InlineData(10, true)]
     [InlineData(-3, false)]
-    public void TheStoredSwitch_IsAppliedOnTheFirstFrame_AndSilencesEveryCreatedSource(int stored, bool on)
+    public void TheStoredSwitch_IsAppliedOnTheFirstFrame_ShownOnTheButton_AndSilencesEveryCreatedSource(int stored, bool on)
     {
-        using var s = new SoundScene(p => p.SetInt(PreferenceKeys.IsSoundEnabled, stored));
+        using var s = new SoundScene(p => p.SetInt(PreferenceKeys.IsSoundEnabled, stored), m =>
+        {
+            // As in the levels: the "on" face is shown and the "off" face hidden until the switch is read.
+            m.soundOnImg = m.Engine.CreateObject("On");
+            m.soundOffImg = m.Engine.CreateObject("Off");
+            m.soundOffImg.SetActive(false);
+        });
         Assert.Equal(on, s.Manager.IsSoundEnabled);
+        Assert.Equal((on, !on), (s.Manager.soundOnImg!.ActiveSelf, s.Manager.soundOffImg!.ActiveSelf));
         Assert.Equal(on ? 0f : -80f, s.Decibels(SoundManager.SwitchParameter));
         var coin = s.Manager.PlayGameplaySound(s.Manager.sounds!.coinCollected, 1f, 1f)!;
         Assert.Same(s.Manager.mixerGroup, coin.OutputGroup);

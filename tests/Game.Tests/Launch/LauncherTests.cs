@@ -3,6 +3,7 @@ using Game.Launch;
 using Game.LevelFlow;
 using Game.Tests.Levels;
 using Platform.Input;
+using Platform.UI;
 
 namespace Game.Tests.Launch;
 
@@ -60,6 +61,79 @@ public sealed class LauncherTests
         run.Frames(1);
         Assert.Equal(GameState.AfterJump, StateManager.Instance!.ActualGameState);
         Assert.True(launcher.sling.Transform.Position.Z > 0f, "the band follows the flight, not the pointer");
+    }
+
+    [Theory]
+    [InlineData("SoundButton")]
+    [InlineData("VibrationButton")]
+    public void APressThatBeginsOnAButton_NeitherAimsNorLaunches_AndTheShotIsKept(string name)
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        var launcher = Launcher.Instance!;
+        var vehicle = Player.Instance!.Transform.Position;
+        var button = run.Engine.Scenes.AllObjects().Single(o => o.Name == name).GetComponent<Button>()!;
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        // A plain click, then a press on the button dragged out over the scene and released there.
+        run.Input.SetPointer(button.GetScreenRect().Center, held: true);
+        run.Frames(1);
+        run.Input.SetPointer(button.GetScreenRect().Center, held: false);
+        run.Frames(1);
+        run.Input.SetPointer(button.GetScreenRect().Center, held: true);
+        run.Frames(1);
+        run.Input.SetPointer(run.ScreenOf(0, -3), held: true);
+        run.Frames(3);
+        run.Input.SetPointer(run.ScreenOf(0, -3), held: false);
+        run.Frames(2);
+
+        Assert.Equal(1, clicks);
+        Assert.False(launcher.WasShoot);
+        Assert.Equal(vehicle, Player.Instance!.Transform.Position);
+        Assert.Equal(GameState.BeforeJump, StateManager.Instance!.ActualGameState);
+        run.Drag(0, -3.5f);
+        Assert.True(launcher.WasShoot);
+    }
+
+    [Fact]
+    public void APressHeldOverFromTheOpening_NeitherAimsNorLaunches()
+    {
+        using var run = new LevelHarness();
+        var vehicle = Player.Instance!.Transform.Position;
+        run.Input.SetPointer(new Vector2(640, 500), held: true);
+        run.UntilAiming();
+        run.Input.SetPointer(run.ScreenOf(0, -3), held: true);
+        run.Frames(3);
+        run.Input.SetPointer(run.ScreenOf(0, -3), held: false);
+        run.Frames(2);
+
+        Assert.False(Launcher.Instance!.WasShoot);
+        Assert.Equal(vehicle, Player.Instance!.Transform.Position);
+    }
+
+    [Fact]
+    public void ALaunchAsSoonAsAimingStarts_NeverReturnsToAiming()
+    {
+        using var run = new LevelHarness();
+        var state = StateManager.Instance!;
+        while (state.ActualGameState != GameState.BeforeJump)
+            run.Frames(1);
+        // The opening scheduled one start of aiming per frame; most are still pending while the camera blends in.
+        run.Input.SetPointer(run.ScreenOf(0, 0), held: true);
+        run.Frames(1);
+        run.Input.SetPointer(run.ScreenOf(0, -3.5f), held: true);
+        run.Frames(2);
+        run.Input.SetPointer(run.ScreenOf(0, -3.5f), held: false);
+        run.Frames(1);
+        Assert.True(Launcher.Instance!.WasShoot);
+
+        run.Seconds(1.5);
+        Assert.Equal(GameState.AfterJump, state.ActualGameState);
+        var vehicle = Player.Instance!.Transform.Position;
+        run.Input.SetPointer(run.ScreenOf(0, -2), held: true);
+        run.Frames(2);
+        Assert.Equal(vehicle, Player.Instance!.Transform.Position);
     }
 
     [Fact]

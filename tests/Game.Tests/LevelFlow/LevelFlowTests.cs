@@ -18,22 +18,24 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void NextLevel_FromTheLastScene_LoadsTheFirst_AndKeepsTheTimeScale_WhileRestartResetsIt()
+    public void NextLevel_FromTheLastScene_LoadsTheFirst_AndBothNextAndRestart_StartAtNormalSpeed()
     {
         using var engine = ThreeScenes();
         engine.Scenes.LoadScene(2);
         engine.RunFrame(1 / 60.0);
         engine.Time.TimeScale = 0.4f;
 
+        // A win often ends in slow motion; the level after it must not play slowed.
         LevelNavigation.LoadNext(engine);
         engine.RunFrame(1 / 60.0);
         Assert.Equal(0, engine.Scenes.ActiveScene!.BuildIndex);
-        Assert.Equal(0.4f, engine.Time.TimeScale);
+        Assert.Equal(1f, engine.Time.TimeScale);
 
         LevelNavigation.LoadNext(engine);
         engine.RunFrame(1 / 60.0);
         Assert.Equal(1, engine.Scenes.ActiveScene!.BuildIndex);
 
+        engine.Time.TimeScale = 0.4f;
         LevelNavigation.Restart(engine);
         engine.RunFrame(1 / 60.0);
         Assert.Equal(1, engine.Scenes.ActiveScene!.BuildIndex);

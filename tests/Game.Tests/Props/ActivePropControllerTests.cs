@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Props;
+using Game.View;
 using Platform.Core;
 using Platform.Physics;
 
@@ -44,7 +45,7 @@ public sealed class ActivePropControllerTests
     {
         using var level = new PropsLevel();
         var prop = Prop(level, 25f, destroyOnHit: true);
-        var character = level.Wall(new Vector3(5, 0, 0), layer: CharacterTrigger.PlayerLayer);
+        var character = level.Wall(new Vector3(5, 0, 0), layer: LayersUtility.PlayerLayer);
         prop.OnPropCollision(Collision.Create(character, null, Vector3.Zero, new Vector3(0, 1000, 0)));
         Assert.Equal(0, level.Coins.coins);
         Assert.Equal(2, prop.hp);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Effects;
 using Game.Launch;
 using Game.Props;
+using Game.View;
 using Platform.Animation;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -29,7 +30,7 @@ public sealed class PropBehaviourTests
         level.Engine.RunFrames(3);
         Assert.All(bodies, b => Assert.True(b.IsSleeping));
 
-        var vehicle = level.Wall(new Vector3(5, 0, 0), layer: CharacterTrigger.PlayerLayer);
+        var vehicle = level.Wall(new Vector3(5, 0, 0), layer: LayersUtility.PlayerLayer);
         ragdoll.OnCharacterCollision(Collision.Create(vehicle, null, Vector3.Zero, Vector3.One));
         Assert.Equal(0, level.Coins.coins);
 
@@ -53,17 +54,17 @@ public sealed class PropBehaviourTests
         var effects = level.Engine.CreateObject("Effects").AddComponent<ParticleEffectsSystem>();
         effects.effectBigExplosion = Game.Tests.Effects.EffectTests.BurstTemplate(level.Engine, "Boom");
 
+        level.SoundAndHaptics();
         var barrel = level.Volume<ExplodingProp>(new Vector3(0, 0, 0));
-        var haptics = 0;
-        Action count = () => haptics++;
-        ExplodingProp.LightImpactHapticRequested += count;
-        level.CleanUp.Add(() => ExplodingProp.LightImpactHapticRequested -= count);
         var character = level.Character(new Vector3(0, 20, 0));
         level.Engine.RunFrames(2);
         level.MoveTo(character, Vector3.Zero);
 
         Assert.True(barrel.hasExploded);
-        Assert.Equal(1, haptics);
+        Assert.Equal([Platform.Haptics.HapticType.LightImpact], level.Haptics());
+        // A barrel that a level gave no source sounds through one of its own.
+        Assert.Equal(1, level.Played("barrelExplosion"));
+        Assert.Same(barrel.GetComponent<Platform.Audio.AudioSource>(), barrel.audioSource);
         Assert.False(barrel.col!.Enabled);
         // The centre lies below and ahead of the barrel, so the player behind it is thrown back and up.
         Assert.True(playerBody.Velocity.Z < 0 && playerBody.Velocity.Y > 0, $"velocity {playerBody.Velocity}");

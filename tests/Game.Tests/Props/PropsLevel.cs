@@ -3,25 +3,49 @@ using Game.Cameras;
 using Game.LevelFlow;
 using Game.Props;
 using Game.UI;
+using Game.View;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Physics;
+using Platform.Storage;
 
 namespace Game.Tests.Props;
 
-/// <summary>A bare level for prop tests: a coin panel, the interface controller and helpers for bodies and volumes.</summary>
+/// <summary>
+/// A bare level for prop tests: a coin panel, the interface controller, an audio device that notes
+/// what plays, and helpers for bodies and volumes.
+/// </summary>
 internal sealed class PropsLevel : IDisposable
 {
+    private readonly string dataDir = Directory.CreateTempSubdirectory("props-").FullName;
+
     public PropsLevel()
     {
         Log = new EngineLog { Console = TextWriter.Null };
         Log.MessageLogged += (level, text, context) => Messages.Add((level, text, context));
-        Engine = new Engine(new EngineSetup { Log = Log });
+        Engine = new Engine(new EngineSetup { Log = Log, Audio = Audio, Paths = new AppPaths(dataDir) });
         Coins = Engine.CreateObject("Coins").AddComponent<CoinsPanel>();
         Gui = Engine.CreateObject("GUI").AddComponent<GUIController>();
     }
 
     public Engine Engine { get; }
+
+    public Audio.RecordingAudioDevice Audio { get; } = new();
+
+    /// <summary>A sound manager with the shipped clips, and haptics switched on, so props can be heard and felt.</summary>
+    public void SoundAndHaptics()
+    {
+        Engine.CreateObject("Sound").AddComponent<Game.Audio.SoundManager>();
+        Game.Haptics.Vibration.vibrationEnabled = true;
+        Engine.RunFrame(1 / 60.0);
+        Audio.Opened.Clear();
+    }
+
+    /// <summary>How many times the clip has started playing.</summary>
+    public int Played(string clip) => Audio.Opened.Count(c => c == clip);
+
+    public IEnumerable<Platform.Haptics.HapticType> Haptics() =>
+        Engine.GetSystem<Platform.Haptics.HapticsLog>().Recent.Select(e => e.Type);
     public EngineLog Log { get; }
     public CoinsPanel Coins { get; }
     public GUIController Gui { get; }
@@ -31,7 +55,7 @@ internal sealed class PropsLevel : IDisposable
     public Rigidbody Character(Vector3 position)
     {
         var obj = Engine.CreateObject("Character");
-        obj.Layer = CharacterTrigger.PlayerLayer;
+        obj.Layer = LayersUtility.PlayerLayer;
         obj.Transform.Position = position;
         obj.AddComponent<SphereCollider>().Radius = 0.3f;
         var rb = obj.AddComponent<Rigidbody>();
@@ -51,7 +75,7 @@ internal sealed class PropsLevel : IDisposable
     }
 
     /// <summary>A static default-layer box, the usual other side of a prop's collision.</summary>
-    public Collider Wall(Vector3 position, int layer = CharacterTrigger.DefaultLayer)
+    public Collider Wall(Vector3 position, int layer = LayersUtility.DefaultLayer)
     {
         var obj = Engine.CreateObject("Wall");
         obj.Layer = layer;
@@ -76,13 +100,9 @@ internal sealed class PropsLevel : IDisposable
         return changer;
     }
 
-    /// <summary>Run at disposal, to unhook static listeners a test added.</summary>
-    public List<Action> CleanUp { get; } = new();
-
     public void Dispose()
     {
-        foreach (var action in CleanUp)
-            action();
         Engine.Dispose();
+        Directory.Delete(dataDir, recursive: true);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Cameras;
 using Game.LevelFlow;
 using Game.Props;
+using Game.View;
 using Platform.CameraRig;
 using Platform.Core;
 using Platform.Physics;
@@ -21,73 +22,67 @@ public sealed class TriggerTests
 
     /// <summary>
     /// Sets up a one-shot volume at the origin; returns a probe of what it did: a count of firings
-    /// for the sound requests and camera switches, else 1 while the effect of a firing stands.
+    /// for the sounds played and camera switches, else 1 while the effect of a firing stands.
     /// </summary>
     private static Func<int> OneShot(PropsLevel level, string kind)
     {
         switch (kind)
         {
             case nameof(ExplodingProp):
-            {
-                var fired = 0;
-                Action<Platform.Audio.AudioSource?> count = _ => fired++;
-                level.Volume<ExplodingProp>(Inside);
-                ExplodingProp.ExplosionSoundRequested += count;
-                level.CleanUp.Add(() => ExplodingProp.ExplosionSoundRequested -= count);
-                return () => fired;
-            }
-            case nameof(SpringCatapult):
-            {
-                var fired = 0;
-                Action<Platform.Audio.AudioSource?> count = _ => fired++;
-                level.Volume<SpringCatapult>(Inside);
-                SpringCatapult.SpringSoundRequested += count;
-                level.CleanUp.Add(() => SpringCatapult.SpringSoundRequested -= count);
-                return () => fired;
-            }
-            case nameof(BreakableWall):
-            {
-                var wall = level.Volume<BreakableWall>(Inside);
-                var full = level.Engine.CreateObject("Full");
-                wall.fullWall = full;
-                return () => full.ActiveSelf ? 0 : 1;
-            }
-            case nameof(InteractivePropsGroup):
-            {
-                var group = level.Volume<InteractivePropsGroup>(Inside);
-                var crate = level.Engine.CreateObject("Crate", group.Transform);
-                crate.Transform.LocalPosition = new Vector3(0, 20, 0);
-                crate.AddComponent<BoxCollider>();
-                var rb = crate.AddComponent<Rigidbody>();
-                rb.IsKinematic = true;
-                return () => rb.IsKinematic ? 0 : 1;
-            }
-            case nameof(JumpTrigger):
-            {
-                var jump = level.Volume<JumpTrigger>(Inside);
-                jump.startJump = true;
-                return () => level.Engine.Time.TimeScale == jump.slowMoTimeScale ? 1 : 0;
-            }
-            case nameof(StreetTrafficController):
-            {
-                var traffic = level.Volume<StreetTrafficController>(Inside);
-                var car = level.Engine.CreateObject("Car");
-                var director = level.Engine.CreateObject("Director").AddComponent<TimelinePlayer>();
-                director.Tracks.Add(new TimelineTrack
                 {
-                    Target = car,
-                    Keys = { new TimelineKey { Time = 0 }, new TimelineKey { Time = 100, Position = new Vector3(100, 0, 0) } },
-                });
-                traffic.director = director;
-                return () => director.IsPlaying ? 1 : 0;
-            }
+                    level.SoundAndHaptics();
+                    level.Volume<ExplodingProp>(Inside);
+                    return () => level.Played("barrelExplosion");
+                }
+            case nameof(SpringCatapult):
+                {
+                    level.SoundAndHaptics();
+                    level.Volume<SpringCatapult>(Inside);
+                    return () => level.Played("spring");
+                }
+            case nameof(BreakableWall):
+                {
+                    var wall = level.Volume<BreakableWall>(Inside);
+                    var full = level.Engine.CreateObject("Full");
+                    wall.fullWall = full;
+                    return () => full.ActiveSelf ? 0 : 1;
+                }
+            case nameof(InteractivePropsGroup):
+                {
+                    var group = level.Volume<InteractivePropsGroup>(Inside);
+                    var crate = level.Engine.CreateObject("Crate", group.Transform);
+                    crate.Transform.LocalPosition = new Vector3(0, 20, 0);
+                    crate.AddComponent<BoxCollider>();
+                    var rb = crate.AddComponent<Rigidbody>();
+                    rb.IsKinematic = true;
+                    return () => rb.IsKinematic ? 0 : 1;
+                }
+            case nameof(JumpTrigger):
+                {
+                    var jump = level.Volume<JumpTrigger>(Inside);
+                    jump.startJump = true;
+                    return () => level.Engine.Time.TimeScale == jump.slowMoTimeScale ? 1 : 0;
+                }
+            case nameof(StreetTrafficController):
+                {
+                    var traffic = level.Volume<StreetTrafficController>(Inside);
+                    var car = level.Engine.CreateObject("Car");
+                    var director = level.Engine.CreateObject("Director").AddComponent<TimelinePlayer>();
+                    director.Tracks.Add(new TimelineTrack
+                    {
+                        Target = car,
+                        Keys = { new TimelineKey { Time = 0 }, new TimelineKey { Time = 100, Position = new Vector3(100, 0, 0) } },
+                    });
+                    traffic.director = director;
+                    return () => director.IsPlaying ? 1 : 0;
+                }
             case nameof(BossOfficeTrigger):
-            {
-                var changer = level.Cameras();
-                level.Volume<BossOfficeTrigger>(Inside);
-                var start = changer.currentPriority;
-                return () => changer.currentPriority - start;
-            }
+                {
+                    var changer = level.Cameras();
+                    level.Volume<BossOfficeTrigger>(Inside);
+                    var start = changer.currentPriority;
+                    return () => changer.currentPriority - start;
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
         }
@@ -140,7 +135,7 @@ public sealed class TriggerTests
         var jump = level.Volume<JumpTrigger>(Inside);
         jump.startJump = true;
         var crate = level.Character(Outside);
-        crate.SceneObject.Layer = CharacterTrigger.DefaultLayer;
+        crate.SceneObject.Layer = LayersUtility.DefaultLayer;
         level.MoveTo(crate, Inside);
         Assert.False(jump.wasTriggered);
         Assert.Equal(1f, level.Engine.Time.TimeScale);

@@ -82,6 +82,32 @@ public sealed class PointsPopupTests
     }
 
     [Fact]
+    public void RewardsThatLandTogether_StackTheirPopups_SoNoneCoversAnother()
+    {
+        var (engine, gui, _, _) = Level();
+        using var _e = engine;
+        var popups = new List<UIWorldPositioner>();
+        // A crash pays a few props at once, and one more lands just after.
+        foreach (var points in new[] { 300, 600, 1000, 200 })
+            popups.Add(gui.PlayPointsFx(points, new Vector3(0.1f * popups.Count, 0, 0))!);
+        engine.RunFrames(5);
+        popups.Add(gui.PlayPointsFx(400, Vector3.Zero)!);
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            engine.RunFrame(1 / 60.0);
+            var rects = popups.Select(p => p.text!.GetCanvasRect()).ToList();
+            for (var i = 0; i < rects.Count; i++)
+                for (var j = i + 1; j < rects.Count; j++)
+                    Assert.False(rects[i].Overlaps(rects[j]), $"frame {frame}: popup {i} {rects[i]} covers popup {j} {rects[j]}");
+        }
+
+        // Once they have faded, a new popup stands at its own point again.
+        engine.RunSeconds(1);
+        Assert.Equal(Vector2.Zero, gui.PlayPointsFx(10, Vector3.Zero)!.StackOffset);
+    }
+
+    [Fact]
     public void ARewardForABody_StandsAtItsPositionPlusItsCentreOfMassOffset()
     {
         var (engine, gui, _, _) = Level();

@@ -60,6 +60,8 @@ internal sealed class ShowroomScene : IDisposable
         var body = Engine.CreateObject("Body", obj.Transform);
         var rb = body.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
+        // Bodywork: a part of the look that the launch does not rely on.
+        Engine.CreateObject($"{name} paint", body.Transform);
         var player = obj.AddComponent<Player>();
         player.rb = rb;
         return player;

@@ -4,7 +4,9 @@ using Game.Hosting;
 using Game.Launch;
 using Game.LevelFlow;
 using Game.Tests.Levels;
+using Game.UI;
 using Game.Vehicles;
+using Platform.UI;
 
 namespace Game.Tests.Vehicles;
 
@@ -79,7 +81,7 @@ public sealed class VehicleChooserTests
     }
 
     [Fact]
-    public void ChooseAndPlay_AfterHalfASecond_HandsOverToTheLevelsVehicle()
+    public void ChooseAndPlay_AfterHalfASecond_HandsOverToTheLevelsVehicle_DressedAsTheOneShown()
     {
         using var scene = new ShowroomScene(3);
         scene.Seconds(0.3);
@@ -97,6 +99,8 @@ public sealed class VehicleChooserTests
         Assert.True(scene.MainVehicle.SceneObject.ActiveSelf);
         Assert.Same(scene.MainVehicle, Player.Instance);
         Assert.False(scene.Panel.ActiveSelf);
+        var look = scene.MainVehicle.rb!.Transform.Children.Select(c => (c.SceneObject.Name, c.SceneObject.ActiveInHierarchy));
+        Assert.Equal([("Vehicle paint", false), ("Car2 paint", true)], look);
     }
 
     [Fact]
@@ -116,26 +120,67 @@ public sealed class VehicleChooserTests
         Assert.False(scene.MainVehicle.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void TheShowroomLevel_WaitsForPlay_ThenAimsWithTheLevelsVehicle()
+    private static int ShowroomLevel()
     {
         var level = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf("Showroom");
         Assert.True(level >= 0, "the build list names no Showroom level");
-        using var run = new LevelHarness(level);
+        return level;
+    }
+
+    private static void Click(LevelHarness run, string button)
+    {
+        var centre = run.Engine.Scenes.AllObjects().Single(o => o.Name == button).GetComponent<Button>()!.GetScreenRect().Center;
+        run.Input.SetPointer(centre, held: true);
+        run.Frames(1);
+        run.Input.SetPointer(centre, held: false);
+        run.Frames(1);
+    }
+
+    /// <summary>The names of the active objects on the launched vehicle's body.</summary>
+    private static string[] LaunchedLook() =>
+        Player.Instance!.rb!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
+
+    [Fact]
+    public void TheShowroomLevel_WaitsForPlay_ThenAimsWithTheVehiclePagedTo()
+    {
+        using var run = new LevelHarness(ShowroomLevel());
         var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
-        var opening = run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!;
-        opening.autoPlayAfter = 0;
+        var panel = GUIController.Instance!.chooseVehicle!;
 
-        run.Seconds(2);
+        // Someone is paging and pointing: however long it takes, the showroom and its panel stay.
+        Click(run, "Next");
+        Assert.Equal("Hauler", chooser.CurrentVehicle!.Name);
+        for (var frame = 0; frame < 360; frame++)
+        {
+            run.Input.MovePointer(new Vector2(600 + frame % 40, 300));
+            run.Frames(1);
+        }
         Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
-        chooser.Next();
-        Assert.Equal(2, chooser.currId);
+        Assert.True(panel.ActiveInHierarchy);
 
-        opening.Play();
+        Click(run, "Play");
         run.UntilAiming();
         Assert.Equal("Aiming", CameraChanger.Instance!.LiveCamera!.Name);
         Assert.Equal("Vehicle", Player.Instance!.Name);
         Assert.Same(Player.Instance, Launcher.Instance!.player);
         Assert.All(chooser.vehicles, v => Assert.False(v!.SceneObject.ActiveSelf));
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.Contains("Cargo", LaunchedLook());
+        Assert.DoesNotContain("Hood", LaunchedLook());
+    }
+
+    [Fact]
+    public void TheShowroomLevel_LeftAlone_PlaysTheVehicleShown()
+    {
+        using var run = new LevelHarness(ShowroomLevel());
+        var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
+        var opening = run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!;
+        Assert.True(opening.autoPlayAfter > 0);
+        var shown = chooser.CurrentVehicle!.Name;
+
+        run.UntilAiming();
+
+        Assert.Equal("Racer", shown);
+        Assert.Contains("Spoiler", LaunchedLook());
     }
 }

@@ -7,29 +7,51 @@ public sealed class RunOptionsTests
     [Fact]
     public void EveryOption_IsRead()
     {
-        var o = RunOptions.Parse(["--headless", "--level", "3", "--drag", "0.5,-3.5", "--seconds", "10", "--frames", "120",
-            "--screenshot", "shot.png", "--uncapped", "--data-dir", "/tmp/d", "--list-levels"]);
+        var window = RunOptions.Parse(["--level", "3", "--drag", "0.5,-3.5", "--seconds", "10", "--frames", "120",
+            "--screenshot", "shot.png", "--uncapped", "--data-dir", "/tmp/d"]);
 
-        Assert.True(o.Headless && o.Uncapped && o.ListLevels);
-        Assert.Equal((3, 10.0, 120, "shot.png", "/tmp/d"), (o.Level, o.Seconds!.Value, o.Frames!.Value, o.Screenshot, o.DataDir));
-        Assert.Equal(new DragRequest(false, 0.5f, -3.5f), o.Drag);
-        Assert.True(RunOptions.Parse(["--drag", "solution"]).Drag!.UseSolution);
+        Assert.False(window.Headless);
+        Assert.True(window.Uncapped);
+        Assert.Equal((3, 10.0, 120, "shot.png", "/tmp/d"), (window.Level, window.Seconds!.Value, window.Frames!.Value, window.Screenshot, window.DataDir));
+        Assert.Equal(new DragRequest(false, 0.5f, -3.5f), window.Drag);
+        Assert.True(RunOptions.Parse(["--headless", "--drag", "solution", "--seconds", "0"]) is { Headless: true, Drag.UseSolution: true, Seconds: 0 });
+        Assert.True(RunOptions.Parse(["--list-levels", "--headless"]).ListLevels);
+    }
+
+    [Fact]
+    public void Help_WinsOverEverythingElse_AndNamesEveryOption()
+    {
+        Assert.True(RunOptions.Parse(["--bogus", "--level", "x", "--help"]).Help);
+        Assert.True(RunOptions.Parse(["-h"]).Help);
+        foreach (var option in RunOptions.All)
+            Assert.Contains("  " + option.Synopsis + Environment.NewLine, RunOptions.Usage);
     }
 
     [Theory]
-    [InlineData("--drag", "abc", "--drag expects X,Z")]
-    [InlineData("--drag", "1,2,3", "--drag expects X,Z")]
-    [InlineData("--drag", "1;2", "--drag expects X,Z")]
-    [InlineData("--drag", "NaN,1", "--drag expects X,Z")]
-    [InlineData("--level", "-1", "--level expects a whole number of 0 or more")]
-    [InlineData("--seconds", "0", "--seconds expects a number of seconds above 0")]
-    [InlineData("--frames", "ten", "--frames expects a whole number above 0")]
-    [InlineData("--bogus", null, "Unknown option '--bogus'")]
-    [InlineData("--data-dir", null, "--data-dir needs a value")]
-    public void BadOptions_GiveAClearError(string option, string? value, string expected)
+    [InlineData("--drag abc", "--drag expects X,Z")]
+    [InlineData("--drag 1,2,3", "--drag expects X,Z")]
+    [InlineData("--drag NaN,1", "--drag expects X,Z")]
+    [InlineData("--drag 1e30,1", "--drag expects X,Z")]
+    [InlineData("--level -1", "--level expects a whole number of 0 or more, got '-1'")]
+    [InlineData("--level 99999999999", "--level expects a whole number of 0 or more")]
+    [InlineData("--seconds -1", "--seconds expects a number of game seconds from 0 to 3600, got '-1'")]
+    [InlineData("--seconds 1e300", "--seconds expects a number of game seconds from 0 to 3600")]
+    [InlineData("--seconds Infinity", "--seconds expects")]
+    [InlineData("--frames ten", "--frames expects a whole number from 1 to 216000, got 'ten'")]
+    [InlineData("--bogus", "unknown option '--bogus' (--help lists the options)")]
+    [InlineData("level", "unexpected argument 'level'")]
+    [InlineData("--data-dir", "--data-dir needs a value: --data-dir DIR")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--level 1 --level 2", "--level is given twice")]
+    [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("--headless --frames 10", "--frames works only in the window")]
+    [InlineData("--screenshot a.png --headless", "--screenshot works only in the window")]
+    [InlineData("--headless --uncapped", "--uncapped works only in the window")]
+    [InlineData("--list-levels --level 2", "--list-levels prints the build list and exits, so --level does nothing")]
+    public void Misuse_GivesOneClearLine(string line, string expected)
     {
-        string[] args = value is null ? [option] : [option, value];
-        var e = Assert.Throws<ArgumentException>(() => RunOptions.Parse(args));
+        var e = Assert.Throws<UsageException>(() => RunOptions.Parse(line.Split(' ')));
         Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
     }
 }

@@ -19,6 +19,9 @@ public sealed class Designed : Component
     public List<SceneObject> items = new();
     public DayOfWeek day;
     public SceneEvent onClick = new();
+    public float[] weights = [];
+    [DesignerRange(1, 8)]
+    public int parts = 1;
     public int clicks;
 
     public void Click() => clicks++;
@@ -100,6 +103,16 @@ public sealed class LevelFileTests
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"position\": [1, 2] } ] }", "\"position\" must be an array of three numbers")]
     [InlineData("{ \"objects\": [ { \"components\": [] } ] }", "needs a \"name\"")]
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"template\": \"T\" } ] }", "unknown template 'T'")]
+    [InlineData("{ \"objects\": [ { \"name\": 5 } ] }", "objects[0].name: expected a text in quotes, found 5")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"tag\": [] } ] }", "objects[0].tag: expected a text in quotes, found an array of 0")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"template\": {} } ] }", "objects[0].template: expected a text in quotes, found an object")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"position\": [0, 1e39, 0] } ] }", "objects[0].position[1]: 1e39 is out of range")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Designed\", \"enabled\": 1 } ] } ] }", "components[0].enabled: expected true or false, found 1")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"grid\": { \"count\": [1.5, 1, 1] } } ] }", "objects[0].grid.count[0]: expected a whole number, found 1.5")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"grid\": { \"count\": [10, 10, 10] }, \"children\": [ { \"name\": \"B\", \"grid\": { \"count\": [10, 10, 1] } } ] } ] }",
+        "the file makes more than 20000 objects")]
+    [InlineData("{ \"templates\": [], \"objects\": [] }", "templates: must be an object of named templates, found an array of 0")]
+    [InlineData("{ \"properties\": 3, \"objects\": [] }", "properties: must be an object, found 3")]
     public void BadFiles_FailAtParse_NamingTheFileAndTheProblem(string json, string expected)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(json, "levels/bad.json", Registry()));
@@ -108,10 +121,19 @@ public sealed class LevelFileTests
     }
 
     [Theory]
-    [InlineData("\"speed\": \"fast\"", "speed: cannot read \"fast\" as Single")]
+    [InlineData("\"speed\": \"fast\"", "speed: expected a number, found \"fast\"")]
     [InlineData("\"target\": \"Missing/Path\"", "no object at path 'Missing/Path'")]
     [InlineData("\"day\": \"Someday\"", "'Someday' is not one of")]
     [InlineData("\"tint\": \"red\"", "is not a colour")]
+    [InlineData("\"speed\": 1e39", "speed: 1e39 is out of range (numbers in a level file lie within ±10000000)")]
+    [InlineData("\"count\": 1.5", "count: expected a whole number, found 1.5")]
+    [InlineData("\"flag\": 1", "flag: expected true or false, found 1")]
+    [InlineData("\"text\": 5", "text: expected a text in quotes, found 5")]
+    [InlineData("\"day\": 99", "day: 99 is not one of Sunday")]
+    [InlineData("\"tint\": [1e39, 0, 0]", "tint[0]: 1e39 is out of range")]
+    [InlineData("\"onClick\": [5]", "onClick: a call must be an object")]
+    [InlineData("\"weights\": [1, null]", "weights[1]: a list of Single cannot hold null")]
+    [InlineData("\"parts\": 9", "parts: 9 is out of range (1 to 8)")]
     public void BadValues_FailAtLoad_NamingTheFileObjectAndValue(string value, string expected)
     {
         using var engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });

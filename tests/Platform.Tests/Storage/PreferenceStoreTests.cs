@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Platform.Diagnostics;
 using Platform.Storage;
 
 namespace Platform.Tests.Storage;
@@ -32,21 +34,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task AnEngine_TakesTheStoreItsHostBeganToOpen_AndMeetsItsErrorOnFirstUse()
+    public void AStoreOpenedOnAWorker_IsTheEnginesOnFirstUse_AndItsWarningsReachTheEngineLogThen()
     {
-        var opening = Task.Run(() => new PreferenceStore(dir));
-        var opened = await opening;
-        using (var engine = new Platform.Core.Engine(new Platform.Core.EngineSetup { Preferences = opening }))
+        File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), "not a database at all, just text that is long enough");
+        var log = new EngineLog { Console = TextWriter.Null };
+        var lines = new List<string>();
+        log.MessageLogged += (level, message, _) => lines.Add($"{level} {message}");
+
+        using (var engine = new Platform.Core.Engine(new Platform.Core.EngineSetup { Log = log, Preferences = new PreferenceStoreOpening(dir) }))
         {
-            Assert.Same(opened, engine.Preferences);
+            log.Write(LogLevel.Info, "before the first preference");
             engine.Preferences.SetInt("kept", 3);
         }
         using (var reopened = new PreferenceStore(dir))
             Assert.Equal(3, reopened.GetInt("kept"));
 
-        var failing = Task.FromException<PreferenceStore>(new IOException("disk gone"));
-        using var broken = new Platform.Core.Engine(new Platform.Core.EngineSetup { Preferences = failing });
-        Assert.Equal("disk gone", Assert.Throws<IOException>(() => broken.Preferences).Message);
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("Info before the first preference", lines[0]);
+        Assert.StartsWith("Warning The preferences file", lines[1]);
     }
 
     [Fact]
@@ -71,5 +76,74 @@ public sealed class PreferenceStoreTests : IDisposable
         // The text of a round is written after its number: it is the same round or the one before.
         var textRound = int.Parse(text[2000..]);
         Assert.InRange(textRound, round - 1, round);
+    }
+
+    public static TheoryData<string> DamagedFiles() => ["random bytes", "cut in half", "another program's table"];
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void ADamagedFile_IsMovedAside_AndTheStoreStartsEmptyAndKeepsWorking(string damage)
+    {
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        using (var store = new PreferenceStore(dir))
+            for (var i = 0; i < 200; i++)
+                store.SetString($"key{i}", new string('v', 100));
+        SqliteConnection.ClearAllPools();
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "random bytes":
+                new Random(3).NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "cut in half":
+                // The header survives, the pages it points to do not.
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            default:
+                File.Delete(path);
+                using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    other.Open();
+                    using var create = other.CreateCommand();
+                    create.CommandText = "CREATE TABLE prefs (name TEXT, payload BLOB); INSERT INTO prefs VALUES ('x', x'00');";
+                    create.ExecuteNonQuery();
+                }
+                break;
+        }
+        var damaged = File.ReadAllBytes(path);
+        var log = new EngineLog { Console = TextWriter.Null };
+        var warnings = new List<string>();
+        log.MessageLogged += (level, message, _) => warnings.Add($"{level} {message}");
+
+        using (var store = new PreferenceStore(dir, log))
+        {
+            Assert.False(store.HasKey("key0"));
+            store.SetInt("IsSoundEnabled", 0);
+        }
+        using (var reopened = new PreferenceStore(dir, log))
+            Assert.Equal(0, reopened.GetInt("IsSoundEnabled", 1));
+
+        var aside = path + PreferenceStore.CorruptSuffix;
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith("Warning ", warning);
+        Assert.Contains(aside, warning);
+    }
+
+    [Fact]
+    public void ASecondDamagedFile_GetsANameOfItsOwn_AndABusyStoreIsLeftAlone()
+    {
+        var path = Path.Combine(dir, PreferenceStore.FileName);
+        File.WriteAllText(path + PreferenceStore.CorruptSuffix, "an earlier one");
+        File.WriteAllText(path, "not a database, but long enough to have a header of sixteen bytes and more");
+
+        using var first = new PreferenceStore(dir);
+        using var second = new PreferenceStore(dir);
+        first.SetInt("a", 1);
+
+        Assert.Equal("an earlier one", File.ReadAllText(path + PreferenceStore.CorruptSuffix));
+        Assert.True(File.Exists(path + PreferenceStore.CorruptSuffix + "-2"));
+        Assert.False(File.Exists(path + PreferenceStore.CorruptSuffix + "-3"));
     }
 }

@@ -1,0 +1,22 @@
+using Platform.Core;
+using Platform.Input;
+
+namespace Platform.Desktop.Input;
+
+/// <summary>The window's own keys, read from the engine's input of the last frame: Esc quits, P pauses and resumes.</summary>
+public static class DesktopKeys
+{
+    public const Key Quit = Key.Escape;
+    public const Key Pause = Key.P;
+
+    /// <summary>Pauses or resumes the engine on P; false when Esc asks the run to end.</summary>
+    public static bool Apply(Engine engine)
+    {
+        var input = engine.Input;
+        if (input.GetKeyDown(Quit))
+            return false;
+        if (input.GetKeyDown(Pause))
+            engine.IsPaused = !engine.IsPaused;
+        return true;
+    }
+}

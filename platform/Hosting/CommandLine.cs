@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Platform.Diagnostics;
+using Platform.Scenes;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// The whole program behind Main: parses the command line, picks the host, runs the session and
+/// turns every way a run can end into an exit code. A misuse or bad input gives one "error:" line
+/// on the error stream and <see cref="Misuse"/>; anything unexpected gives one line there, the
+/// details in the game's log file, and <see cref="UnexpectedError"/>. No stack trace reaches the console.
+/// </summary>
+public sealed class CommandLine
+{
+    public const int Done = 0;
+    public const int UnexpectedError = 1;
+    public const int Misuse = 2;
+
+    /// <summary>Where an unexpected error's details go when the run has no log file yet.</summary>
+    public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), "game-error.log");
+
+    private readonly Func<IGameSession> createSession;
+    private readonly Func<RunOptions, GameHost> createWindowHost;
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
+
+    /// <param name="createSession">Makes the game; called once the options are known to be good.</param>
+    /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
+    public CommandLine(Func<IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
+        TextWriter? output = null, TextWriter? errors = null)
+    {
+        this.createSession = createSession;
+        this.createWindowHost = createWindowHost;
+        this.output = output ?? Console.Out;
+        this.errors = errors ?? Console.Error;
+    }
+
+    public int Run(IReadOnlyList<string> args)
+    {
+        GameHost? host = null;
+        try
+        {
+            var options = RunOptions.Parse(args);
+            if (options.Help)
+            {
+                output.Write(RunOptions.Usage);
+                return Done;
+            }
+            var session = createSession();
+            if (options.ListLevels)
+            {
+                output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
+                return Done;
+            }
+            var count = session.LevelNames.Count;
+            if (options.Level >= count)
+                throw new UsageException(
+                    $"--level {options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
+            host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
+            host.Run(session);
+            if (host.Problem is { } problem)
+                return Fail(problem);
+            return Done;
+        }
+        catch (Exception e) when (e is UsageException or LevelFormatException)
+        {
+            return Fail(e.Message);
+        }
+        catch (Exception e)
+        {
+            ReportUnexpected(e, host?.Log, errors);
+            return UnexpectedError;
+        }
+        finally
+        {
+            try
+            {
+                host?.Dispose();
+            }
+            catch (Exception e)
+            {
+                ReportUnexpected(e, null, errors);
+            }
+        }
+    }
+
+    private int Fail(string problem)
+    {
+        errors.WriteLine($"error: {OneLine(problem)}");
+        errors.Flush();
+        return Misuse;
+    }
+
+    /// <summary>
+    /// Makes an exception that no one catches, on any thread, end the process the same way: one
+    /// line on the error stream, details in the engine's log file, exit code <see cref="UnexpectedError"/>.
+    /// </summary>
+    public static void ReportUnhandledExceptions()
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception exception)
+                ReportUnexpected(exception, EngineLog.Current, Console.Error);
+            Environment.Exit(UnexpectedError);
+        };
+    }
+
+    private static void ReportUnexpected(Exception e, EngineLog? log, TextWriter errors)
+    {
+        string where;
+        try
+        {
+            if (log?.FilePath is { } path)
+            {
+                // The details go to the file only: the console gets the one line below.
+                log.Console = TextWriter.Null;
+                log.Write(LogLevel.Error, $"Unexpected error: {e}");
+                where = path;
+            }
+            else
+            {
+                File.AppendAllText(FallbackLogPath, $"{DateTime.Now:O} Unexpected error: {e}{Environment.NewLine}");
+                where = FallbackLogPath;
+            }
+        }
+        catch (Exception logError) when (logError is IOException or UnauthorizedAccessException)
+        {
+            where = $"none: the log could not be written ({OneLine(logError.Message)})";
+        }
+        errors.WriteLine($"error: the game stopped on an unexpected {e.GetType().Name}: {OneLine(e.Message)} (details in {where})");
+        errors.Flush();
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}

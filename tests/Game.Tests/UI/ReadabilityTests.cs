@@ -1,0 +1,108 @@
+using Game.Hosting;
+using Game.LevelFlow;
+using Game.Tests.Levels;
+using Platform.Core;
+using Platform.Diagnostics;
+using Platform.Hosting;
+using Platform.Rendering;
+using Platform.Storage;
+using Platform.UI;
+
+namespace Game.Tests.UI;
+
+/// <summary>What the overlays of the shipped levels must be to read at 1280 × 720.</summary>
+public sealed class ReadabilityTests
+{
+    // The window's font advances about 0.65 em per capital, spacing included ("SOUND ON" is 136 px at
+    // 26 px); 0.7 em leaves room. The coin sprite takes 1.02 em.
+    private const float CharacterEm = 0.7f;
+    private const float SpriteEm = 1.02f;
+
+    private static float DesignedWidth(Label label) =>
+        label.Runs.Sum(r => r.IsSprite ? SpriteEm * label.FontSize : r.Text.Length * CharacterEm * label.FontSize);
+
+    public static TheoryData<string> Levels() => new(LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names);
+
+    /// <summary>Loads a level and lets it run one frame; its objects, inactive ones included.</summary>
+    private static List<SceneObject> Loaded(LevelHarness run) => run.Engine.Scenes.AllObjects(includeInactive: true).ToList();
+
+    private static LevelHarness Run(string level) => new(LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf(level));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryButtonsText_FitsItsButton_AtItsDesignedSize(string level)
+    {
+        using var run = Run(level);
+        foreach (var label in Loaded(run).SelectMany(o => o.GetComponents<Label>()))
+        {
+            var button = label.SceneObject.GetComponentInParent<Button>();
+            if (button is null)
+                continue;
+            var room = button.GetCanvasRect().Width;
+            Assert.True(DesignedWidth(label) <= room,
+                $"{level}: \"{label.PlainText}\" needs about {DesignedWidth(label):0} units on '{button.Name}', which is {room:0} wide");
+        }
+    }
+
+    [Fact]
+    public void TheLoadingTitle_IsOutlinedAndShaded_SoItReadsOverAWhiteCapture()
+    {
+        using var run = Run("Boot");
+        var objects = Loaded(run);
+        var title = objects.SelectMany(o => o.GetComponents<Label>()).Single(l => l.PlainText == "LOADING");
+        var area = title.GetCanvasRect();
+        // What lies under the title when the capture is white: every image over the title's rectangle, in draw order.
+        var under = Color.White;
+        foreach (var image in objects.SelectMany(o => o.GetComponents<Image>()).Where(i => i.SceneObject.Name != "Background"))
+        {
+            var r = image.GetCanvasRect();
+            if (r.Contains(area.Min) && r.Contains(area.Min + area.Size))
+                under = Color.Lerp(under, image.Color.WithAlpha(1f), image.Color.A);
+        }
+
+        Assert.True(title.HasOutline && Contrast(title.OutlineColor, Color.White) >= 4.5f, $"the title has no dark outline ({title.OutlineColor})");
+        Assert.True(Contrast(title.Color, under) >= 4.5f, $"{title.Color} on {under} is too faint");
+    }
+
+    /// <summary>A renderer that notes the loading bar each time a frame with the loading screen is drawn.</summary>
+    private sealed class BarProbe : IGraphics
+    {
+        public List<(float Bar, float Progress)> Drawn { get; } = new();
+
+        public void Render(Engine engine)
+        {
+            if (Loading.Instance is { content.ActiveInHierarchy: true, progressBarPivot: { } bar, async: { } load })
+                Drawn.Add((bar.Transform.LocalScale.X, load.Progress));
+        }
+
+        public Pixels CaptureScreen() => new(4, 4);
+
+        public void SaveScreenshot(string path) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void TheLoadingBar_ShowsTheLoadsProgress_OnEveryFrameItIsDrawn()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("loading-").FullName;
+        var probe = new BarProbe();
+        using (var engine = new Engine(new EngineSetup { Graphics = probe, Paths = new AppPaths(dataDir), Log = new EngineLog { Console = TextWriter.Null } }))
+        {
+            new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory)).Start(engine, new RunOptions { Headless = true, Level = 0 });
+            engine.RunFrames(10);
+            Assert.Equal("Level01", engine.Scenes.ActiveScene!.Name);
+        }
+        Directory.Delete(dataDir, recursive: true);
+
+        Assert.NotEmpty(probe.Drawn);
+        Assert.All(probe.Drawn, d => Assert.Equal(d.Progress, d.Bar));
+        Assert.Contains(probe.Drawn, d => d.Bar > 0);
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+}

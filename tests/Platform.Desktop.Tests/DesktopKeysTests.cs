@@ -1,0 +1,33 @@
+using Platform.Core;
+using Platform.Desktop.Input;
+using Platform.Input;
+
+namespace Platform.Desktop.Tests;
+
+public class DesktopKeysTests
+{
+    [Fact]
+    public void P_PausesAndResumes_OnEachPress_AndEscEndsTheRun_PausedOrNot()
+    {
+        var input = new ScriptedInput();
+        using var engine = new Engine(new EngineSetup { Input = input, Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        bool Frame(params Key[] held)
+        {
+            foreach (var key in new[] { Key.P, Key.Escape })
+                input.SetKey(key, held.Contains(key));
+            engine.RunFrame(1 / 60.0);
+            return DesktopKeys.Apply(engine);
+        }
+
+        Assert.True(Frame(Key.P));
+        Assert.True(engine.IsPaused);
+        Assert.True(Frame(Key.P));
+        Assert.True(engine.IsPaused, "a held key is one press");
+        Assert.True(Frame());
+        Assert.True(Frame(Key.P));
+        Assert.False(engine.IsPaused);
+        Assert.True(Frame());
+        Assert.True(Frame(Key.P));
+        Assert.False(Frame(Key.Escape));
+    }
+}
