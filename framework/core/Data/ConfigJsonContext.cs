@@ -13,4 +13,5 @@ namespace Ambrel.Data;
 [JsonSerializable(typeof(DiagnosticsConfig))]
 [JsonSerializable(typeof(LoggerOutputConfig))]
 [JsonSerializable(typeof(PluginsRemoteHandlerConfig))]
+[JsonSerializable(typeof(Ambrel.Assets.AssetsConfigNode))]
 internal sealed partial class ConfigJsonContext : JsonSerializerContext;
