@@ -82,12 +82,14 @@ public sealed class MeshData
         }
     }
 
+    // Round shapes use 16 segments: smooth at the sizes props and ragdolls take on screen, and
+    // half the triangles of 24, which a software rasteriser sets up one by one on the drawing thread.
     private static MeshData Build(PrimitiveMesh mesh) => mesh switch
     {
         PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Lathe(24, 16, t => MathF.Sin(t * MathF.PI) * 0.5f, t => -MathF.Cos(t * MathF.PI) * 0.5f, Vector3.Zero),
-        PrimitiveMesh.Capsule => Capsule(24, 8),
-        PrimitiveMesh.Cylinder => Cylinder(24),
+        PrimitiveMesh.Sphere => Lathe(16, 12, t => MathF.Sin(t * MathF.PI) * 0.5f, t => -MathF.Cos(t * MathF.PI) * 0.5f, Vector3.Zero),
+        PrimitiveMesh.Capsule => Capsule(16, 6),
+        PrimitiveMesh.Cylinder => Cylinder(16),
         PrimitiveMesh.Plane => Quad(new Vector3(0, 0, 0), Vector3.UnitY, Vector3.UnitX * 5, Vector3.UnitZ * 5),
         PrimitiveMesh.Quad => Quad(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitX * 0.5f, Vector3.UnitY * 0.5f),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, null),
