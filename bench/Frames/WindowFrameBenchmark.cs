@@ -19,7 +19,8 @@ namespace Benchmarks.Frames;
 /// The level is played on the fake clock with its recorded drag to a moment in flight, then held
 /// still, so every frame draws the same picture. Needs a display: run it under xvfb-run.
 /// </summary>
-[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 25)]
+[MinColumn]
 public class WindowFrameBenchmark
 {
     private const int FramesAfterLaunch = 90;
@@ -28,7 +29,7 @@ public class WindowFrameBenchmark
     private RaylibGraphics graphics = null!;
     private string dataDir = null!;
 
-    [Params(1, 2, 3)]
+    [Params(1, 2, 4)]
     public int Level { get; set; }
 
     [GlobalSetup]
