@@ -1,11 +1,30 @@
 using Game.Hosting;
 using Platform.Desktop;
 using Platform.Hosting;
+using Publisher;
+using Services.Hosting;
 
-// Composition root: the game with the framework started at program load, the window host, and
-// the command line that runs them and turns every ending into an exit code.
+// Composition root: the game with the framework started at program load and the services around
+// it, the publisher stand-in server in this process unless --services-url names a running one,
+// the window host, and the command line that runs them and turns every ending into an exit code.
 CommandLine.ReportUnhandledExceptions();
-return new CommandLine(
-    () => new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
-        engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5)),
-    options => new DesktopHost(options)).Run(args);
+PublisherServer? publisher = null;
+try
+{
+    return new CommandLine(
+        () => new ServicesGameSession(
+            new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
+                engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5)),
+            run =>
+            {
+                if (run.Services.ServicesUrl is { } url)
+                    return PublisherConnection.Remote(url);
+                var server = publisher = PublisherServer.Start();
+                return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath());
+            }),
+        options => new DesktopHost(options)).Run(args);
+}
+finally
+{
+    publisher?.Dispose();
+}

@@ -4,6 +4,7 @@ using Platform.Desktop.Rendering;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Input;
+using Platform.Io;
 using Platform.Rendering;
 using Platform.Storage;
 using Platform.Timing;
@@ -64,6 +65,8 @@ public sealed class DesktopHost : GameHost
     protected override IAudioDevice CreateAudio(EngineLog log) => new Audio.RaylibAudioDevice(log);
 
     protected override IInputSource CreateInput() => new WindowInput(new RaylibInput(), DragInput);
+
+    protected override IoTiming CreateIoTiming() => IoTiming.AsTheyArrive;
 
     protected override void ConfigureScreen(Screen screen) => SyncScreen(screen);
 

@@ -8,7 +8,7 @@ namespace Ambrel;
 /// <summary>
 /// The framework's program-load hooks, run once by the program before the first scene: the main
 /// thread is recorded, the storage folders are cached, the per-frame dispatch is attached to the
-/// engine's frame, and the framework starts when its configuration asks for it.
+/// engine's frame, the device's locale is read, and the framework starts when its configuration asks for it.
 /// </summary>
 public static class FrameworkLoader
 {
@@ -21,6 +21,7 @@ public static class FrameworkLoader
         AttachDispatch(engine);
         ConfigTools.ExpectedConfigHash = packedConfigDigest;
         RegisterFrameworkServices();
+        Privacy.SystemLocaleProvider.Initialize();
         Core.TryInitializeAutomatically();
     }
 
@@ -35,6 +36,7 @@ public static class FrameworkLoader
     {
         CoreServiceRegistry.Register<LoggerConfiguratorService>();
         CoreServiceRegistry.Register<FrameHostService>();
+        CoreServiceRegistry.Register<Privacy.ConsentService>();
         CoreServiceRegistry.Register<Assets.AssetsService>();
     }
 }

@@ -4,6 +4,7 @@ using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Input;
+using Platform.Io;
 using Platform.Rendering;
 using Platform.Storage;
 using Platform.Timing;
@@ -47,6 +48,9 @@ public abstract class GameHost : IDisposable
     protected abstract IAudioDevice CreateAudio(EngineLog log);
 
     protected abstract IInputSource CreateInput();
+
+    /// <summary>When real I/O reaches the game: at fixed points of the engine's clock unless a host delivers it as it arrives.</summary>
+    protected virtual IoTiming CreateIoTiming() => IoTiming.Deterministic();
 
     /// <summary>Called before every frame; false ends the run (for example when the window closes).</summary>
     protected virtual bool BeginFrame(int frame) => true;
@@ -109,6 +113,7 @@ public abstract class GameHost : IDisposable
             Input = CreateInput(),
         });
         ConfigureScreen(engine.Screen);
+        IoCompletionQueue.For(engine).Timing = CreateIoTiming();
         var clock = CreateClock();
         var wall = Stopwatch.StartNew();
         session.Start(engine, Options);

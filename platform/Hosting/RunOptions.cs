@@ -45,6 +45,8 @@ public sealed record RunOptions
     /// <summary>--help was given: print <see cref="Usage"/> and run nothing.</summary>
     public bool Help { get; init; }
 
+    public ServicesOptions Services { get; init; } = new();
+
     public static IReadOnlyList<RunOption> All { get; } =
     [
         RunOption.Switch("--headless", OptionScope.Any,
@@ -88,6 +90,7 @@ public sealed record RunOptions
             "print the build list as one JSON array of scene names and exit",
             o => o with { ListLevels = true }),
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
+        .. ServicesOptions.Rows,
     ];
 
     /// <summary>The text --help prints.</summary>

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Diagnostics;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Platform.Android.Popups;
+
+/// <summary>
+/// The privacy popup as the phone's native window draws it over the game: a dimmed screen, a panel
+/// with the title, the content, a link button to the terms of service and one to the privacy
+/// policy, and the accept button. While it is open the game gets no pointer or key input and, when
+/// asked to pause, its time stands still. Back (Escape) shows the cancel message; the popup only
+/// closes by accepting.
+/// </summary>
+/// <remarks>Laid out for a 1280 × 720 canvas; the canvas scales it with the window.</remarks>
+public sealed class PrivacyPopupScreen : Component
+{
+    public const int CanvasSortOrder = 1000;
+
+    private const float PanelWidth = 920f;
+    private const float TextWidth = 840f;
+    private const float ContentFontSize = 28f;
+    private const float LineHeight = 38f;
+
+    // The window's font is about 0.6 of its size wide per character; a little margin keeps lines inside the panel.
+    private const float CharacterWidthPerFontSize = 0.66f;
+
+    private static readonly Color PanelColor = new(0.97f, 0.97f, 0.96f);
+    private static readonly Color TextColor = new(0.08f, 0.09f, 0.12f);
+    private static readonly Color LinkColor = new(0.08f, 0.24f, 0.56f);
+    private static readonly Color AcceptColor = new(0.10f, 0.52f, 0.24f);
+    private static readonly Color NoticeColor = new(0.70f, 0.10f, 0.10f);
+
+    private ModalInputSource? modal;
+    private Button? pressed;
+    private Label? notice;
+    private bool pauseGame;
+    private float heldTimeScale = 1f;
+    private int framesDrawn;
+    private Action? closed;
+
+    public PrivacyPopupTexts? Texts { get; private set; }
+
+    public bool IsOpen { get; private set; }
+
+    public PopupPolicy Policy { get; private set; }
+
+    public Button? AcceptButton { get; private set; }
+
+    public Button? TermsOfServiceButton { get; private set; }
+
+    public Button? PrivacyPolicyButton { get; private set; }
+
+    /// <summary>Every text on screen, top to bottom (for checks that the popup shows what it was given).</summary>
+    public IReadOnlyList<Label> Labels => GetComponentsInChildren<Label>();
+
+    public bool IsCancelMessageShown => notice?.SceneObject.ActiveSelf ?? false;
+
+    /// <summary>Builds the popup and puts it on screen.</summary>
+    /// <param name="onAccepted">Runs once, after the popup closed by acceptance.</param>
+    public void Open(PrivacyPopupTexts texts, bool pause, PopupPolicy policy, Action onAccepted)
+    {
+        Texts = texts;
+        Policy = policy;
+        closed = onAccepted;
+        pauseGame = pause;
+        Build(texts);
+        IsOpen = true;
+        Engine.FrameEnded += CountDrawnFrame;
+        modal = new ModalInputSource(Engine.Input.Source);
+        Engine.Input.Source = modal;
+        if (pauseGame)
+        {
+            heldTimeScale = Engine.Time.TimeScale;
+            Engine.Time.TimeScale = 0f;
+            Engine.FrameStarted += HoldPause;
+        }
+        Engine.Log.Write(LogLevel.Info, $"Privacy popup shown: \"{texts.Title}\"{(pauseGame ? ", game paused" : "")}.");
+    }
+
+    /// <summary>What the accept button does: closes the popup and reports the acceptance.</summary>
+    public void Accept()
+    {
+        if (!IsOpen)
+            return;
+        Engine.Log.Write(LogLevel.Info, "Privacy popup accepted.");
+        Close();
+        var callback = closed;
+        closed = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>What the back key does: the popup stays and shows its cancel message.</summary>
+    public void Back()
+    {
+        if (!IsOpen || notice is null)
+            return;
+        notice.SceneObject.SetActive(true);
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsOpen)
+            return;
+        // The scripted answer comes once the popup has been on screen for a whole frame.
+        if (Policy == PopupPolicy.Accept && framesDrawn >= 1)
+        {
+            Accept();
+            return;
+        }
+        if (modal is null)
+            return;
+        var raw = modal.Raw;
+        var before = modal.PreviousRaw;
+        if (raw.KeysHeld.Contains(Key.Escape) && !before.KeysHeld.Contains(Key.Escape))
+            Back();
+        var ui = UISystem.For(Engine);
+        if (raw.PointerHeld && !before.PointerHeld)
+            pressed = ui.ButtonAt(raw.PointerPosition);
+        else if (!raw.PointerHeld && before.PointerHeld)
+        {
+            var target = pressed;
+            pressed = null;
+            if (target is not null && ui.ButtonAt(raw.PointerPosition) == target)
+                target.Click();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (IsOpen)
+            Close();
+    }
+
+    private void CountDrawnFrame() => framesDrawn++;
+
+    private void Close()
+    {
+        IsOpen = false;
+        Engine.FrameEnded -= CountDrawnFrame;
+        if (modal is not null && Engine.Input.Source == modal)
+            Engine.Input.Source = modal.Inner;
+        modal = null;
+        if (pauseGame)
+        {
+            Engine.FrameStarted -= HoldPause;
+            Engine.Time.TimeScale = heldTimeScale;
+        }
+        if (!SceneObject.IsDestroyed)
+            SceneObject.Destroy();
+    }
+
+    /// <summary>Keeps the game's time stopped; a time scale the game sets meanwhile is the one restored on closing.</summary>
+    private void HoldPause()
+    {
+        if (Engine.Time.TimeScale != 0f)
+        {
+            heldTimeScale = Engine.Time.TimeScale;
+            Engine.Time.TimeScale = 0f;
+        }
+    }
+
+    private void Build(PrivacyPopupTexts texts)
+    {
+        var canvas = SceneObject.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+
+        var dim = Child(SceneObject, "Dim");
+        dim.AddComponent<UIRect>().StretchToParent();
+        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.62f);
+
+        var lines = TextWrap.Lines(texts.Content, (int)(TextWidth / (ContentFontSize * CharacterWidthPerFontSize)));
+        var contentHeight = lines.Count * LineHeight;
+        var panelHeight = 120f + contentHeight + 30f + 250f;
+        var panel = Child(SceneObject, "Panel");
+        Rect(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, panelHeight));
+        panel.AddComponent<Image>().Color = PanelColor;
+
+        var top = panelHeight / 2;
+        Text(panel, "Title", texts.Title, 44f, TextColor, new Vector2(0, top - 62), new Vector2(TextWidth, 60));
+        for (var i = 0; i < lines.Count; i++)
+            Text(panel, $"Content {i + 1}", lines[i], ContentFontSize, TextColor, new Vector2(0, top - 132 - i * LineHeight), new Vector2(TextWidth, LineHeight));
+
+        var bottom = -panelHeight / 2;
+        notice = Text(panel, "CancelMessage", texts.CancelMessage, 24f, NoticeColor, new Vector2(0, bottom + 232), new Vector2(TextWidth, 32));
+        notice.SceneObject.SetActive(false);
+        TermsOfServiceButton = LinkButton(panel, "TermsOfServiceButton", texts.TermsOfServiceButtonLabel, new Vector2(-215, bottom + 178), texts.TermsOfServiceUrl);
+        PrivacyPolicyButton = LinkButton(panel, "PrivacyPolicyButton", texts.PrivacyPolicyButtonLabel, new Vector2(215, bottom + 178), texts.PrivacyPolicyUrl);
+        AcceptButton = ButtonWith(panel, "AcceptButton", texts.AcceptButtonLabel, 34f, AcceptColor, new Vector2(0, bottom + 72), new Vector2(560, 84));
+        AcceptButton.OnClick.AddListener(Accept);
+    }
+
+    private Button LinkButton(SceneObject parent, string name, string label, Vector2 position, string url)
+    {
+        var button = ButtonWith(parent, name, label, 30f, LinkColor, position, new Vector2(400, 66));
+        button.OnClick.AddListener(() => AndroidDevice.For(Engine).Links.Open(url, "Privacy popup"));
+        return button;
+    }
+
+    private Button ButtonWith(SceneObject parent, string name, string label, float fontSize, Color color, Vector2 position, Vector2 size)
+    {
+        var obj = Child(parent, name);
+        Rect(obj, new Vector2(0.5f, 0.5f), position, size);
+        var button = obj.AddComponent<Button>();
+        button.PanelColor = color;
+        Text(obj, "Label", label, fontSize, Color.White, Vector2.Zero, size);
+        return button;
+    }
+
+    private Label Text(SceneObject parent, string name, string text, float fontSize, Color color, Vector2 position, Vector2 size)
+    {
+        var obj = Child(parent, name);
+        Rect(obj, new Vector2(0.5f, 0.5f), position, size);
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = TextAlignment.Center;
+        return label;
+    }
+
+    private SceneObject Child(SceneObject parent, string name) => Engine.CreateObject(name, parent.Transform);
+
+    private static void Rect(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = obj.AddComponent<UIRect>();
+        rect.Anchor = anchor;
+        rect.Size = size;
+        rect.AnchoredPosition = position;
+    }
+}

@@ -1,0 +1,37 @@
+using Platform.Diagnostics;
+
+namespace Platform.Android.StandIns;
+
+/// <summary>"android.app.Activity": the application's current activity, with its package manager and the intents it starts.</summary>
+public sealed class ActivityStandIn : NativeStandIn
+{
+    public const string JavaClass = "android.app.Activity";
+
+    public ActivityStandIn(AndroidDevice device)
+        : base(device, JavaClass)
+    {
+        Constructor(_ => new Instance(device));
+    }
+
+    public sealed class Instance : NativeStandIn
+    {
+        private readonly List<IntentStandIn.Instance> started = new();
+
+        public Instance(AndroidDevice device)
+            : base(device, JavaClass)
+        {
+            var packageManager = new PackageManagerStandIn(device);
+            Method("getPackageManager", _ => packageManager);
+            Method("getPackageName", _ => device.Profile.PackageName);
+            Method("startActivity", args =>
+            {
+                if (args.Expect(1).Object(0) is not IntentStandIn.Instance intent)
+                    throw new NativeInteropException("android.content.ActivityNotFoundException: no intent given");
+                started.Add(intent);
+                device.Engine.Log.Write(LogLevel.Info, $"Activity started intent {intent.Action}{(intent.Package.Length > 0 ? $" for {intent.Package}" : "")}.");
+            });
+        }
+
+        public IReadOnlyList<IntentStandIn.Instance> StartedIntents => started;
+    }
+}

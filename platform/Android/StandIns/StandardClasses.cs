@@ -1,0 +1,16 @@
+namespace Platform.Android.StandIns;
+
+/// <summary>The native classes every device has: the platform's own and the publisher's libraries packed with the game.</summary>
+public static class StandardClasses
+{
+    public static void RegisterAll(NativeClassRegistry registry)
+    {
+        registry.Register(LocaleStandIn.JavaClass, d => new LocaleStandIn(d));
+        registry.Register(BundleStandIn.JavaClass, d => new BundleStandIn(d));
+        registry.Register(IntentStandIn.JavaClass, d => new IntentStandIn(d));
+        registry.Register(ActivityStandIn.JavaClass, d => new ActivityStandIn(d));
+        registry.Register(DeviceUtilityStandIn.JavaClass, d => new DeviceUtilityStandIn(d));
+        registry.Register(PrivacyPopupStandIn.JavaClass, d => new PrivacyPopupStandIn(d));
+        registry.Register(RemoteConfigBridgeStandIn.JavaClass, d => new RemoteConfigBridgeStandIn(d));
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.Json;
+using Ambrel.Utility;
+using Claunia.PropertyList;
+
+namespace Services.Configuration;
+
+/// <summary>
+/// The services layer's local configuration: the property list packed as "Android/AndroidConfiguration",
+/// binary when it starts with "bplist00" and XML otherwise. Its root must be a dictionary; each value
+/// is kept in its text form.
+/// </summary>
+public static class ServicesConfiguration
+{
+    public const string ResourcePath = "Android/AndroidConfiguration";
+
+    private static readonly string[] ResourceExtensions = ["", ".plist", ".xml", ".bytes"];
+    private static readonly byte[] BinaryMagic = "bplist00"u8.ToArray();
+
+    /// <summary>The packed file of the configuration, or null when the build has none.</summary>
+    public static string? FindPackedFile(string? packedFolder = null)
+    {
+        var folder = packedFolder ?? Application.StreamingAssetsPath;
+        return ResourceExtensions.Select(e => Path.Combine(folder, ResourcePath + e)).FirstOrDefault(File.Exists);
+    }
+
+    /// <summary>Loads the packed configuration; a missing or unusable one is logged and gives null.</summary>
+    public static IReadOnlyDictionary<string, string>? LoadPacked(string? packedFolder = null)
+    {
+        var file = FindPackedFile(packedFolder);
+        if (file is null)
+        {
+            ServicesLog.Error("Pebblo", "LoadConfiguration", $"the local configuration '{ResourcePath}' is not packed with the game; every local parameter reads as empty.");
+            return null;
+        }
+        return Parse(File.ReadAllBytes(file), file);
+    }
+
+    /// <summary>The root dictionary in text form, or null (with the reason logged) when the data is no property list or its root is no dictionary.</summary>
+    public static IReadOnlyDictionary<string, string>? Parse(byte[] data, string source = ResourcePath)
+    {
+        NSObject root;
+        try
+        {
+            root = data.AsSpan().StartsWith(BinaryMagic) ? BinaryPropertyListParser.Parse(data) : XmlPropertyListParser.Parse(data);
+        }
+        catch (Exception exception) when (exception is FormatException or PropertyListFormatException or System.Xml.XmlException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            ServicesLog.Error("Pebblo", "LoadConfiguration", $"'{source}' is not a property list ({exception.Message}); every local parameter reads as empty.");
+            return null;
+        }
+        if (root is not NSDictionary dictionary)
+        {
+            ServicesLog.Error("Pebblo", "LoadConfiguration", $"the root of '{source}' is {Describe(root)}, not a dictionary; every local parameter reads as empty.");
+            return null;
+        }
+        return dictionary.ToDictionary(entry => entry.Key, entry => TextOf(entry.Value), StringComparer.Ordinal);
+    }
+
+    /// <summary>A value's text form: texts as they are, numbers in invariant form, flags as True and False.</summary>
+    public static string TextOf(NSObject? value) => value switch
+    {
+        null => "",
+        NSString text => text.Content,
+        NSNumber number when number.isBoolean() => number.ToBool() ? "True" : "False",
+        NSNumber number when number.isInteger() => number.ToLong().ToString(CultureInfo.InvariantCulture),
+        NSNumber number => number.ToDouble().ToString("R", CultureInfo.InvariantCulture),
+        NSDate date => date.Date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture),
+        NSData bytes => Convert.ToBase64String(bytes.Bytes),
+        _ => JsonSerializer.Serialize(value.ToObject()),
+    };
+
+    private static string Describe(NSObject root) => root switch
+    {
+        NSArray => "an array",
+        NSString => "a text",
+        NSNumber => "a number",
+        _ => root.GetType().Name,
+    };
+
+}

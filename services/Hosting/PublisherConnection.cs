@@ -1,0 +1,29 @@
+using System.Text.Json;
+
+namespace Services.Hosting;
+
+/// <summary>The publisher server a run talks to, and how to learn what it received.</summary>
+/// <param name="ReceivedRequests">The requests the server received, by path; null when it cannot tell.</param>
+public sealed record PublisherConnection(Uri BaseUrl, Func<IReadOnlyDictionary<string, int>?> ReceivedRequests)
+{
+    /// <summary>A server running elsewhere: what it received is read from its "/requests" listing.</summary>
+    public static PublisherConnection Remote(Uri baseUrl) => new(baseUrl, () => ReadCounts(baseUrl));
+
+    private static IReadOnlyDictionary<string, int>? ReadCounts(Uri baseUrl)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
+            var text = client.GetStringAsync(new Uri(baseUrl, "requests")).GetAwaiter().GetResult();
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.GetProperty("counts").EnumerateObject()
+                .OrderBy(p => p.Name, StringComparer.Ordinal)
+                .ToDictionary(p => p.Name, p => p.Value.GetInt32(), StringComparer.Ordinal);
+        }
+        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            ServicesLog.Warning(nameof(PublisherConnection), nameof(ReceivedRequests), $"cannot read what {baseUrl} received: {exception.Message}");
+            return null;
+        }
+    }
+}

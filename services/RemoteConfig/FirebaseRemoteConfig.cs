@@ -1,0 +1,234 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform.Android;
+using Platform.Core;
+using Services.Helpers;
+
+namespace Services.RemoteConfig;
+
+/// <summary>
+/// The bridge to the remote parameters: asks the publisher's native remote-configuration class to
+/// initialise and fetch, keeps the fetched parameters as texts by key, and announces through four
+/// class-level events when initialisation and fetching succeeded or failed. The native side answers
+/// by calling this object's methods by name, so its scene object must be named "FirebaseRemoteConfig".
+/// </summary>
+/// <remarks>
+/// Main thread only; subscribing to the events is safe from any thread. On a device with only the
+/// Huawei mobile services nothing is asked and no event is ever raised.
+/// </remarks>
+public sealed class FirebaseRemoteConfig : Component
+{
+    public const string ObjectName = "FirebaseRemoteConfig";
+    public const string NativeBridgeClass = "com.fernhollow.sdk.firebaseremoteconfig.NativeFirebaseRemoteConfig";
+    public const int MinimumFetchIntervalSeconds = 3600;
+
+    private NativeObject? remoteConfigJava;
+    private Dictionary<string, string> remoteConfigs = new(StringComparer.Ordinal);
+
+    private static ServicesState State => ServicesState.Current;
+
+    public static FirebaseRemoteConfig? instance => State.RemoteConfig;
+
+    /// <summary>Set before anything else by <see cref="Initialize"/>; the facade starts remote configuration only once.</summary>
+    public static bool FirebaseConfigInitialized
+    {
+        get => State.FirebaseConfigInitialized;
+        set => State.FirebaseConfigInitialized = value;
+    }
+
+    /// <summary>True once a fetch delivered parameters; never reset.</summary>
+    public static bool FirebaseConfigReady => State.FirebaseConfigReady;
+
+    /// <summary>True once a fetch finished, successfully or not; never reset.</summary>
+    public static bool FirebaseConfigFetched => State.FirebaseConfigFetched;
+
+    public static event Action? FirebaseRemoteConfigInitializedSuccessfulEvent
+    {
+        add => Combine(ref State.InitializedSuccessful, value);
+        remove => Remove(ref State.InitializedSuccessful, value);
+    }
+
+    /// <summary>Declared for subscribers; an initialisation failure raises <see cref="FirebaseRemoteConfigFetchedFailEvent"/> instead.</summary>
+    public static event Action? FirebaseRemoteConfigInitializedFailEvent
+    {
+        add => Combine(ref State.InitializedFail, value);
+        remove => Remove(ref State.InitializedFail, value);
+    }
+
+    public static event Action? FirebaseRemoteConfigFetchedSuccessfulEvent
+    {
+        add => Combine(ref State.FetchedSuccessful, value);
+        remove => Remove(ref State.FetchedSuccessful, value);
+    }
+
+    public static event Action? FirebaseRemoteConfigFetchedFailEvent
+    {
+        add => Combine(ref State.FetchedFail, value);
+        remove => Remove(ref State.FetchedFail, value);
+    }
+
+    /// <summary>The fetched parameters.</summary>
+    public IReadOnlyDictionary<string, string> RemoteConfigs => remoteConfigs;
+
+    public static void Initialize()
+    {
+        FirebaseConfigInitialized = true;
+        instance?.Initialize(MinimumFetchIntervalSeconds);
+    }
+
+    public static void FetchFirebaseRemoteConfig() => instance?.FetchRemoteConfig();
+
+    /// <summary>The fetched value of <paramref name="key"/>; "" without an instance, a table or the key.</summary>
+    public static string GetValueForKey(string key) =>
+        instance?.remoteConfigs is { } table && table.TryGetValue(key, out var value) ? value : "";
+
+    public void FetchRemoteConfig()
+    {
+        if (AndroidUtils.IsHmsOnly())
+            return;
+        if (remoteConfigJava is null)
+        {
+            ServicesLog.Warning(nameof(FirebaseRemoteConfig), nameof(FetchRemoteConfig), "the native bridge is not initialised; nothing to fetch with.");
+            return;
+        }
+        remoteConfigJava.Call("fetch");
+    }
+
+    protected override void Awake() => State.RemoteConfig = this;
+
+    protected override void OnDestroy()
+    {
+        if (State.RemoteConfig == this)
+            State.RemoteConfig = null;
+        remoteConfigJava?.Dispose();
+    }
+
+    private void Initialize(int minimumFetchIntervalSeconds)
+    {
+        if (AndroidUtils.IsHmsOnly())
+            return;
+        using var bridgeClass = new NativeClass(NativeBridgeClass);
+        remoteConfigJava = bridgeClass.CallStatic<NativeObject>("getInstance");
+        remoteConfigJava?.Call("initialize", minimumFetchIntervalSeconds);
+    }
+
+    // Native callbacks, called by name on the main thread.
+
+    private void OnInitializeSucceeded() => State.InitializedSuccessful?.Invoke();
+
+    private void ConfigInitialized(string message) => State.InitializedSuccessful?.Invoke();
+
+    private void OnInitializeFailed() => FetchFailed();
+
+    private void OnFetchFailed() => FetchFailed();
+
+    private void ConfigLoadFailed(string message) => FetchFailed();
+
+    /// <summary>Pulls the parameters from the bridge, replacing the table; a key that comes twice stops the delivery.</summary>
+    private void OnFetchSucceeded()
+    {
+        var list = remoteConfigJava!.Call<NativeObject>("getRemoteConfigs");
+        try
+        {
+            var size = list.Call<int>("size");
+            remoteConfigs.Clear();
+            for (var i = 0; i < size; i++)
+            {
+                var entry = list.Call<NativeObject>("get", i);
+                try
+                {
+                    remoteConfigs.Add(entry.Get<string>("key"), entry.Get<string>("value") ?? "");
+                }
+                finally
+                {
+                    entry.Dispose();
+                }
+            }
+        }
+        finally
+        {
+            list.Dispose();
+        }
+        FetchSucceeded();
+    }
+
+    /// <summary>
+    /// Takes the parameters from one JSON object: texts as they are, integers in plain decimal, other
+    /// numbers in invariant form, flags as True and False. An empty text keeps the table.
+    /// </summary>
+    /// <remarks>
+    /// An answer that is not a JSON object keeps the table as it was and counts as a failed fetch, so
+    /// that nothing is lost and whoever waits for the fetch hears how it ended.
+    /// </remarks>
+    private void ConfigJsonReceiver(string json)
+    {
+        if (string.IsNullOrEmpty(json))
+        {
+            FetchSucceeded();
+            return;
+        }
+        Dictionary<string, string> parameters;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"the parameters are a JSON {document.RootElement.ValueKind}, not an object");
+            parameters = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var member in document.RootElement.EnumerateObject())
+                parameters[member.Name] = TextOf(member.Value);
+        }
+        catch (JsonException exception)
+        {
+            ServicesLog.Error(nameof(FirebaseRemoteConfig), nameof(ConfigJsonReceiver), $"remote parameters not taken, {exception.Message}; the previous ones stay.");
+            FetchFailed();
+            return;
+        }
+        remoteConfigs = parameters;
+        FetchSucceeded();
+    }
+
+    private static string TextOf(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString()!,
+        JsonValueKind.Number when value.TryGetInt64(out var integer) => integer.ToString(CultureInfo.InvariantCulture),
+        JsonValueKind.Number => value.GetDouble().ToString(CultureInfo.InvariantCulture),
+        JsonValueKind.True => "True",
+        JsonValueKind.False => "False",
+        _ => value.GetRawText(),
+    };
+
+    private static void FetchSucceeded()
+    {
+        State.FirebaseConfigReady = true;
+        State.FirebaseConfigFetched = true;
+        State.FetchedSuccessful?.Invoke();
+    }
+
+    private static void FetchFailed()
+    {
+        State.FirebaseConfigFetched = true;
+        State.FetchedFail?.Invoke();
+    }
+
+    private static void Combine(ref Action? field, Action? handler)
+    {
+        Action? current, updated;
+        do
+        {
+            current = Volatile.Read(ref field);
+            updated = (Action?)Delegate.Combine(current, handler);
+        }
+        while (Interlocked.CompareExchange(ref field, updated, current) != current);
+    }
+
+    private static void Remove(ref Action? field, Action? handler)
+    {
+        Action? current, updated;
+        do
+        {
+            current = Volatile.Read(ref field);
+            updated = (Action?)Delegate.Remove(current, handler);
+        }
+        while (Interlocked.CompareExchange(ref field, updated, current) != current);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Ambrel;
+using Ambrel.Data;
+using Ambrel.FilteredLogger;
+using Ambrel.Privacy;
+using Ambrel.Utility;
+using Platform.Android;
+using Platform.Core;
+using Platform.Diagnostics;
+using Platform.Hosting;
+using Platform.Storage;
+using Publisher;
+using Services.Hosting;
+
+namespace Services.Tests;
+
+/// <summary>
+/// The services layer as the game starts it, on a fresh engine in a temporary folder, talking to a
+/// real publisher server on loopback. The game itself is left out: its start only loads the framework.
+/// </summary>
+public sealed class ServicesWorld : IDisposable
+{
+    private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
+    private readonly object gate = new();
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    /// <param name="packed">Files to replace in the game's packed folder, by relative path.</param>
+    /// <param name="arguments">Command-line options of the run besides --headless.</param>
+    public ServicesWorld(PublisherServer server, IReadOnlyDictionary<string, string>? packed = null, string? dataDirectory = null, params string[] arguments)
+    {
+        Server = server;
+        Root = Path.Combine(Path.GetTempPath(), "services-tests", Guid.NewGuid().ToString("N"));
+        var app = Path.Combine(Root, "app");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Packed"), Path.Combine(app, "Packed"));
+        foreach (var (path, text) in packed ?? new Dictionary<string, string>())
+            File.WriteAllText(Path.Combine(app, "Packed", path), text);
+        ResetFramework();
+        var log = new EngineLog { Console = TextWriter.Null };
+        log.MessageLogged += (level, message, _) =>
+        {
+            lock (gate)
+                lines.Add((level, message));
+        };
+        Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDirectory ?? Path.Combine(Root, "data"), app), Log = log });
+        Engine.Paths.EnsureCreated();
+        Options = RunOptions.Parse(["--headless", .. arguments]);
+        Session = new ServicesGameSession(new FrameworkOnlyGame(), _ => new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath()));
+        Session.Start(Engine, Options);
+    }
+
+    public PublisherServer Server { get; }
+
+    public string Root { get; }
+
+    public Engine Engine { get; }
+
+    public RunOptions Options { get; }
+
+    public ServicesGameSession Session { get; }
+
+    public AndroidDevice Device => AndroidDevice.For(Engine);
+
+    public IConsentService Consent => Core.GetService<IConsentService>()!;
+
+    public bool Logged(LogLevel level, string fragment)
+    {
+        lock (gate)
+            return lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void RunFrames(int count) => Engine.RunFrames(count);
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maximumFrames"/>.</summary>
+    public int RunUntil(Func<bool> condition, int maximumFrames = 1200)
+    {
+        for (var i = 0; i < maximumFrames; i++)
+        {
+            if (condition())
+                return Engine.Time.FrameCount;
+            Engine.RunFrame(1 / 60.0);
+        }
+        throw new TimeoutException("The condition did not hold within the frames allowed.");
+    }
+
+    public string Summary()
+    {
+        var summary = new RunSummary();
+        Session.WriteSummary(summary);
+        return summary.ToJson();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        ResetFramework();
+        SynchronizationContext.SetSynchronizationContext(previousContext);
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void ResetFramework()
+    {
+        Core.Reset();
+        ConfigTools.ResetConfigCache();
+        Log.Use(null);
+        LoggerConfiguratorOutputLoader.Reset();
+        ThreadUtility.Reset();
+        SystemLocaleProvider.Reset();
+        PluginsRemoteConfigHandler.FallbackSource = null;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>What the game's start does for the services: the framework's program load with the packed configuration.</summary>
+    private sealed class FrameworkOnlyGame : IGameSession
+    {
+        public IReadOnlyList<string> LevelNames => [];
+
+        public bool IsAiming => false;
+
+        public bool HasLaunched => false;
+
+        public Vector2 SolutionDrag => Vector2.Zero;
+
+        public void Start(Engine engine, RunOptions options)
+        {
+            var text = File.ReadAllText(Path.Combine(engine.Paths.DataPath, "Packed", "Core", "config.json"));
+            FrameworkLoader.OnProgramLoad(engine, CryptographyUtility.MD5(text));
+        }
+
+        public Vector2? ScreenPointOnTouchPlane(float x, float z) => null;
+
+        public void WriteSummary(RunSummary summary)
+        {
+        }
+    }
+}
