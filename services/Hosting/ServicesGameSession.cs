@@ -45,11 +45,23 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         };
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
-        publisher = connectPublisher(options);
-        device.ServicesUrl = publisher.BaseUrl;
+        // The publisher server comes up on a worker while the framework starts: nothing asks for
+        // its address before the services layer starts, below.
+        var connecting = Task.Run(() => connectPublisher(options));
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
-        game.Start(engine, options);
+        try
+        {
+            game.Start(engine, options);
+        }
+        catch
+        {
+            // The game's error is the one to report; the server is still let finish starting, so it can be shut down.
+            ((IAsyncResult)connecting).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        publisher = connecting.GetAwaiter().GetResult();
+        device.ServicesUrl = publisher.BaseUrl;
         Pebblo.StartPebblo();
     }
 

@@ -14,4 +14,6 @@ namespace Ambrel.Data;
 [JsonSerializable(typeof(LoggerOutputConfig))]
 [JsonSerializable(typeof(PluginsRemoteHandlerConfig))]
 [JsonSerializable(typeof(Ambrel.Assets.AssetsConfigNode))]
+[JsonSerializable(typeof(Ambrel.Privacy.ConsentConfigNode))]
+[JsonSerializable(typeof(Ambrel.Privacy.PrivacyPolicyViewConfigNode))]
 internal sealed partial class ConfigJsonContext : JsonSerializerContext;
