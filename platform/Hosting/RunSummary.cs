@@ -65,12 +65,12 @@ public sealed class RunSummary
             case float number:
                 writer.WriteNumberValue(number);
                 break;
-            case IEnumerable<KeyValuePair<string, object?>> members:
+            case System.Collections.IDictionary members when members.Keys.Cast<object>().All(k => k is string):
                 writer.WriteStartObject();
-                foreach (var (key, member) in members)
+                foreach (System.Collections.DictionaryEntry member in members)
                 {
-                    writer.WritePropertyName(key);
-                    Write(writer, member);
+                    writer.WritePropertyName((string)member.Key);
+                    Write(writer, member.Value);
                 }
                 writer.WriteEndObject();
                 break;
