@@ -1,14 +1,14 @@
-using Ambrel.Data;
+using Ambrel.Files;
 using Ambrel.FilteredLogger;
-using Ambrel.Utility;
 using Platform.Core;
 
 namespace Ambrel;
 
 /// <summary>
-/// The framework's program-load hooks, run once by the program before the first scene: the main
-/// thread is recorded, the storage folders are cached, the per-frame dispatch is attached to the
-/// engine's frame, the device's locale is read, and the framework starts when its configuration asks for it.
+/// The framework's program-load hooks, run once by the program before the first scene: the current
+/// context is bound to the engine (its storage folders cached, the per-frame dispatch attached),
+/// the main thread is recorded, files left half-written by an interrupted run are removed, the
+/// device's locale is read, and the framework starts when its configuration asks for it.
 /// </summary>
 public static class FrameworkLoader
 {
@@ -16,20 +16,22 @@ public static class FrameworkLoader
     /// <param name="packedConfigDigest">The MD5 the build recorded for its packed "Core/config.json".</param>
     public static void OnProgramLoad(Engine engine, string packedConfigDigest)
     {
-        ThreadUtility.SetMainThreadId();
-        Application.CacheRuntimeValues(engine);
-        AttachDispatch(engine);
-        ConfigTools.ExpectedConfigHash = packedConfigDigest;
+        var context = FrameworkContext.Current;
+        context.Attach(engine);
+        context.Dispatcher.SetMainThreadId();
+        FileUtility.RemoveInterruptedWrites();
+        context.ExpectedConfigHash = packedConfigDigest;
         RegisterFrameworkServices();
         Privacy.SystemLocaleProvider.Initialize();
-        Core.TryInitializeAutomatically();
+        context.TryInitializeAutomatically();
     }
 
-    /// <summary>Runs the callbacks handed to the main thread at the start of every frame.</summary>
+    /// <summary>Runs the current context's main-thread callbacks at the start of every frame of <paramref name="engine"/>.</summary>
     public static void AttachDispatch(Engine engine)
     {
-        engine.FrameStarted -= ThreadUtility.InvokeAwaitingCallbacks;
-        engine.FrameStarted += ThreadUtility.InvokeAwaitingCallbacks;
+        var dispatcher = FrameworkContext.Current.Dispatcher;
+        engine.FrameStarted -= dispatcher.InvokeAwaitingCallbacks;
+        engine.FrameStarted += dispatcher.InvokeAwaitingCallbacks;
     }
 
     public static void RegisterFrameworkServices()

@@ -4,8 +4,8 @@ namespace Ambrel;
 
 /// <summary>
 /// Logging for code that may run before or while the logger is built (the configuration, the
-/// file layer). Until the facade has a logger it writes to the engine's log at the same level, and
-/// it never triggers the logger's creation itself.
+/// file layer). Until the context has a logger it writes to the engine's log at the same level,
+/// and it never triggers the logger's creation itself.
 /// </summary>
 internal static class FrameworkLog
 {
@@ -14,7 +14,7 @@ internal static class FrameworkLog
         if (Log.HasLogger)
             Log.Info(message);
         else
-            EngineLog.Info(message);
+            FrameworkContext.Current.EngineLog.Write(LogLevel.Info, message);
     }
 
     public static void Warning(string message)
@@ -22,7 +22,7 @@ internal static class FrameworkLog
         if (Log.HasLogger)
             Log.Warning(message);
         else
-            EngineLog.Warning(message);
+            FrameworkContext.Current.EngineLog.Write(LogLevel.Warning, message);
     }
 
     public static void Error(string message)
@@ -30,6 +30,6 @@ internal static class FrameworkLog
         if (Log.HasLogger)
             Log.Error(message);
         else
-            EngineLog.Error(message);
+            FrameworkContext.Current.EngineLog.Write(LogLevel.Error, message);
     }
 }

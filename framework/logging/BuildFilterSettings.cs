@@ -11,14 +11,17 @@ public sealed class BuildFilterSettings
     public Severity typeFilter = (Severity)0x7FFFFFFF;
     public bool autogenerateCategories = true;
 
-    /// <summary>The output type named by <see cref="outputType"/>; the engine-log output when the name does not resolve.</summary>
+    /// <summary>The output type named by <see cref="outputType"/>; the engine-log output when the name does not resolve to an output class that can be created.</summary>
     [JsonIgnore]
     public Type OutputProviderType
     {
         get
         {
             var type = TypeLookup.Find(outputType);
-            return type is not null && typeof(ILoggerOutput).IsAssignableFrom(type) ? type : typeof(EngineOutput);
+            return type is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } &&
+                typeof(ILoggerOutput).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null
+                ? type
+                : typeof(EngineOutput);
         }
     }
 }

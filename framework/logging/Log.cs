@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Ambrel.FilteredLogger;
+using Ambrel.FilteredLogger.Output;
 using Platform.Core;
-using Platform.Diagnostics;
 
 namespace Ambrel;
 
@@ -19,31 +19,22 @@ namespace Ambrel;
 /// </para>
 /// <para>
 /// While the logger is being built (its loaders read the framework configuration) there is no
-/// logger yet; messages written then go straight to the engine's log, unfiltered.
+/// logger yet; messages written then go straight to the engine's log, unfiltered. The logger is
+/// the current <see cref="FrameworkContext"/>'s.
 /// </para>
 /// </remarks>
 public static partial class Log
 {
     private static readonly object?[] NoArguments = [];
 
-    private static readonly object creationGate = new();
-    private static Logger? logger;
+    public static Logger Logger => FrameworkContext.Current.Logger;
 
-    public static Logger Logger
-    {
-        get
-        {
-            var current = Volatile.Read(ref logger);
-            return current ?? Create();
-        }
-    }
-
-    public static bool IsConstructing { get; private set; }
+    public static bool IsConstructing => FrameworkContext.Current.IsConstructingLogger;
 
     public static bool IsCreated => !IsConstructing;
 
     /// <summary>Whether the logger exists already; unlike <see cref="Logger"/> it never creates it.</summary>
-    internal static bool HasLogger => Volatile.Read(ref logger) is not null;
+    internal static bool HasLogger => FrameworkContext.Current.HasLogger;
 
     public static bool AutogenerateCategories
     {
@@ -51,8 +42,8 @@ public static partial class Log
         set => Logger.AutogenerateCategories = value;
     }
 
-    /// <summary>Replaces the facade's logger; null drops it so that the next call builds a fresh one.</summary>
-    public static void Use(Logger? replacement) => Volatile.Write(ref logger, replacement);
+    /// <summary>Replaces the current context's logger; null drops it so that the next call builds a fresh one.</summary>
+    public static void Use(Logger? replacement) => FrameworkContext.Current.UseLogger(replacement);
 
     public static void AddConfig(ILoggerOutputConfig config) => Logger.AddConfig(config);
 
@@ -70,28 +61,6 @@ public static partial class Log
     public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, uint priority, Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
         Logger.CanDisplayLog(outputConfig, priority, severity, file, line, member);
 
-    private static Logger Create()
-    {
-        lock (creationGate)
-        {
-            if (logger is not null)
-                return logger;
-            if (IsConstructing)
-                throw new InvalidOperationException("The logger is being constructed; test Log.IsCreated first.");
-            IsConstructing = true;
-            try
-            {
-                var created = new Logger();
-                Volatile.Write(ref logger, created);
-                return created;
-            }
-            finally
-            {
-                IsConstructing = false;
-            }
-        }
-    }
-
     /// <summary>Writes a message of the logger's own, whose categories are those of the code that called the logger.</summary>
     internal static void WriteForCaller<TMessage>(TMessage message, Severity severity)
         where TMessage : struct, IMessageSource =>
@@ -100,17 +69,17 @@ public static partial class Log
     private static void Write<TMessage>(ref TMessage message, uint priority, Severity severity, SceneObject? context, string? file, int line, string? member)
         where TMessage : struct, IMessageSource
     {
-        var current = Volatile.Read(ref logger);
+        var framework = FrameworkContext.Current;
+        var current = Volatile.Read(ref framework.logger);
         if (current is null)
         {
-            if (IsConstructing)
+            if (framework.IsConstructingLogger)
             {
-                Ambrel.FilteredLogger.Output.EngineOutput.WriteToEngineLog(severity, message.Build()?.ToString() ?? "", context);
+                EngineOutput.WriteToEngineLog(severity, message.Build()?.ToString() ?? "", context);
                 return;
             }
-            current = Create();
+            current = framework.CreateLogger();
         }
         current.Write(ref message, priority, severity, context, context is not null, file, line, member);
     }
-
 }

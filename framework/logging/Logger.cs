@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -167,18 +168,24 @@ public sealed class Logger
         var sorted = entry.sortedCategories;
         if (sorted.Count == 0)
             return true;
-        // When every entry would accept this message, whichever matches makes no difference: skip finding the caller.
-        if (entry.AcceptsWhateverTheCategory(severity, priority))
-            return true;
         // 4. Categories come from the caller only when asked for and not given.
         if (categories is null)
         {
             if (!AutogenerateCategories)
                 return true;
             if (!string.IsNullOrEmpty(file))
+            {
                 categories = CallSiteCategories.Get(file, line, member ?? "");
+            }
             else
+            {
+                // The stack walk is costly: when every entry would accept this message, whichever
+                // matches makes no difference. Entries are read as they are now, so a changed
+                // filter or priority counts from the next message on.
+                if (AcceptedByEveryEntry(sorted, severity, priority))
+                    return true;
                 GenerateCategories(ref categories);
+            }
             if (categories is null)
                 return true;
         }
@@ -192,6 +199,17 @@ public sealed class Logger
             if (Array.IndexOf(categories, candidate.category) < 0)
                 continue;
             return (severity & candidate.logTypeFilter) != 0 && priority >= candidate.minimumPriority;
+        }
+        return true;
+    }
+
+    private static bool AcceptedByEveryEntry(List<CategoryConfig> sorted, Severity severity, uint priority)
+    {
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var entry = sorted[i];
+            if ((severity & entry.logTypeFilter) == 0 || priority < entry.minimumPriority)
+                return false;
         }
         return true;
     }
@@ -271,14 +289,14 @@ public sealed class Logger
         }
 
         var providerType = config.OutputProviderType;
-        var output = list.FirstOrDefault(c => c.config.OutputProviderType == providerType)?.output
-            ?? (ILoggerOutput)Activator.CreateInstance(providerType)!;
+        var output = list.FirstOrDefault(c => c.config.OutputProviderType == providerType)?.output ?? CreateOutput(providerType);
 
         var sorted = new List<CategoryConfig>();
         if (config.Categories is { } categories)
         {
             // OrderByDescending is stable, so entries with equal depth keep their order.
-            var ordered = categories.OrderByDescending(c => Depth(c.category)).ToList();
+            // Empty slots of a hand-edited list are skipped.
+            var ordered = categories.Where(c => c is not null).OrderByDescending(c => Depth(c.category)).ToList();
             var seen = new HashSet<string>();
             var duplicates = new List<string>();
             foreach (var entry in ordered)
@@ -304,6 +322,21 @@ public sealed class Logger
         return new OutputConfiguration(config, output, sorted);
     }
 
+    /// <summary>An output of the named type; the engine-log output, with a warning, when that type cannot be created.</summary>
+    private static ILoggerOutput CreateOutput(Type providerType)
+    {
+        try
+        {
+            if (Activator.CreateInstance(providerType) is ILoggerOutput created)
+                return created;
+        }
+        catch (Exception exception) when (exception is MissingMethodException or MemberAccessException or ArgumentException or NotSupportedException or TargetInvocationException)
+        {
+        }
+        Ambrel.Log.WriteForCaller(new PlainMessage($"Cannot create log output '{providerType.FullName}'. Writing to the engine's log instead."), Severity.Warning);
+        return new Output.EngineOutput();
+    }
+
     private static int Depth(string? category) => string.IsNullOrEmpty(category) ? 1 : 1 + category.Count(c => c == '.');
 
     /// <summary>One active output: the configuration it was made from, its output and its categories, most specific first.</summary>
@@ -313,35 +346,11 @@ public sealed class Logger
         public readonly ILoggerOutput output;
         public readonly List<CategoryConfig> sortedCategories;
 
-        // Per single severity (info, warning, error): the lowest priority that every entry accepts,
-        // or uint.MaxValue + 1 (as long) when some entry rejects that severity outright.
-        private readonly long[] acceptedByAllFrom = new long[3];
-
         public OutputConfiguration(ILoggerOutputConfig config, ILoggerOutput output, List<CategoryConfig> sortedCategories)
         {
             this.config = config;
             this.output = output;
             this.sortedCategories = sortedCategories;
-            for (var bit = 0; bit < 3; bit++)
-            {
-                var severity = (Severity)(1 << bit);
-                long from = 0;
-                foreach (var category in sortedCategories)
-                    from = (category.logTypeFilter & severity) == 0 ? (long)uint.MaxValue + 1 : Math.Max(from, category.minimumPriority);
-                acceptedByAllFrom[bit] = from;
-            }
-        }
-
-        internal bool AcceptsWhateverTheCategory(Severity severity, uint priority)
-        {
-            var bit = severity switch
-            {
-                Severity.Info => 0,
-                Severity.Warning => 1,
-                Severity.Error => 2,
-                _ => -1,
-            };
-            return bit >= 0 && priority >= acceptedByAllFrom[bit];
         }
     }
 }

@@ -1,58 +1,70 @@
-using Ambrel.Data;
-
 namespace Ambrel.FilteredLogger;
 
 /// <summary>
 /// Reads the logger's node from the framework configuration and reports, when a patch updates
-/// the node, that its output configuration must be applied again. One node is shared by all instances.
+/// the node, that its output configuration must be applied again. The node is shared by all
+/// instances of one framework context; each instance listens to the node it loaded, and lets go
+/// of it when it loads again or is disposed.
 /// </summary>
-public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
+public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader, IDisposable
 {
-    private static LoggerOutputConfig? sharedConfig;
-    private static event Action? SharedNodeUpdated;
+    private readonly FrameworkContext context;
+    private LoggerOutputConfig? subscribed;
 
-    public LoggerConfiguratorOutputLoader() => SharedNodeUpdated += OnNodeUpdated;
+    public LoggerConfiguratorOutputLoader()
+        : this(FrameworkContext.Current)
+    {
+    }
+
+    internal LoggerConfiguratorOutputLoader(FrameworkContext context) => this.context = context;
 
     public event Action<ILoggerOutputConfig?, ILoggerOutputConfig?>? LoggerOutputConfigChangedFrom;
 
-    public static LoggerOutputConfig? LoggerOutputConfig => sharedConfig;
+    /// <summary>The node the current context's loaders hold.</summary>
+    public static LoggerOutputConfig? LoggerOutputConfig => FrameworkContext.Current.LoggerNode;
 
     /// <summary>Whether this run is inside the configuration tools rather than the game.</summary>
-    public static bool IsEditor { get; set; }
+    public static bool IsEditor
+    {
+        get => FrameworkContext.Current.IsEditor;
+        set => FrameworkContext.Current.IsEditor = value;
+    }
 
-    public bool AutogenerateCategories => sharedConfig?.releaseBuildFilterSettings.autogenerateCategories == true;
+    public bool AutogenerateCategories => context.LoggerNode?.releaseBuildFilterSettings?.autogenerateCategories == true;
 
     public ILoggerOutputConfig? Load()
     {
-        if (IsEditor)
+        if (context.IsEditor)
             return null;
-        if (sharedConfig is not null)
-            sharedConfig.UpdatedExternally -= RaiseShared;
+        Unsubscribe();
         try
         {
-            ConfigTools.LoadConfig();
+            context.LoadConfig(forceReload: false);
         }
         catch (System.Text.Json.JsonException)
         {
             // A corrupt document is reported by the configuration itself; the built-in output stays.
-            sharedConfig = null;
+            context.LoggerNode = null;
             return null;
         }
-        sharedConfig = Core.Config!.GetDeserializedPropertyTree<LoggerOutputConfig>(LoggerConfiguratorConfigNode.ConfigKey);
-        sharedConfig.UpdatedExternally += RaiseShared;
-        return sharedConfig;
+        var node = context.Config!.GetDeserializedPropertyTree<LoggerOutputConfig>(LoggerConfiguratorConfigNode.ConfigKey);
+        context.LoggerNode = node;
+        subscribed = node;
+        node.UpdatedExternally += OnNodeUpdated;
+        return node;
     }
 
-    /// <summary>Forgets the shared node; for a fresh logger in tests.</summary>
-    internal static void Reset()
+    public void Dispose() => Unsubscribe();
+
+    /// <summary>Forgets the current context's node; a fresh context needs no such reset.</summary>
+    internal static void Reset() => FrameworkContext.Current.LoggerNode = null;
+
+    private void Unsubscribe()
     {
-        if (sharedConfig is not null)
-            sharedConfig.UpdatedExternally -= RaiseShared;
-        sharedConfig = null;
-        SharedNodeUpdated = null;
+        if (subscribed is not null)
+            subscribed.UpdatedExternally -= OnNodeUpdated;
+        subscribed = null;
     }
 
-    private static void RaiseShared() => SharedNodeUpdated?.Invoke();
-
-    private void OnNodeUpdated() => LoggerOutputConfigChangedFrom?.Invoke(sharedConfig, sharedConfig);
+    private void OnNodeUpdated() => LoggerOutputConfigChangedFrom?.Invoke(context.LoggerNode, context.LoggerNode);
 }

@@ -33,28 +33,35 @@ public sealed class LoggerOutputConfig : LoggerConfiguratorConfigNode, ILoggerOu
             var all = new List<CategoryConfig>(predefinedCategories?.categories ?? []);
             all.AddRange(customCategories ?? []);
             foreach (var group in groupedCategories ?? [])
-                all.AddRange(group.categories ?? []);
+                all.AddRange(group?.categories ?? []);
             return allCategories = all;
         }
     }
 
     [JsonIgnore]
-    public Severity TypeFilter => releaseBuildFilterSettings.typeFilter;
+    public Severity TypeFilter => releaseBuildFilterSettings?.typeFilter ?? (Severity)0x7FFFFFFF;
 
     [JsonIgnore]
-    public Type OutputProviderType => releaseBuildFilterSettings.OutputProviderType;
+    public Type OutputProviderType => releaseBuildFilterSettings?.OutputProviderType ?? typeof(EngineOutput);
 
     [JsonIgnore]
     public bool DisableBuiltInOutput => true;
 
+    /// <summary>Renames the former engine-log output and puts defaults where stored data left a hole (a JSON null).</summary>
     public override void Validate()
     {
+        releaseBuildFilterSettings ??= new BuildFilterSettings();
+        devBuildFilterSettings ??= new BuildFilterSettings();
+        editorFilterSettings ??= new BuildFilterSettings();
         foreach (var settings in new[] { releaseBuildFilterSettings, devBuildFilterSettings, editorFilterSettings })
         {
-            if (settings is not null && settings.outputType == FormerEngineOutputName)
+            if (settings.outputType is null or FormerEngineOutputName)
                 settings.outputType = typeof(EngineOutput).FullName!;
         }
-        releaseBuildFilterSettings ??= new BuildFilterSettings();
+        predefinedCategories ??= new CategoryGroup("Predefined Categories", lockCategories: true);
+        predefinedCategories.categories ??= new List<CategoryConfig>();
+        customCategories ??= new List<CategoryConfig>();
+        groupedCategories ??= new List<CategoryGroup>();
         base.Validate();
     }
 }

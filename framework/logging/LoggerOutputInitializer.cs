@@ -56,6 +56,16 @@ public sealed class LoggerOutputInitializer
         logger.AutogenerateCategories = autogenerate;
     }
 
+    /// <summary>Stops listening to the loaders and releases those that hold subscriptions; the logger is being dropped.</summary>
+    internal void Detach()
+    {
+        foreach (var loader in loaders)
+        {
+            loader.LoggerOutputConfigChangedFrom -= OnLoaderConfigChanged;
+            (loader as IDisposable)?.Dispose();
+        }
+    }
+
     private void OnLoaderConfigChanged(ILoggerOutputConfig? newConfig, ILoggerOutputConfig? oldConfig)
     {
         if (oldConfig is not null)

@@ -4,12 +4,20 @@ using Platform.Diagnostics;
 
 namespace Ambrel.Privacy;
 
-/// <summary>The device's culture and region, read once when the program loads from the platform's default locale.</summary>
+/// <summary>The device's culture and region, read once when the program loads from the platform's default locale; kept by the current framework context.</summary>
 public static class SystemLocaleProvider
 {
-    public static CultureInfo CultureInfo { get; private set; } = CultureInfo.InvariantCulture;
+    public static CultureInfo CultureInfo
+    {
+        get => FrameworkContext.Current.SystemCulture;
+        private set => FrameworkContext.Current.SystemCulture = value;
+    }
 
-    public static RegionInfo RegionInfo { get; private set; } = RegionInfo.CurrentRegion;
+    public static RegionInfo RegionInfo
+    {
+        get => FrameworkContext.Current.SystemRegion;
+        private set => FrameworkContext.Current.SystemRegion = value;
+    }
 
     public static void Initialize()
     {

@@ -5,13 +5,11 @@ public static class FontUtility
 {
     public const string BuiltInFontResource = "Arial.ttf";
 
-    private static IFont? defaultFont;
-
     /// <summary>The fallback font; until set, the text renderer's built-in font, which draws every character.</summary>
     public static IFont DefaultFont
     {
-        get => defaultFont ??= new BuiltInFont();
-        set => defaultFont = value;
+        get => FrameworkContext.Current.DefaultFont ??= new BuiltInFont();
+        set => FrameworkContext.Current.DefaultFont = value;
     }
 
     public static bool FontHasCharacter(IFont font, char c) =>

@@ -2,88 +2,38 @@ namespace Ambrel.Utility;
 
 /// <summary>
 /// Knows the main thread, hands callbacks from any thread to it, and starts named worker threads.
-/// The pending callbacks form a linked stack pushed by compare-and-swap, so adding never blocks and
-/// costs one node; the dispatch takes the whole stack in one exchange and reverses it, which gives
-/// back the order in which the callbacks were added.
+/// The main thread and the pending callbacks belong to the current framework context.
 /// </summary>
 public static class ThreadUtility
 {
-    private const string DispatcherWarning =
-        "Main thread dispatcher method was never called. Invoke ThreadUtility.InvokeAwaitingCallbacks every frame " +
-        "or install the framework's per-frame host service, otherwise callbacks from other threads never run.";
-
-    private static int mainThreadId;
-    private static volatile bool wasDispatched;
-    private static Node? awaitingCallbacks;
+    private static MainThreadDispatcher Dispatcher => FrameworkContext.Current.Dispatcher;
 
     /// <summary>Callbacks waiting for the main thread, in the order they were added.</summary>
     /// <remarks>Any thread may subscribe; the callbacks run on the main thread during the next dispatch.</remarks>
     public static event Action? AwaitingCallbacks
     {
-        add => Enqueue(value);
+        add => Dispatcher.Enqueue(value);
         remove
         {
             if (value is not null)
-                Dequeue(value);
+                Dispatcher.Dequeue(value);
         }
     }
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref mainThreadId);
+    public static bool IsMainThread => Dispatcher.IsMainThread;
 
-    internal static int PendingCount
-    {
-        get
-        {
-            var count = 0;
-            for (var node = Volatile.Read(ref awaitingCallbacks); node is not null; node = node.Next)
-                count++;
-            return count;
-        }
-    }
+    internal static int PendingCount => Dispatcher.PendingCount;
 
-    public static void SetMainThreadId() => Volatile.Write(ref mainThreadId, Environment.CurrentManagedThreadId);
+    public static void SetMainThreadId() => Dispatcher.SetMainThreadId();
 
-    /// <summary>Forgets the main thread and every pending callback; for a fresh start in tests.</summary>
-    internal static void Reset()
-    {
-        Volatile.Write(ref mainThreadId, 0);
-        wasDispatched = false;
-        Interlocked.Exchange(ref awaitingCallbacks, null);
-    }
+    /// <summary>Forgets the main thread and every pending callback.</summary>
+    internal static void Reset() => Dispatcher.Reset();
 
-    public static void ExecuteOnMainThread(Action? callback)
-    {
-        if (callback is null)
-            return;
-        var onMain = IsMainThread;
-        if (!wasDispatched && onMain)
-            Log.Warning(DispatcherWarning);
-        if (onMain)
-        {
-            callback();
-            return;
-        }
-        Enqueue(callback);
-    }
+    public static void ExecuteOnMainThread(Action? callback) => Dispatcher.ExecuteOnMainThread(callback);
 
     /// <summary>Runs every pending callback in order; the per-frame host calls it once a frame on the main thread.</summary>
     /// <remarks>An exception from a callback ends this dispatch; the callbacks after it are dropped.</remarks>
-    public static void InvokeAwaitingCallbacks()
-    {
-        wasDispatched = true;
-        var taken = Interlocked.Exchange(ref awaitingCallbacks, null);
-        // The taken nodes belong to this dispatch alone, so they can be reversed in place.
-        Node? oldestFirst = null;
-        while (taken is not null)
-        {
-            var next = taken.Next;
-            taken.Next = oldestFirst;
-            oldestFirst = taken;
-            taken = next;
-        }
-        for (var node = oldestFirst; node is not null; node = node.Next)
-            node.Callback();
-    }
+    public static void InvokeAwaitingCallbacks() => Dispatcher.InvokeAwaitingCallbacks();
 
     /// <summary>Runs <paramref name="targetMethod"/> on a new thread named after it.</summary>
     /// <remarks><paramref name="callback"/> runs on that worker thread, never on the main thread.</remarks>
@@ -100,49 +50,6 @@ public static class ThreadUtility
         var thread = new Thread(() => _ = RunTargetAsync(targetMethod, callback)) { Name = targetMethod?.Method.Name, IsBackground = true };
         thread.Start();
         return thread;
-    }
-
-    private static void Enqueue(Action? callback)
-    {
-        if (callback is null)
-            return;
-        var node = new Node(callback);
-        while (true)
-        {
-            var head = Volatile.Read(ref awaitingCallbacks);
-            node.Next = head;
-            if (Interlocked.CompareExchange(ref awaitingCallbacks, node, head) == head)
-                return;
-        }
-    }
-
-    /// <summary>Removes the latest pending occurrence of <paramref name="callback"/>, as removing from a multicast delegate does.</summary>
-    private static void Dequeue(Action callback)
-    {
-        while (true)
-        {
-            var head = Volatile.Read(ref awaitingCallbacks);
-            // Nodes are not changed while they are on the stack, so the chain is copied up to the match.
-            var kept = new List<Action>();
-            Node? rest = null;
-            var found = false;
-            for (var node = head; node is not null; node = node.Next)
-            {
-                if (node.Callback == callback)
-                {
-                    rest = node.Next;
-                    found = true;
-                    break;
-                }
-                kept.Add(node.Callback);
-            }
-            if (!found)
-                return;
-            for (var i = kept.Count - 1; i >= 0; i--)
-                rest = new Node(kept[i]) { Next = rest };
-            if (Interlocked.CompareExchange(ref awaitingCallbacks, rest, head) == head)
-                return;
-        }
     }
 
     private static void RunTarget(Action? targetMethod, Action? callback)
@@ -218,11 +125,5 @@ public static class ThreadUtility
     {
         Log.InfoFormat("[Thread / {0}] Result: {1}", name, result);
         callback?.Invoke();
-    }
-
-    private sealed class Node(Action callback)
-    {
-        public readonly Action Callback = callback;
-        public Node? Next;
     }
 }

@@ -1,6 +1,5 @@
 using Ambrel;
 using Ambrel.Data;
-using Ambrel.FilteredLogger;
 using Ambrel.Utility;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -9,13 +8,15 @@ using Platform.Storage;
 namespace Framework.Tests;
 
 /// <summary>
-/// A fresh engine in a temporary data directory with every framework facade reset, the engine's
-/// log captured, and the calling thread recorded as the main thread.
+/// A fresh engine in a temporary data directory with a framework context of its own, entered on
+/// the test's flow, so every facade reaches this test's state alone; the engine's log is
+/// captured, and the calling thread is recorded as the main thread.
 /// </summary>
 public sealed class FrameworkFixture : IDisposable
 {
     private readonly object gate = new();
     private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly FrameworkContext.Scope scope;
 
     public FrameworkFixture(string? configText = null, bool loadConfig = true)
     {
@@ -29,22 +30,18 @@ public sealed class FrameworkFixture : IDisposable
         };
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(Path.Combine(Root, "data"), Path.Combine(Root, "app")), Log = log });
         Engine.Paths.EnsureCreated();
-        Directory.CreateDirectory(Application.StreamingAssetsPath);
 
-        Log.Use(null);
-        LoggerConfiguratorOutputLoader.Reset();
-        Core.Reset();
-        ConfigTools.ResetConfigCache();
-        ConfigTools.ExpectedConfigHash = null;
-        ThreadUtility.Reset();
-        Application.CacheRuntimeValues(Engine);
+        Context = new FrameworkContext(Engine);
+        scope = Context.Enter();
+        Directory.CreateDirectory(Application.StreamingAssetsPath);
         ThreadUtility.SetMainThreadId();
-        FrameworkLoader.AttachDispatch(Engine);
         if (loadConfig)
             ConfigTools.LoadConfig(configText);
     }
 
     public Engine Engine { get; }
+
+    public FrameworkContext Context { get; }
 
     public string Root { get; }
 
@@ -86,10 +83,8 @@ public sealed class FrameworkFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Use(null);
-        LoggerConfiguratorOutputLoader.Reset();
-        Core.Reset();
-        ConfigTools.ResetConfigCache();
+        scope.Dispose();
+        Context.Dispose();
         Engine.Dispose();
         try
         {

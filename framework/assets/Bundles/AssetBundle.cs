@@ -14,18 +14,17 @@ public sealed class AssetBundle
     /// <summary>The largest single asset a bundle may hand out, in bytes.</summary>
     public const long MaxAssetLength = 256L * 1024 * 1024;
 
-    private static readonly object RegistryGate = new();
-    private static readonly List<AssetBundle> Loaded = new();
-
     private readonly object gate = new();
+    private readonly LoadedBundles registry;
     private readonly ZipArchive archive;
     private readonly Dictionary<string, ZipArchiveEntry> entries = new(StringComparer.Ordinal);
     private readonly List<string> names = new();
 
-    private AssetBundle(string name, ZipArchive archive)
+    private AssetBundle(string name, ZipArchive archive, LoadedBundles registry)
     {
         Name = name;
         this.archive = archive;
+        this.registry = registry;
         foreach (var entry in archive.Entries)
         {
             // Folders have no data; a repeated name keeps its first entry.
@@ -42,14 +41,16 @@ public sealed class AssetBundle
     /// <summary>The bundle of that name that is loaded now, or null.</summary>
     public static AssetBundle? GetLoaded(string name)
     {
-        lock (RegistryGate)
-            return Loaded.FirstOrDefault(b => b.Name == name);
+        var loaded = FrameworkContext.Current.LoadedAssetBundles;
+        lock (loaded)
+            return loaded.FirstOrDefault(b => b.Name == name);
     }
 
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
     {
-        lock (RegistryGate)
-            return Loaded.ToArray();
+        var loaded = FrameworkContext.Current.LoadedAssetBundles;
+        lock (loaded)
+            return loaded.ToArray();
     }
 
     /// <summary>Starts loading the bundle file on a worker; the operation ends with no bundle when the file is missing, not an archive, or names a bundle already loaded.</summary>
@@ -74,16 +75,17 @@ public sealed class AssetBundle
             return null;
         }
         var name = string.IsNullOrEmpty(archive.Comment) ? Path.GetFileName(path) : archive.Comment;
-        var bundle = new AssetBundle(name, archive);
-        lock (RegistryGate)
+        var loaded = FrameworkContext.Current.LoadedAssetBundles;
+        var bundle = new AssetBundle(name, archive, loaded);
+        lock (loaded)
         {
-            if (Loaded.Any(b => b.Name == name))
+            if (loaded.Any(b => b.Name == name))
             {
                 archive.Dispose();
                 error = $"A bundle named \"{name}\" is already loaded.";
                 return null;
             }
-            Loaded.Add(bundle);
+            loaded.Add(bundle);
         }
         error = null;
         return bundle;
@@ -151,8 +153,8 @@ public sealed class AssetBundle
             IsUnloaded = true;
             archive.Dispose();
         }
-        lock (RegistryGate)
-            Loaded.Remove(this);
+        lock (registry)
+            registry.Remove(this);
     }
 
     /// <summary>Unloads every bundle; for a fresh start in tests.</summary>
@@ -161,4 +163,7 @@ public sealed class AssetBundle
         foreach (var bundle in GetAllLoadedAssetBundles())
             bundle.Unload(true);
     }
+
+    /// <summary>The bundles loaded in one framework context, by which a bundle name is taken; its own lock.</summary>
+    internal sealed class LoadedBundles : List<AssetBundle>;
 }

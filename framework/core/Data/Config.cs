@@ -61,12 +61,41 @@ public sealed class Config : PropertyTree
                 ObjectPatcher.Apply(target, document.RootElement, SerializerOptions);
                 if (target is ConfigNode node)
                 {
+                    // A patch writes into the node as a load does, so the node's repairs run again.
+                    node.Validate();
                     node.isUpToDateWithConfig = true;
                     if (node.WantsExternalUpdates)
                         node.OnContentExternallyUpdated();
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="patch"/> would update every typed object already produced without a
+    /// conversion error; nothing is changed either way.
+    /// </summary>
+    public bool CanUpdate(PropertyTree patch, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out Exception? error)
+    {
+        error = null;
+        foreach (var (key, subtree) in patch.PropertyTrees)
+        {
+            var live = LiveObjects(key);
+            if (live.Count == 0)
+                continue;
+            try
+            {
+                using var document = JsonDocument.Parse(subtree.ToJson());
+                foreach (var target in live)
+                    ObjectPatcher.Check(target, document.RootElement, SerializerOptions);
+            }
+            catch (Exception exception)
+            {
+                error = exception;
+                return false;
+            }
+        }
+        return true;
     }
 
     private object Produce(Type type, string key, PropertyTree? subtree, string what)
@@ -96,8 +125,9 @@ public sealed class Config : PropertyTree
                 node.Validate();
             }
         }
-        catch (Exception exception) when (exception is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception exception)
         {
+            // Any failure of the serializer or of the node's own validation leaves the defaults.
             FrameworkLog.Error($"Error while deserializing config for key {key}:\n{exception.Message}\n{json}\n{exception.StackTrace}. Defaulting values");
             result = CreateDefault(type);
             defaults[key] = result;

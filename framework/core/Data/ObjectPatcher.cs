@@ -9,17 +9,27 @@ namespace Ambrel.Data;
 /// by key, other objects member by member, recursively. A JSON null resets a member to its type's
 /// default. Arrays cannot grow in place.
 /// </summary>
+/// <remarks>
+/// <see cref="Check"/> walks a patch exactly as <see cref="Apply"/> would and converts every value
+/// it would store, but changes nothing: a patch that passes the check applies without a conversion
+/// error, so it can be verified before it is stored.
+/// </remarks>
 internal static class ObjectPatcher
 {
     public const string ArrayGrowthError = "Dynamic expansion of arrays is not supported through reflection. Array will not be updated!";
 
-    public static void Apply(object target, JsonElement patch, JsonSerializerOptions options)
+    public static void Apply(object target, JsonElement patch, JsonSerializerOptions options) => Patch(target, patch, options, write: true);
+
+    /// <summary>Fails with the error <see cref="Apply"/> would meet, without changing <paramref name="target"/>.</summary>
+    public static void Check(object target, JsonElement patch, JsonSerializerOptions options) => Patch(target, patch, options, write: false);
+
+    private static void Patch(object target, JsonElement patch, JsonSerializerOptions options, bool write)
     {
         if (patch.ValueKind != JsonValueKind.Object)
             return;
         if (target is IDictionary dictionary)
         {
-            PatchDictionary(dictionary, patch, options);
+            PatchDictionary(dictionary, patch, options, write);
             return;
         }
         foreach (var member in patch.EnumerateObject())
@@ -28,14 +38,14 @@ internal static class ObjectPatcher
             if (slot is null)
                 continue;
             var current = slot.Get(target);
-            var updated = PatchValue(current, slot.Type, member.Value, options, out var replace);
-            if (replace)
+            var updated = PatchValue(current, slot.Type, member.Value, options, write, out var replace);
+            if (replace && write)
                 slot.Set(target, updated);
         }
     }
 
     /// <summary>The value after patching; <paramref name="replace"/> tells whether it must be stored back.</summary>
-    private static object? PatchValue(object? current, Type type, JsonElement value, JsonSerializerOptions options, out bool replace)
+    private static object? PatchValue(object? current, Type type, JsonElement value, JsonSerializerOptions options, bool write, out bool replace)
     {
         replace = true;
         switch (value.ValueKind)
@@ -43,26 +53,27 @@ internal static class ObjectPatcher
             case JsonValueKind.Null:
                 return type.IsValueType ? Activator.CreateInstance(type) : null;
             case JsonValueKind.Object when current is not null && !IsLeaf(type):
-                Apply(current, value, options);
+                Patch(current, value, options, write);
                 // A boxed struct was changed in the box; it has to be stored back.
                 replace = type.IsValueType;
                 return current;
             case JsonValueKind.Array when current is IList list && !IsLeaf(type):
-                replace = PatchList(list, type, value, options, out var replacement);
+                replace = PatchList(list, type, value, options, write, out var replacement);
                 return replacement;
             default:
                 return value.Deserialize(type, options);
         }
     }
 
-    private static bool PatchList(IList list, Type type, JsonElement value, JsonSerializerOptions options, out object? replacement)
+    private static bool PatchList(IList list, Type type, JsonElement value, JsonSerializerOptions options, bool write, out object? replacement)
     {
         replacement = list;
         var elementType = type.IsArray ? type.GetElementType()! : type.IsGenericType ? type.GetGenericArguments()[0] : typeof(object);
         var count = value.GetArrayLength();
         if (list.IsFixedSize && count > list.Count)
         {
-            FrameworkLog.Error(ArrayGrowthError);
+            if (write)
+                FrameworkLog.Error(ArrayGrowthError);
             return false;
         }
         var index = 0;
@@ -70,20 +81,22 @@ internal static class ObjectPatcher
         {
             if (index < list.Count)
             {
-                var patched = PatchValue(list[index], elementType, item, options, out var replace);
-                if (replace)
+                var patched = PatchValue(list[index], elementType, item, options, write, out var replace);
+                if (replace && write)
                     list[index] = patched;
             }
             else
             {
-                list.Add(item.Deserialize(elementType, options));
+                var added = item.Deserialize(elementType, options);
+                if (write)
+                    list.Add(added);
             }
             index++;
         }
         return false;
     }
 
-    private static void PatchDictionary(IDictionary dictionary, JsonElement patch, JsonSerializerOptions options)
+    private static void PatchDictionary(IDictionary dictionary, JsonElement patch, JsonSerializerOptions options, bool write)
     {
         var args = dictionary.GetType().IsGenericType ? dictionary.GetType().GetGenericArguments() : [typeof(string), typeof(object)];
         if (args[0] != typeof(string))
@@ -91,8 +104,8 @@ internal static class ObjectPatcher
         foreach (var member in patch.EnumerateObject())
         {
             var current = dictionary.Contains(member.Name) ? dictionary[member.Name] : null;
-            var patched = PatchValue(current, args[1], member.Value, options, out var replace);
-            if (replace)
+            var patched = PatchValue(current, args[1], member.Value, options, write, out var replace);
+            if (replace && write)
                 dictionary[member.Name] = patched;
         }
     }

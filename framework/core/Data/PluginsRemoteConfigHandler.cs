@@ -10,8 +10,12 @@ public sealed class PluginsRemoteConfigHandler : IRemoteConfigHandler
     private PluginsRemoteHandlerConfig? config;
     private IRemoteConfigSource? source;
 
-    /// <summary>The remote configuration used when the plug-ins service offers none.</summary>
-    public static IRemoteConfigSource? FallbackSource { get; set; }
+    /// <summary>The remote configuration used when the plug-ins service offers none; the current context's.</summary>
+    public static IRemoteConfigSource? FallbackSource
+    {
+        get => FrameworkContext.Current.RemoteConfigFallback;
+        set => FrameworkContext.Current.RemoteConfigFallback = value;
+    }
 
     public void Initialize(Action configDownloadedCallback)
     {

@@ -140,13 +140,25 @@ public class PropertyTree
         return copy;
     }
 
-    /// <summary>Parses a JSON object into a tree. Fails with <see cref="JsonException"/> for text that is not a JSON object.</summary>
+    /// <summary>
+    /// Parses a JSON object into a tree. Every failure is a <see cref="JsonException"/>: text that is
+    /// not JSON, a document that is not an object, nesting too deep, and strings or names that are
+    /// not valid UTF-16 (which the reader reports with other exception types).
+    /// </summary>
     public static PropertyTree Parse(string json)
     {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
-            throw new JsonException("The document is not a JSON object.");
-        return FromElement(document.RootElement);
+        ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("The document is not a JSON object.");
+            return FromElement(document.RootElement);
+        }
+        catch (Exception exception) when (exception is not JsonException)
+        {
+            throw new JsonException(exception.Message, exception);
+        }
     }
 
     public static PropertyTree FromElement(JsonElement element)

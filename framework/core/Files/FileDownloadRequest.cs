@@ -3,11 +3,15 @@ using Ambrel.Utility;
 namespace Ambrel.Files;
 
 /// <summary>
-/// Downloads one URL into a file on a thread-pool worker. The body goes to a temporary file next
-/// to the destination and replaces it only when complete, so a failed download never damages a
-/// file that was already there. Events reach listeners on the main thread unless
-/// <see cref="DispatchEventsInMainThread"/> is cleared.
+/// Downloads one URL into a file from the thread pool, without holding a pool thread while it
+/// waits for the network. The body goes to a temporary file next to the destination and replaces
+/// it only when complete, so a failed download never damages a file that was already there.
+/// Events reach listeners on the main thread unless <see cref="DispatchEventsInMainThread"/> is cleared.
 /// </summary>
+/// <remarks>
+/// Every event leaves through <see cref="Deliver"/>, the one place that decides on which thread and
+/// at which moment listeners hear of progress and completion.
+/// </remarks>
 public sealed class FileDownloadRequest
 {
     public const int DefaultTimeout = 60000;
@@ -26,6 +30,8 @@ public sealed class FileDownloadRequest
     };
 
     private readonly CancellationTokenSource cancellation = new();
+    private readonly object cancellationGate = new();
+    private bool finished;
     private int started;
 
     public FileDownloadRequest(string fileUrl, string destinationPath, int timeoutMilliseconds = DefaultTimeout)
@@ -41,13 +47,18 @@ public sealed class FileDownloadRequest
     }
 
     /// <summary>Downloads into <paramref name="targetDirectory"/> under the file name of the URL.</summary>
+    /// <exception cref="ArgumentException">The URL names no file.</exception>
     public FileDownloadRequest(string fileUrl, TargetDirectory targetDirectory, int timeoutMilliseconds = DefaultTimeout)
-        : this(fileUrl, FileUtility.GetGlobalPathToFile(Path.GetFileName(new Uri(fileUrl).AbsolutePath), targetDirectory), timeoutMilliseconds)
+        : this(fileUrl, FileUtility.GetGlobalPathToFile(FileNameOf(fileUrl), targetDirectory), timeoutMilliseconds)
     {
     }
 
     /// <remarks>Events of every new request go to the main thread unless this is cleared.</remarks>
-    public static bool DispatchEventsToMainThreadByDefault { get; set; } = true;
+    public static bool DispatchEventsToMainThreadByDefault
+    {
+        get => FrameworkContext.Current.DispatchDownloadEventsToMainThread;
+        set => FrameworkContext.Current.DispatchDownloadEventsToMainThread = value;
+    }
 
     public readonly string fileUrl;
     public readonly string destinationPath;
@@ -87,17 +98,37 @@ public sealed class FileDownloadRequest
     {
         if (Interlocked.Exchange(ref started, 1) == 1)
             throw new InvalidOperationException("The download has already been started.");
+        if (FileUtility.IsInPackedFiles(destinationPath))
+        {
+            FailRequest("You can't write to Streaming assets in runtime!", FileDownloaderStatusCode.FileSaveFailed);
+            return;
+        }
         if (File.Exists(destinationPath) && !OverwriteIfExists)
         {
             FailRequest($"Destination target file ({destinationPath}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.",
                 FileDownloaderStatusCode.FileAlreadyExist);
             return;
         }
-        FileUtility.CreateParent(destinationPath);
+        try
+        {
+            FileUtility.CreateParent(destinationPath);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            FailRequest($"Unhandled IO exception during file download.\n{exception} ", FileDownloaderStatusCode.FileSaveFailed);
+            return;
+        }
         ThreadPool.QueueUserWorkItem(Work, this);
     }
 
-    public void CancelDownload() => cancellation.Cancel();
+    public void CancelDownload()
+    {
+        lock (cancellationGate)
+        {
+            if (!finished)
+                cancellation.Cancel();
+        }
+    }
 
     private static void Work(object? state)
     {
@@ -106,10 +137,35 @@ public sealed class FileDownloadRequest
             Log.Error("Given data has to be object type of FileDownloadRequest.");
             return;
         }
-        request.DownloadAsync().GetAwaiter().GetResult();
+        // The pool thread is given back at the first wait; the rest runs on whichever thread completes it.
+        _ = request.DownloadAsync();
+    }
+
+    private static string FileNameOf(string fileUrl)
+    {
+        var name = Path.GetFileName(new Uri(fileUrl).AbsolutePath);
+        if (name.Length == 0)
+            throw new ArgumentException("The URL names no file to download into.", nameof(fileUrl));
+        return name;
     }
 
     private async Task DownloadAsync()
+    {
+        try
+        {
+            await TransferAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (cancellationGate)
+            {
+                finished = true;
+                cancellation.Dispose();
+            }
+        }
+    }
+
+    private async Task TransferAsync()
     {
         var temporary = FileUtility.TemporaryPathFor(destinationPath);
         using var inactivity = new CancellationTokenSource();
@@ -191,7 +247,7 @@ public sealed class FileDownloadRequest
     private void ReportProgress(float progress)
     {
         DownloadProgress = progress;
-        Raise(() =>
+        Deliver(() =>
         {
             DownloadProgressChangedTo?.Invoke(progress);
             DownloadProgressChanged?.Invoke();
@@ -202,7 +258,7 @@ public sealed class FileDownloadRequest
     {
         Completed = true;
         StatusCode = (int)FileDownloaderStatusCode.Success;
-        Raise(() =>
+        Deliver(() =>
         {
             Succeded?.Invoke();
             Executed?.Invoke();
@@ -214,14 +270,15 @@ public sealed class FileDownloadRequest
         Error = message;
         StatusCode = (int)code;
         Completed = true;
-        Raise(() =>
+        Deliver(() =>
         {
             Failed?.Invoke();
             Executed?.Invoke();
         });
     }
 
-    private void Raise(Action notify)
+    /// <summary>Hands an event to its listeners: on the main thread, or at once on this thread when dispatch is off.</summary>
+    private void Deliver(Action notify)
     {
         if (DispatchEventsInMainThread)
             ThreadUtility.ExecuteOnMainThread(notify);

@@ -23,7 +23,7 @@ public sealed class FrameHostService : CoreService, IFrameHostService
 
     protected override bool OnInitialize()
     {
-        var engine = Engine.Current;
+        var engine = FrameworkContext.Current.Engine ?? Engine.Current;
         if (engine is null)
             return false;
         host = engine.CreateObject(HostObjectName);

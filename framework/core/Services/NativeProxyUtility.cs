@@ -4,27 +4,28 @@ namespace Ambrel;
 
 /// <summary>
 /// The scene objects that native plug-ins send their text messages to, by object name. All of them
-/// are children of one persistent parent, created at the origin on first use.
+/// are children of one persistent parent, created at the origin on first use; the parent and the
+/// table of receivers belong to the current framework context.
 /// </summary>
 public static class NativeProxyUtility
 {
     public const string NativeProxyParentName = "NativeProxyParent";
 
-    private static readonly Dictionary<string, Component> Proxies = new();
-    private static SceneObject? parent;
-
     public static SceneObject Parent
     {
         get
         {
-            var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+            var context = FrameworkContext.Current;
+            var engine = context.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+            var parent = context.NativeProxyParent;
             if (parent is null || parent.IsDestroyed || parent.Engine != engine)
             {
-                Proxies.Clear();
+                context.NativeProxies.Clear();
                 parent = engine.CreateObject(NativeProxyParentName);
                 parent.Transform.LocalPosition = System.Numerics.Vector3.Zero;
                 parent.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
                 parent.KeepAcrossSceneLoads();
+                context.NativeProxyParent = parent;
             }
             return parent;
         }
@@ -41,7 +42,7 @@ public static class NativeProxyUtility
         var receiver = holder.AddComponent<T>();
         foreach (var extra in additionalComponents ?? [])
             holder.AddComponent(extra);
-        Proxies[name] = receiver;
+        FrameworkContext.Current.NativeProxies[name] = receiver;
         initializer?.Invoke(receiver);
         return receiver;
     }
@@ -49,7 +50,7 @@ public static class NativeProxyUtility
     public static T? GetNativeProxy<T>(string name) where T : Component
     {
         _ = Parent;
-        if (Proxies.TryGetValue(name, out var proxy) && !proxy.IsDestroyed && proxy is T typed)
+        if (FrameworkContext.Current.NativeProxies.TryGetValue(name, out var proxy) && !proxy.IsDestroyed && proxy is T typed)
             return typed;
         return null;
     }
@@ -58,6 +59,6 @@ public static class NativeProxyUtility
     {
         if (GetNativeProxy<T>(name) is { } proxy)
             proxy.SceneObject.Destroy();
-        Proxies.Remove(name);
+        FrameworkContext.Current.NativeProxies.Remove(name);
     }
 }

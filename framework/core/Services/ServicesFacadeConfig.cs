@@ -17,4 +17,14 @@ public sealed class ServicesFacadeConfig : ConfigNode
     public override string Key => ConfigKey;
 
     public override string DefaultNodeFileName => "Services Facade Config Node";
+
+    /// <summary>Puts defaults where stored data left a hole (a JSON null), so that the start reads a whole table.</summary>
+    public override void Validate()
+    {
+        remoteConfigHandlerTypeName ??= "";
+        coreInitScenePath ??= "";
+        servicesConfig ??= new ServicesConfig();
+        ignoredInitializationFailureTypes ??= new List<string>();
+        base.Validate();
+    }
 }

@@ -15,16 +15,15 @@ public static class TypeLookup
         return Cache.GetOrAdd(fullName.Trim(), Resolve);
     }
 
+    /// <remarks>Names come from configuration, so a malformed one is simply not found.</remarks>
     private static Type? Resolve(string name)
     {
-        var direct = Type.GetType(name, throwOnError: false);
-        if (direct is not null)
+        if (Guarded(() => Type.GetType(name, throwOnError: false)) is { } direct)
             return direct;
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         foreach (var assembly in assemblies)
         {
-            var found = assembly.GetType(name, throwOnError: false);
-            if (found is not null)
+            if (Guarded(() => assembly.GetType(name, throwOnError: false)) is { } found)
                 return found;
         }
         foreach (var assembly in assemblies)
@@ -39,6 +38,18 @@ public static class TypeLookup
             }
         }
         return null;
+    }
+
+    private static Type? Guarded(Func<Type?> lookup)
+    {
+        try
+        {
+            return lookup();
+        }
+        catch (Exception exception) when (exception is ArgumentException or IOException or BadImageFormatException or TypeLoadException)
+        {
+            return null;
+        }
     }
 
     private static Type[] TypesOf(Assembly assembly)

@@ -255,6 +255,48 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal(["blocked"], Directory.GetFileSystemEntries(fixture.Root, "blocked*").Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("""{ "sample": { "count": "many" } }""")]
+    [InlineData("""{ "sample": { "items": [1, "two"] }, "a": { "b": 5 } }""")]
+    [InlineData("""{ "sample": { "nested": { "flag": 3 } } }""")]
+    public void PatchThatDoesNotFitALiveNode_IsRefusedBeforeAnythingIsStoredOrChanged(string patch)
+    {
+        var node = Config.GetDeserializedPropertyTree<SampleNode>("sample");
+        ConfigTools.ApplyPatch("""{ "a": { "b": 2 } }""", permanent: true);
+        var stored = (Stored("lastPatch.json"), Stored("lastCounterPatch.json"), Application.Preferences!.GetString("Core_LastPatchId"));
+
+        ConfigTools.ApplyPatch(patch, permanent: true);
+
+        Assert.Contains(fixture.Messages(LogLevel.Error), m => m.StartsWith("Unable to apply patch. It does not fit the configuration.", StringComparison.Ordinal));
+        Assert.Equal(stored, (Stored("lastPatch.json"), Stored("lastCounterPatch.json"), Application.Preferences!.GetString("Core_LastPatchId")));
+        Assert.Equal((3, true), (node.count, node.nested.flag));
+        Assert.Equal([1, 2], node.items);
+        Assert.Equal("2", Config.GetProperty("a/b")!.Value);
+    }
+
+    [Fact]
+    public void ChangeCommittedToTheJournal_IsCompletedAtTheNextLoad()
+    {
+        // A run killed after writing the journal, before the files and keys followed it.
+        var hash = CryptographyUtility.MD5(Document);
+        const string patch = """{ "a": { "b": 9 } }""";
+        File.WriteAllText(fixture.PersistentPath("patchJournal.json"), JsonSerializer.Serialize(new
+        {
+            Patch = patch,
+            CounterPatch = """{"a":{"b":1}}""",
+            PatchId = CryptographyUtility.MD5(patch),
+            ConfigHash = hash,
+        }));
+
+        ConfigTools.LoadConfig(Document);
+
+        Assert.Equal("9", Config.GetProperty("a/b")!.Value);
+        Assert.Equal(patch, Stored("lastPatch.json"));
+        Assert.Equal("""{"a":{"b":1}}""", Stored("lastCounterPatch.json"));
+        Assert.Equal((CryptographyUtility.MD5(patch), hash), (Application.Preferences!.GetString("Core_LastPatchId"), Application.Preferences!.GetString("Core_PatchedConfigHash")));
+        Assert.Null(Stored("patchJournal.json"));
+    }
+
     [Fact]
     public void PropertyTree_RoundTripsJsonKinds()
     {

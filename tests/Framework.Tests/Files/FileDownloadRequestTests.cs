@@ -106,6 +106,34 @@ public sealed class FileDownloadRequestTests : IDisposable
     }
 
     [Fact]
+    public void DestinationInThePackedFiles_FailsAtOnce_AndMakesNoRequest()
+    {
+        var request = new FileDownloadRequest(server.Url("file.bin"), "Packed/file.bin", TargetDirectory.DataPath) { OverwriteIfExists = true };
+        var failed = false;
+        request.Failed += () => failed = true;
+
+        request.StartDownload();
+
+        Assert.True(failed);
+        Assert.Equal(((int)FileDownloaderStatusCode.FileSaveFailed, "You can't write to Streaming assets in runtime!"), (request.StatusCode, request.Error));
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public void UrlWithoutAFileName_CannotNameItsDestination() =>
+        Assert.Throws<ArgumentException>(() => new FileDownloadRequest(server.Url(""), TargetDirectory.Cache));
+
+    [Fact]
+    public void CancellingAfterTheEnd_ChangesNothing()
+    {
+        var request = Run(new FileDownloadRequest(server.Url("file.bin"), Path.Combine(fixture.Root, "done.bin")));
+
+        request.CancelDownload();
+
+        Assert.Equal((0, true), (request.StatusCode, request.Completed));
+    }
+
+    [Fact]
     public void ClosedPort_FailsAsABadRequest()
     {
         var url = $"http://127.0.0.1:{LoopbackServer.FreePort()}/file.bin";

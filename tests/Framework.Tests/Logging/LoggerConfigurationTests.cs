@@ -25,18 +25,11 @@ public sealed class LoggerConfigurationTests : IDisposable
             { "logger": { "releaseBuildFilterSettings": { "outputType": "Ambrel.FilteredLogger.Output.ConsoleOutput", "typeFilter": 6 } } }
             """);
         var console = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(console);
-        try
-        {
-            Log.Info("info");
-            Log.Warning("warning");
-            Log.Error("error");
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
+        fixture.Context.StandardOutput = console;
+
+        Log.Info("info");
+        Log.Warning("warning");
+        Log.Error("error");
 
         Assert.Equal("warning\nerror\n", console.ToString().Replace("\r\n", "\n"));
         Assert.DoesNotContain(fixture.Lines, l => l.Message is "info" or "warning" or "error");

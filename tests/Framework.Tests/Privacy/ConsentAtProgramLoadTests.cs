@@ -16,15 +16,16 @@ public sealed class ConsentAtProgramLoadTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "ambrel-tests", Guid.NewGuid().ToString("N"));
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
+    private readonly List<(FrameworkContext Context, FrameworkContext.Scope Scope)> starts = new();
 
     public void Dispose()
     {
         SynchronizationContext.SetSynchronizationContext(previousContext);
-        Core.Reset();
-        ConfigTools.ResetConfigCache();
-        Log.Use(null);
-        LoggerConfiguratorOutputLoader.Reset();
-        SystemLocaleProvider.Reset();
+        for (var i = starts.Count - 1; i >= 0; i--)
+        {
+            starts[i].Scope.Dispose();
+            starts[i].Context.Dispose();
+        }
         try
         {
             Directory.Delete(root, recursive: true);
@@ -34,13 +35,11 @@ public sealed class ConsentAtProgramLoadTests : IDisposable
         }
     }
 
-    /// <summary>One start of the program with the packed configuration, in the same data directory each time.</summary>
+    /// <summary>One start of the program with the packed configuration, in the same data directory each time, with a framework context of its own.</summary>
     private (Engine Engine, AndroidDevice Device) Launch()
     {
-        Core.Reset();
-        ConfigTools.ResetConfigCache();
-        Log.Use(null);
-        LoggerConfiguratorOutputLoader.Reset();
+        var context = new FrameworkContext();
+        starts.Add((context, context.Enter()));
         var engine = new Engine(new EngineSetup
         {
             Paths = new AppPaths(Path.Combine(root, "data"), AppContext.BaseDirectory),

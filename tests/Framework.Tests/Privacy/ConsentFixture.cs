@@ -11,6 +11,9 @@ namespace Framework.Tests.Privacy;
 /// </summary>
 public sealed class ConsentFixture : IDisposable
 {
+    /// <summary>The test classes that share <see cref="ViewJournal"/> and <see cref="MemoryStorage"/>; they run one after another.</summary>
+    public const string SharedRecords = "Consent views and storage";
+
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
 
     public ConsentFixture(string consentNode, DeviceProfile? profile = null)

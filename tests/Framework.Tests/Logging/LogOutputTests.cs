@@ -1,0 +1,71 @@
+using Ambrel;
+using Ambrel.CrossPromo;
+using Ambrel.Data;
+using Ambrel.FilteredLogger;
+using Ambrel.FilteredLogger.Output;
+using Platform.Diagnostics;
+
+namespace Framework.Tests.Logging;
+
+public sealed class LogOutputTests : IDisposable
+{
+    private readonly FrameworkFixture fixture = new();
+    private readonly StringWriter console = new();
+
+    public LogOutputTests() => fixture.Context.StandardOutput = console;
+
+    public void Dispose() => fixture.Dispose();
+
+    [Theory]
+    [InlineData(Severity.Info, LogLevel.Info)]
+    [InlineData(Severity.Warning, LogLevel.Warning)]
+    [InlineData(Severity.Error, LogLevel.Error)]
+    [InlineData(Severity.Info | Severity.Warning, null)]
+    [InlineData(Severity.All, null)]
+    [InlineData(Severity.None, null)]
+    [InlineData((Severity)8, null)]
+    public void BothOutputs_WriteExactlyOneSeverity_AndNothingForACombinedMask(Severity severity, LogLevel? level)
+    {
+        new EngineOutput().Log("text", 0, severity);
+        new ConsoleOutput().Log("text", 0, severity);
+
+        Assert.Equal(level is null ? [] : [(level.Value, "text")], fixture.Lines);
+        Assert.Equal(level is null ? "" : "text" + Environment.NewLine, console.ToString());
+    }
+
+    [Fact]
+    public void ChangedCategoryFilterOrPriority_CountsFromTheNextMessage()
+    {
+        var logger = new Logger([]);
+        fixture.Context.UseLogger(logger);
+        var entry = new CategoryConfig("Ambrel.CrossPromo", Severity.All);
+        logger.AddConfig(new TestOutputConfig { DisableBuiltInOutput = true, OutputProviderType = typeof(EngineOutput), Categories = [entry, new CategoryConfig("Ambrel")] });
+        Banner.Show("first");
+
+        entry.logTypeFilter = Severity.Error;
+        Banner.Show("with its call site");
+        Banner.CountMany(new CountingArg());
+        entry.logTypeFilter = Severity.All;
+        entry.minimumPriority = 3;
+        Banner.Show("low");
+        Banner.Show("high", priority: 3);
+
+        Assert.Equal(["first", "high"], fixture.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void ReplacedLogger_NoLongerFollowsTheNode()
+    {
+        ConfigTools.LoadConfig("""{ "logger": { "releaseBuildFilterSettings": { "typeFilter": 7 } } }""");
+        var first = Log.Logger;
+        var firstEntry = Assert.Single(first.OutputConfigurations);
+        fixture.Context.UseLogger(null);
+        var second = Log.Logger;
+        var secondEntry = Assert.Single(second.OutputConfigurations);
+
+        Core.Config!.Update(Ambrel.Data.PropertyTree.Parse("""{ "logger": { "releaseBuildFilterSettings": { "typeFilter": 4 } } }"""));
+
+        Assert.Same(firstEntry, Assert.Single(first.OutputConfigurations));
+        Assert.NotSame(secondEntry, Assert.Single(second.OutputConfigurations));
+    }
+}
