@@ -1,6 +1,6 @@
 namespace Platform.Desktop.Rendering;
 
-/// <summary>The parts of a window frame, drawn in this order over the camera's background colour.</summary>
+/// <summary>The layers of a window frame, drawn in this order over the camera's background colour.</summary>
 [Flags]
 internal enum FrameLayers
 {

@@ -24,9 +24,6 @@ public sealed unsafe partial class RaylibGraphics
     private int instanceBufferSize;
     private int locViewProjection, locAmbient, locLightCount, locLightDir, locLightColor;
 
-    /// <summary>What the last frame's scene drew: batches (draw calls) and renderers left out as outside the view.</summary>
-    public (int Batches, int Instances, int Culled) LastSceneCounts { get; private set; }
-
     private void LoadScene()
     {
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -54,7 +51,6 @@ public sealed unsafe partial class RaylibGraphics
         var viewProjection = view * camera.ProjectionMatrix;
         queue.Build(world.MeshRenderers, view, viewProjection);
         var batches = queue.Batches;
-        LastSceneCounts = (batches.Length, queue.Instances.Length, queue.CulledCount);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
