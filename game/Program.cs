@@ -1,11 +1,13 @@
 using Game.Hosting;
+using Platform.Ads;
 using Platform.Desktop;
 using Platform.Hosting;
 using Publisher;
 using Services.Hosting;
 
 // Composition root: the game with the framework started at program load and the services around
-// it, the publisher stand-in server in this process unless --services-url names a running one,
+// it, the game paused and muted under full-screen ads (its only operation meant for ads),
+// the publisher stand-in server in this process unless --services-url names a running one,
 // the window host, and the command line that runs them and turns every ending into an exit code.
 CommandLine.ReportUnhandledExceptions();
 PublisherServer? publisher = null;
@@ -14,7 +16,11 @@ try
     return new CommandLine(
         () => new ServicesGameSession(
             new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
-                engine => Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5)),
+                engine =>
+                {
+                    Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5);
+                    FullScreenAdPause.Attach(engine, mute => Game.Audio.SoundManager.Instance?.MuteSoundForAd(mute));
+                }),
             run =>
             {
                 if (run.Services.ServicesUrl is { } url)

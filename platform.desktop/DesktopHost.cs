@@ -13,8 +13,9 @@ using Raylib_cs;
 namespace Platform.Desktop;
 
 /// <summary>
-/// The host with a window: wall-clock frame times, raylib drawing, mouse and keyboard (a scripted
-/// drag takes the pointer while it plays). Frames are capped at 60 per second unless uncapped.
+/// The host with a window: wall-clock frame times (fixed ones for a scripted drag), raylib
+/// drawing, mouse and keyboard (a scripted drag takes the pointer while it plays). Frames are
+/// capped at 60 per second unless uncapped.
 /// The run ends after --frames frames, after --seconds of game time when given, on Esc, or when the
 /// window closes; it then saves --screenshot and adds "fps" to the summary. P pauses and resumes.
 /// </summary>
@@ -30,7 +31,10 @@ public sealed class DesktopHost : GameHost
 
     public DesktopHost(RunOptions options, TextWriter? output = null, string title = "Game") : base(options, output) => this.title = title;
 
-    protected override IFrameClock CreateClock() => new StopwatchClock();
+    // A scripted drag steps whole frames of the headless length, so the same command repeats
+    // exactly (and flies as the headless run does); a player's frames follow the wall clock.
+    protected override IFrameClock CreateClock() =>
+        Options.Drag is not null ? new ManualClock(HeadlessHost.FrameSeconds) : new StopwatchClock();
 
     // A person can close the window, and a paused game stops time on purpose.
     protected override double? UnscaledSecondsLimit => null;
@@ -66,7 +70,8 @@ public sealed class DesktopHost : GameHost
 
     protected override IInputSource CreateInput() => new WindowInput(new RaylibInput(), DragInput);
 
-    protected override IoTiming CreateIoTiming() => IoTiming.AsTheyArrive;
+    // A scripted run takes its I/O at fixed points of the game clock too, so it repeats like the headless one.
+    protected override IoTiming CreateIoTiming() => Options.Drag is not null ? IoTiming.Deterministic() : IoTiming.AsTheyArrive;
 
     protected override void ConfigureScreen(Screen screen) => SyncScreen(screen);
 

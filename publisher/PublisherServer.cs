@@ -34,6 +34,16 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     [
         new ControlEndpoints(),
         new RemoteConfigEndpoint(),
+        new AnalyticsCollectorEndpoint(),
+        new ImpressionDataEndpoint(),
+        new SubscriptionTrackingEndpoint(),
+        new AttributionEndpoints(),
+        new CrashReportEndpoint(),
+        new WaterfallsEndpoint(),
+        new CreativesEndpoint(),
+        new ImpressionEndpoint(),
+        new ClickEndpoint(),
+        new AssetsEndpoint(),
     ];
 
     public PublisherState State { get; }

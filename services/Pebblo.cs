@@ -1,7 +1,10 @@
 using Ambrel;
 using Ambrel.Privacy;
 using Platform.Core;
+using Services.Analytics;
+using Services.Attribution;
 using Services.Configuration;
+using Services.Conversion;
 using Services.Helpers;
 using Services.RemoteConfig;
 
@@ -10,19 +13,28 @@ namespace Services;
 /// <summary>
 /// The services layer's facade: one component on the persistent scene object "Pebblo", started on
 /// the first use of <see cref="Instance"/>, <see cref="StartPebblo"/> or a parameter lookup. Its
-/// start-up loads the local configuration, creates the platform helpers and, once the Analytics
-/// consent is decided, starts remote configuration.
+/// start-up loads the local configuration, chooses the conversion reporter, creates the analytics
+/// receiver, the subscription reporter, the platform helpers and the analytics tracker and, once the
+/// Analytics consent is decided, starts attribution and remote configuration.
 /// </summary>
 /// <remarks>Main thread only. After its object is destroyed the facade is dead for the rest of the run.</remarks>
 public sealed partial class Pebblo : Component
 {
     public const string ObjectName = "Pebblo";
+    public const string FirstSessionKey = "PEBBLO_FIRST_SESSION";
 
     internal IReadOnlyDictionary<string, string>? configuration;
+    internal AppsFlyerProvider? appsFlyer;
+    internal AnalyticsTracker? analyticsTracker;
     internal WhitelistMechanism? whitelistMechanism;
     internal DeviceRegionMechanism? deviceRegionMechanism;
-    private IConsentService? subscribedConsent;
+    internal SubscriptionReporter? subscriptionReporter;
+    internal bool isFirstSession;
+
+    // Attribution and ads would wait for the advertising-identifier decision; this platform never does.
+    internal bool shouldWaitForAttPopup;
     private bool fConsent;
+    private IConsentService? subscribedConsent;
 
     /// <summary>The facade, started if needed; null once it was destroyed or when no engine runs.</summary>
     public static Pebblo? Instance
@@ -53,9 +65,21 @@ public sealed partial class Pebblo : Component
         holder.KeepAcrossSceneLoads();
         var pebblo = state.PebbloInstance = holder.AddComponent<Pebblo>();
         pebblo.configuration = ServicesConfiguration.LoadPacked();
+        _ = GetLocalParameter("PB_MidCore").ToUpperInvariant() == "TRUE" ? new MidCoreConversionReporter() : new ConversionReporter();
+        pebblo.AddChild<FirebaseManager>(FirebaseManager.ObjectName);
+        FirebaseBinding.RequestAppInstanceId();
+        if (GetParameter("PB_SUB_TRACKING") != "FALSE")
+            pebblo.subscriptionReporter = pebblo.AddChild<SubscriptionReporter>(SubscriptionReporter.ObjectName);
+        var preferences = state.Preferences;
+        if (preferences.GetInt(FirstSessionKey, 1) == 1)
+        {
+            pebblo.isFirstSession = true;
+            preferences.SetInt(FirstSessionKey, 0);
+        }
         pebblo.SubscribeToConsent();
         pebblo.whitelistMechanism = state.Whitelist = pebblo.AddChild<WhitelistMechanism>("WhitelistMechanism");
         pebblo.deviceRegionMechanism = pebblo.AddChild<DeviceRegionMechanism>("DeviceRegionMechanism");
+        pebblo.analyticsTracker = new AnalyticsTracker();
         pebblo.CheckAndInitProviders();
         Core.InitializationSucceeded += pebblo.SubscribeToConsent;
         Core.WillDeinitialize += pebblo.UnsubscribeFromConsent;
@@ -64,20 +88,32 @@ public sealed partial class Pebblo : Component
     /// <summary>The device's two-letter country code.</summary>
     public static string GetDeviceRegion() => Instance?.deviceRegionMechanism?.GetDeviceLocalization() ?? "";
 
+    /// <summary>This run is the installation's first.</summary>
+    public bool IsFirstSession => isFirstSession;
+
     /// <summary>
-    /// The readiness pass, run at start and on every consent change: once the Analytics consent is
-    /// decided (granted or denied), remote configuration starts.
+    /// The readiness pass, run at start and on every consent change; each step is guarded, so it may
+    /// run any number of times. Once the Analytics consent is decided (granted or denied) attribution
+    /// starts, analytics learns the decision, crash reports may leave the device or not, and remote
+    /// configuration starts.
     /// </summary>
     internal void CheckAndInitProviders()
     {
-        if (fConsent)
-            return;
         var analytics = consentService?.GetConsentStatus(ConsentType.Analytics) ?? ConsentStatus.Unknown;
-        if (analytics == ConsentStatus.Unknown)
-            return;
-        fConsent = true;
-        InitRemoteConfig();
+        if (analytics != ConsentStatus.Unknown && appsFlyer is null && CheckIfIdfaReady())
+            InitAppsFlyer();
+        if (!fConsent && analytics != ConsentStatus.Unknown)
+        {
+            fConsent = true;
+            FirebaseBinding.SetConsent(analytics == ConsentStatus.Granted);
+            SetCrashlyticsCollectionEnabled(analytics == ConsentStatus.Granted);
+            InitRemoteConfig();
+        }
+        analyticsTracker?.TrackNoTablet();
     }
+
+    private bool CheckIfIdfaReady() =>
+        !shouldWaitForAttPopup || (consentService?.GetConsentStatus(ConsentType.AdvertisingIdentifier) ?? ConsentStatus.Unknown) != ConsentStatus.Unknown;
 
     protected override void OnDestroy()
     {

@@ -1,5 +1,10 @@
 using Platform.Core;
+using Platform.Storage;
+using Platform.Store;
+using Services.Attribution;
+using Services.Conversion;
 using Services.Helpers;
+using Services.Impressions;
 using Services.RemoteConfig;
 
 namespace Services;
@@ -14,6 +19,9 @@ public sealed class ServicesState(Engine engine)
     private static readonly ServicesState Detached = new(null!);
 
     public Engine Engine { get; } = engine;
+
+    /// <summary>The engine's preference store.</summary>
+    public PreferenceStore Preferences => Engine?.Preferences ?? throw new InvalidOperationException("No engine is running, so there is no preference store.");
 
     /// <summary>The state of the running engine; without one, a detached state in which nothing has started.</summary>
     public static ServicesState Current => Engine.Current?.GetSystem<ServicesState>() ?? Detached;
@@ -34,4 +42,15 @@ public sealed class ServicesState(Engine engine)
     internal Action? InitializedFail;
     internal Action? FetchedSuccessful;
     internal Action? FetchedFail;
+
+    internal Queue<Purchase> PurchaseQueue = new();
+    internal ConversionReporter? ConversionReporter;
+    internal IReadOnlyDictionary<string, float> IapBasePrices = new Dictionary<string, float>();
+    internal string? AppInstanceId;
+    internal int AnalyticsSent;
+    internal int SubscriptionsReported;
+    internal AdImpressionTracker? ImpressionTracker;
+    internal int ImpressionsSent;
+    internal Action? PurchaseValidateSuccess;
+    internal Action? PurchaseValidateFail;
 }

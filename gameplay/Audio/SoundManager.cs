@@ -44,8 +44,11 @@ public sealed partial class SoundManager : Singleton<SoundManager>
 
     static SoundManager() => ClipBinding.Register();
 
-    /// <summary>The random pitches' source; tests replace it to fix the draws.</summary>
-    internal Random Random { get; set; } = new();
+    /// <summary>The random pitches' source, seeded so that a run repeats; tests replace it to fix the draws.</summary>
+    /// <remarks>Its own stream rather than the engine's, so that playing or muting sound never changes what the physics draws.</remarks>
+    internal Random Random { get; set; } = new(PitchSeed);
+
+    private const int PitchSeed = 0x50D;
 
     public bool IsSoundEnabled => Engine.Preferences.GetInt(PreferenceKeys.IsSoundEnabled, 1) > 0;
 

@@ -34,6 +34,9 @@ public sealed partial record DeviceProfile
 
     public IReadOnlyDictionary<string, string> SystemProperties { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>The screen; null when its metrics cannot be read.</summary>
+    public DisplayProfile? Display { get; init; } = new();
+
     /// <summary>"pull": the bridge reports "OnFetchSucceeded" and is asked for the list; "json": it sends the parameters as one JSON text.</summary>
     public string RemoteConfigDelivery { get; init; } = RemoteConfigDeliveries.Pull;
 
@@ -114,7 +117,8 @@ public sealed partial record DeviceProfile
                     "advertisingIdentifier" => profile with { AdvertisingIdentifier = ReadAdvertisingIdentifier(file, value) },
                     "systemProperties" => profile with { SystemProperties = TextMap(file, field, value) },
                     "remoteConfigDelivery" => profile with { RemoteConfigDelivery = OneOf(file, field, value, RemoteConfigDeliveries.Pull, RemoteConfigDeliveries.Json) },
-                    _ => throw Bad(file, field, "is not a field of a device profile (known: packageName, language, country, iso3Country, hmsOnly, installedPackages, advertisingIdentifier, systemProperties, remoteConfigDelivery)."),
+                    "display" => profile with { Display = ReadDisplay(file, value) },
+                    _ => throw Bad(file, field, "is not a field of a device profile (known: packageName, language, country, iso3Country, hmsOnly, installedPackages, advertisingIdentifier, systemProperties, remoteConfigDelivery, display)."),
                 };
             }
             return profile;
@@ -143,6 +147,34 @@ public sealed partial record DeviceProfile
         }
         return result;
     }
+
+    private static DisplayProfile? ReadDisplay(string file, JsonElement value)
+    {
+        const string field = "display";
+        if (value.ValueKind == JsonValueKind.Null)
+            return null;
+        if (value.ValueKind != JsonValueKind.Object)
+            throw Bad(file, field, "must be an object with widthPixels, heightPixels, xdpi and ydpi, or null for a display whose metrics cannot be read.");
+        var result = new DisplayProfile();
+        foreach (var property in value.EnumerateObject())
+        {
+            var name = $"{field}.{property.Name}";
+            result = property.Name switch
+            {
+                "widthPixels" => result with { WidthPixels = (int)Positive(file, name, property.Value) },
+                "heightPixels" => result with { HeightPixels = (int)Positive(file, name, property.Value) },
+                "xdpi" => result with { Xdpi = (float)Positive(file, name, property.Value) },
+                "ydpi" => result with { Ydpi = (float)Positive(file, name, property.Value) },
+                _ => throw Bad(file, name, "is not a field of display (known: widthPixels, heightPixels, xdpi, ydpi)."),
+            };
+        }
+        return result;
+    }
+
+    private static double Positive(string file, string field, JsonElement value) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && number > 0 && number < 100_000
+            ? number
+            : throw Bad(file, field, $"must be a positive number below 100000, not {Describe(value)}.");
 
     private static string Text(string file, string field, JsonElement value) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Bad(file, field, $"must be a text, not {Describe(value)}.");

@@ -15,6 +15,9 @@ internal static class NativeValues
                 return typed;
             case NativeStandIn target when typeof(T) == typeof(NativeObject) || typeof(T) == typeof(object):
                 return (T)(object)new NativeObject(device, target);
+            case var plain when typeof(T) == typeof(NativeObject) && StandIns.BoxedValueStandIn.CanBox(plain):
+                // Asked for as an object, a plain value comes boxed, as every native value is an object.
+                return (T)(object)new NativeObject(device, new StandIns.BoxedValueStandIn(device, plain));
         }
         var wanted = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
         if (raw is IConvertible && (wanted.IsPrimitive || wanted == typeof(decimal)) && raw is not string)

@@ -131,9 +131,9 @@ public abstract class GameHost : IDisposable
                 break;
             if (markTime is null && engine.Time.Time >= RunOptions.LaunchWaitSeconds)
             {
-                ReportProblem(drag is { HasStarted: true }
+                ReportProblem(LevelFileOf(engine) + (drag is { HasStarted: true }
                     ? $"the --drag did not launch the vehicle within {RunOptions.LaunchWaitSeconds} game seconds"
-                    : $"aiming did not start within {RunOptions.LaunchWaitSeconds} game seconds, so the --drag was not played");
+                    : $"aiming did not start within {RunOptions.LaunchWaitSeconds} game seconds, so the --drag was not played"));
                 break;
             }
             if (UnscaledSecondsLimit is { } limit && engine.Time.UnscaledTime >= limit)
@@ -158,6 +158,13 @@ public abstract class GameHost : IDisposable
         Output.Flush();
         return summary;
     }
+
+    /// <summary>"file: " for the level file in play, so a level that never lets the drag fly is named; empty for levels built in code.</summary>
+    private static string LevelFileOf(Engine engine) =>
+        engine.Scenes.ActiveScene is { BuildIndex: var index } && index >= 0 && index < engine.Scenes.BuildList.Count &&
+        engine.Scenes.BuildList[index].FilePath is { } file
+            ? $"{file}: "
+            : "";
 
     protected virtual void ConfigureScreen(Screen screen)
     {

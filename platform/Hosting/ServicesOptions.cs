@@ -1,8 +1,12 @@
+using Platform.Android.WebViews;
+using Platform.Store;
+
 namespace Platform.Hosting;
 
 /// <summary>
 /// The command-line options of the services layer and its stand-ins: who answers the consent popup,
-/// which publisher server to use, and which device profile to run as. Their rows join
+/// which publisher server to use, which device profile to run as, a store purchase to make, and
+/// how the ad network behaves and who answers the web-view ads. Their rows join
 /// <see cref="RunOptions.All"/>.
 /// </summary>
 public sealed record ServicesOptions
@@ -15,6 +19,15 @@ public sealed record ServicesOptions
 
     /// <summary>A device profile file replacing the packed one.</summary>
     public string? DeviceFile { get; init; }
+
+    /// <summary>How the web-view ads are answered, one answer per ad in turn ("closed,clicked"); null means the host's default.</summary>
+    public WebViewAdScript? WebAds { get; init; }
+
+    /// <summary>A purchase the store completes once the services have started; null for none.</summary>
+    public ProductType? Purchase { get; init; }
+
+    /// <summary>An ad network policy file replacing the packed one.</summary>
+    public string? AdNetworkFile { get; init; }
 
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
@@ -30,7 +43,39 @@ public sealed record ServicesOptions
             "run as the phone described by the device profile FILE (JSON) instead of the packed one; a bad profile names its field",
             "run as the phone described by the device profile FILE (JSON) instead of the packed one; a bad profile names its field",
             (o, v) => o with { Services = o.Services with { DeviceFile = v } }),
+        new("--purchase", "consumable|nonconsumable|subscription", OptionScope.Any,
+            "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
+            "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
+            (o, v) => o with { Services = o.Services with { Purchase = ProductKind(v) } }),
+        new("--ad-network", "FILE", OptionScope.Any,
+            "serve ads as the ad network policy FILE (JSON: fill rates, latencies, expiry, show failures, revenue, networks) says instead of the packed one",
+            "serve ads as the ad network policy FILE (JSON) says instead of the packed one; its 'headless' part closes, rewards, skips or fails the ads",
+            (o, v) => o with { Services = o.Services with { AdNetworkFile = v } }),
+        new("--web-ads", "LIST", OptionScope.Any,
+            "answer the cross-promotion web-view ads by script instead of by you, one answer per ad in turn (the last repeats): shown, closed, clicked, skipped or failed",
+            "how the cross-promotion web-view ads are answered, one per ad in turn (the last repeats): shown, closed (default: after a second, a rewarded one once its reward is earned), clicked, skipped or failed",
+            (o, v) => o with { Services = o.Services with { WebAds = WebAdAnswers(v) } }),
     ];
+
+    private static ProductType ProductKind(string text) => text switch
+    {
+        "consumable" => ProductType.Consumable,
+        "nonconsumable" => ProductType.NonConsumable,
+        "subscription" => ProductType.Subscription,
+        _ => throw new UsageException($"--purchase expects consumable, nonconsumable or subscription, got '{text}'"),
+    };
+
+    private static WebViewAdScript WebAdAnswers(string text)
+    {
+        try
+        {
+            return WebViewAdScript.Parse(text);
+        }
+        catch (FormatException exception)
+        {
+            throw new UsageException($"--web-ads: {exception.Message}");
+        }
+    }
 
     private static Uri WebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)

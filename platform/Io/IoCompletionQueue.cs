@@ -43,6 +43,26 @@ public sealed class IoCompletionQueue
     /// <summary>Every request begun so far.</summary>
     public long RequestCount => nextOrder;
 
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/> of wall-clock time in all, until the work of every
+    /// request in flight has finished, without delivering anything. A request that hangs takes the
+    /// rest of the limit.
+    /// </summary>
+    /// <returns>True when nothing is still working.</returns>
+    public bool WaitForWork(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        foreach (var request in pending.ToArray())
+        {
+            if (request.IsFinished)
+                continue;
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !request.WaitFinished(left))
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Starts the bookkeeping of one request; its work must end with <see cref="Complete"/>.</summary>
     /// <param name="timeoutSeconds">After this many seconds (engine seconds when deterministic, wall seconds otherwise) the request's token is cancelled.</param>
     /// <param name="onAbandoned">Runs on the main thread in place of the result when the work does not report after its cancellation.</param>

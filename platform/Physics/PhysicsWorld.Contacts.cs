@@ -107,9 +107,14 @@ public sealed partial class PhysicsWorld
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(begins);
         for (var i = 0; i < span.Length; i++)
             span[i].Arbiter = null;
+        // The solver reports new pairs in an order that differs between processes; callbacks that
+        // spawn or destroy objects must run in one order, so they go out sorted by collider ids.
+        if (begins.Count > 1)
+            begins.Sort(static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)));
 
         if (previousTriggers.Count == 0 && touchingTriggers.Count == 0)
             return;
+        var firstEvent = triggerEvents.Count;
         foreach (var (key, pair) in touchingTriggers)
             if (!previousTriggers.ContainsKey(key))
                 triggerEvents.Add(new TriggerEvent(pair.A, pair.B, true));
@@ -127,6 +132,17 @@ public sealed partial class PhysicsWorld
         }
         (previousTriggers, touchingTriggers) = (touchingTriggers, previousTriggers);
         touchingTriggers.Clear();
+        if (triggerEvents.Count - firstEvent > 1)
+            triggerEvents.Sort(firstEvent, triggerEvents.Count - firstEvent, TriggerEventOrder.Instance);
+    }
+
+    /// <summary>A step's trigger reports go out enters first, then exits, each in collider-id order.</summary>
+    private sealed class TriggerEventOrder : IComparer<TriggerEvent>
+    {
+        public static readonly TriggerEventOrder Instance = new();
+
+        public int Compare(TriggerEvent x, TriggerEvent y) =>
+            x.Enter != y.Enter ? (x.Enter ? -1 : 1) : PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
     }
 
     private static bool IsResting(Collider c) => c.Owner is { } owner && (owner.IsStatic || !owner.Body.IsActive);

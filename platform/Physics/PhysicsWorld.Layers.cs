@@ -64,8 +64,9 @@ public sealed partial class PhysicsWorld
 
     private void UpdateFilters()
     {
-        world.BroadPhaseFilter = ignoredLayerPairs > 0 || jointedPairs.Count > 0 ? filters : null;
-        world.NarrowPhaseFilter = triggerColliders > 0 ? filters : null;
+        var triggersInNarrowPhase = triggerColliders > 0 && triggerDecision == TriggerDecision.NarrowPhase;
+        world.BroadPhaseFilter = ignoredLayerPairs > 0 || jointedPairs.Count > 0 || triggerColliders > 0 ? filters : null;
+        world.NarrowPhaseFilter = triggersInNarrowPhase ? filters : null;
     }
 
     /// <summary>Removes the solver contacts of pairs the layer matrix or a joint now keeps apart, for the bodies <paramref name="which"/> selects.</summary>

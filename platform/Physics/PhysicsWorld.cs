@@ -40,6 +40,10 @@ public sealed partial class PhysicsWorld : IDisposable
         Engine = engine;
         world = new World();
         world.Gravity = new JVector(0, -9.81f, 0);
+        // The broad phase hands pairs over in the order of a hash set seeded per process, so the
+        // regular solver (which solves contacts in the order they were found) gives a different
+        // flight in every process. The deterministic mode sorts contacts by island and shape ids.
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = null;
         world.PostSubStep += OnPostSubStep;
         filters = new LayerAndTriggerFilter(this);

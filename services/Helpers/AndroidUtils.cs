@@ -28,6 +28,11 @@ public static class AndroidUtils
         var state = ServicesState.Current;
         if (state.HmsOnlyCached)
             return state.HmsOnlyValue;
+        // The lookup may start the facade, whose services ask this themselves: read it first, so the
+        // device is asked once.
+        var forced = Pebblo.GetLocalParameter("FORCE_HMS").ToLowerInvariant() == "true";
+        if (state.HmsOnlyCached)
+            return state.HmsOnlyValue;
         var native = false;
         try
         {
@@ -38,7 +43,7 @@ public static class AndroidUtils
         {
             ServicesLog.Error(nameof(AndroidUtils), nameof(IsHmsOnly), exception.Message);
         }
-        state.HmsOnlyValue = native || Pebblo.GetLocalParameter("FORCE_HMS").ToLowerInvariant() == "true";
+        state.HmsOnlyValue = native || forced;
         state.HmsOnlyCached = true;
         return state.HmsOnlyValue;
     }

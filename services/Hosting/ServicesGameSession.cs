@@ -1,25 +1,41 @@
 using System.Numerics;
 using Ambrel.Data;
 using Ambrel.Privacy;
+using Platform.Ads;
 using Platform.Android;
+using Platform.Android.WebViews;
 using Platform.Core;
 using Platform.Hosting;
+using Platform.Io;
+using Platform.Store;
 using Platform.Threading;
+using Services.Analytics;
+using Services.Impressions;
 using Services.RemoteConfig;
 
 namespace Services.Hosting;
 
 /// <summary>
 /// The game with its services: before the game starts, the phone stand-in gets its profile, its
-/// publisher address and who answers its popups, and the main thread its synchronisation context;
-/// after the framework has started, the services facade starts. The run's summary gains "services".
+/// publisher address and who answers its popups, the ad network its policy and (headless) its
+/// scripted viewer, the framework the services of this layer, and the main thread its
+/// synchronisation context; after the framework has started, the services facade starts, and the
+/// store's purchases go to it (the --purchase option makes one once the consent is decided, as a
+/// player buys after the privacy popup). The run's summary gains "services".
 /// </summary>
 public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession
 {
     /// <summary>Where the packed device profile ships, below the game's packed folder.</summary>
     public const string PackedProfilePath = "Device/profile.json";
 
+    /// <summary>Wall-clock seconds the summary waits for requests still on their way to the publisher.</summary>
+    public const double SettleSeconds = 2;
+
+    /// <summary>Where the packed ad network policy ships, below the game's packed folder.</summary>
+    public const string PackedAdNetworkPath = "Ads/network.json";
+
     private PublisherConnection? publisher;
+    private Engine? engine;
 
     public IReadOnlyList<string> LevelNames => game.LevelNames;
 
@@ -31,7 +47,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
-    /// <exception cref="UsageException">The device profile cannot be used.</exception>
+    /// <exception cref="UsageException">The device profile or the ad network policy cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
         var services = options.Services;
@@ -43,31 +59,48 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             "wait" => PopupPolicy.Wait,
             _ => options.Headless ? PopupPolicy.Accept : PopupPolicy.Wait,
         };
+        device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
-        // The publisher server comes up on a worker while the framework starts: nothing asks for
-        // its address before the services layer starts, below.
-        var connecting = Task.Run(() => connectPublisher(options));
+        var ads = SimulatedAdNetwork.For(engine);
+        ads.Policy = services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine);
+        ads.Viewer = options.Headless ? ads.Policy.Headless : null;
+        publisher = connectPublisher(options);
+        device.ServicesUrl = publisher.BaseUrl;
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
-        try
-        {
-            game.Start(engine, options);
-        }
-        catch
-        {
-            // The game's error is the one to report; the server is still let finish starting, so it can be shut down.
-            ((IAsyncResult)connecting).AsyncWaitHandle.WaitOne();
-            throw;
-        }
-        publisher = connecting.GetAwaiter().GetResult();
-        device.ServicesUrl = publisher.BaseUrl;
+        ServicesRegistration.RegisterFrameworkServices();
+        game.Start(engine, options);
+        this.engine = engine;
+        // The embedded square is something to look at: headless runs, which have no screen, leave it out.
+        if (!options.Headless)
+            Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
         Pebblo.StartPebblo();
+        var store = StoreStandIn.For(engine);
+        store.PurchaseCompleted += Pebblo.TrackPurchase;
+        if (services.Purchase is { } purchase)
+            BuyOnceConsentIsDecided(engine, store, purchase);
+    }
+
+    private static void BuyOnceConsentIsDecided(Engine engine, StoreStandIn store, ProductType purchase)
+    {
+        void Check()
+        {
+            if ((Pebblo.consentService?.GetConsentStatus(ConsentType.Analytics) ?? ConsentStatus.Unknown) == ConsentStatus.Unknown)
+                return;
+            engine.FrameStarted -= Check;
+            store.Buy(purchase);
+        }
+        engine.FrameStarted += Check;
     }
 
     public void WriteSummary(RunSummary summary)
     {
         game.WriteSummary(summary);
+        // A request begun in the last frames may still be on its way; what the publisher received
+        // is read once it has arrived, so that equal runs report equal counts.
+        if (engine is not null)
+            IoCompletionQueue.For(engine).WaitForWork(TimeSpan.FromSeconds(SettleSeconds));
         var consent = Pebblo.consentService;
         summary["services"] = new Dictionary<string, object?>
         {
@@ -78,8 +111,18 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
                 ["ready"] = FirebaseRemoteConfig.FirebaseConfigReady,
                 ["parameters"] = FirebaseRemoteConfig.instance?.RemoteConfigs.Count ?? 0,
             },
+            ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
+            ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
+            ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },
+            ["crossPromo"] = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()?.Summary(),
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
+    }
+
+    private static AdNetworkPolicy LoadPackedAdNetwork(Engine engine)
+    {
+        var path = Path.Combine(engine.Paths.DataPath, Ambrel.Utility.Application.PackedFolderName, PackedAdNetworkPath);
+        return File.Exists(path) ? AdNetworkPolicy.Load(path) : new AdNetworkPolicy();
     }
 
     private static DeviceProfile LoadPackedProfile(Engine engine)

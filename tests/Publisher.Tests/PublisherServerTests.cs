@@ -97,4 +97,19 @@ public sealed class PublisherServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
         Assert.Contains("Unknown fault 'slow'", await answer.Content.ReadAsStringAsync());
     }
+
+    [Theory]
+    [InlineData("""{"reportId":"r-1","exception":{"type":"System.InvalidOperationException","message":"boom"},"keys":{}}""", HttpStatusCode.OK, "ok")]
+    [InlineData("""{"exception":{"type":"System.Exception"}}""", HttpStatusCode.BadRequest, "reportId")]
+    [InlineData("""{"reportId":"r-2","exception":"boom"}""", HttpStatusCode.BadRequest, "exception")]
+    [InlineData("""[1]""", HttpStatusCode.BadRequest, "one JSON object")]
+    [InlineData("""{"reportId":""", HttpStatusCode.BadRequest, "not JSON")]
+    public async Task CrashReports_AreTakenWhenWellFormed_AndRefusedWithTheReasonOtherwise(string body, HttpStatusCode status, string answer)
+    {
+        using var response = await client.PostAsync("crash-reports/v1", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Contains(answer, await response.Content.ReadAsStringAsync());
+        Assert.Equal(body, server.Requests.All.Single().Body);
+    }
 }

@@ -10,7 +10,7 @@ public sealed class DeterminismTests
     private static (string Summary, string Messages) Run()
     {
         using var server = PublisherServer.Start();
-        using var world = new ServicesWorld(server);
+        using var world = new ServicesWorld(server, arguments: ["--purchase", "subscription"]);
         var frames = new List<int>();
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += () => frames.Add(world.Engine.Time.FrameCount);
         world.RunFrames(120);
@@ -26,6 +26,13 @@ public sealed class DeterminismTests
 
         Assert.Equal(first, second);
         Assert.Matches(new Regex("\"remoteConfig\":\\{\"fetched\":true,\"ready\":true,\"parameters\":9\\}"), first.Summary);
-        Assert.Contains("\"publisher\":{\"requests\":{\"/remote-config/v1\":1}}", first.Summary);
+        Assert.Contains("\"analytics\":{\"sent\":3},\"impressions\":{\"queued\":0,\"sent\":0},\"subscriptions\":{\"reported\":1}", first.Summary);
+        foreach (var request in new[]
+                 {
+                     "\"/analytics/v1/batch\":2", "\"/attribution/v1/conversion-data\":1", "\"/attribution/v1/launch\":1",
+                     "\"/attribution/v1/uninstall-token\":1", "\"/crosspromo/waterfalls\":1", "\"/remote-config/v1\":1",
+                     "\"/subscription_tracking/android/initialize_event\":1",
+                 })
+            Assert.Contains(request, first.Summary);
     }
 }

@@ -5,10 +5,13 @@ using Ambrel.FilteredLogger;
 using Ambrel.Privacy;
 using Ambrel.Utility;
 using Platform.Android;
+using Platform.Android.StandIns;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
+using Platform.Plugins.AppsFlyer;
 using Platform.Storage;
+using Platform.Store;
 using Publisher;
 using Services.Hosting;
 
@@ -62,6 +65,23 @@ public sealed class ServicesWorld : IDisposable
 
     public IConsentService Consent => Core.GetService<IConsentService>()!;
 
+    public AnalyticsStandIn Analytics => Device.Classes.Get<AnalyticsStandIn>(AnalyticsStandIn.JavaClass);
+
+    public AppsFlyerPlugin Attribution => AppsFlyerPlugin.For(Engine);
+
+    public StoreStandIn Store => StoreStandIn.For(Engine);
+
+    public PreferenceStore Preferences => Engine.Preferences;
+
+    /// <summary>Unscaled engine seconds since the start.</summary>
+    public double Now => Engine.Time.UnscaledTime;
+
+    /// <summary>The attribution plug-in's calls of <paramref name="member"/>, in order.</summary>
+    public IReadOnlyList<NativeCall> AttributionCalls(string member) => Device.Calls.To(AppsFlyerPlugin.CallLogName, member);
+
+    /// <summary>Names of the analytics events the stand-in received, in order.</summary>
+    public IReadOnlyList<string> EventNames => Analytics.Records.Where(r => (string?)r["type"] == "event").Select(r => (string)r["name"]!).ToArray();
+
     public bool Logged(LogLevel level, string fragment)
     {
         lock (gate)
@@ -107,7 +127,7 @@ public sealed class ServicesWorld : IDisposable
     {
         Core.Reset();
         ConfigTools.ResetConfigCache();
-        Log.Use(null);
+        Ambrel.Log.Use(null);
         LoggerConfiguratorOutputLoader.Reset();
         ThreadUtility.Reset();
         SystemLocaleProvider.Reset();

@@ -1,6 +1,6 @@
 namespace Platform.Android.StandIns;
 
-/// <summary>"android.os.Bundle": typed entries by key, in the order they were put.</summary>
+/// <summary>"android.os.Bundle": typed entries by key, in the order they were put; "keySet" gives the keys in that order.</summary>
 public sealed class BundleStandIn : NativeStandIn
 {
     public const string JavaClass = "android.os.Bundle";
@@ -28,11 +28,13 @@ public sealed class BundleStandIn : NativeStandIn
             Method("getString", args => Find(args.String(0)) as string);
             Method("containsKey", args => entries.Any(e => e.Key == args.String(0)));
             Method("size", _ => entries.Count);
+            Method("keySet", _ => new KeySet(device, entries.Select(e => e.Key).ToArray()));
         }
 
         public IReadOnlyList<KeyValuePair<string, object?>> Entries => entries;
 
-        private void Put(string? key, object? value)
+        /// <summary>Puts an entry as "putString" and its kin do, replacing one with the same key in place.</summary>
+        public void Put(string? key, object? value)
         {
             var at = entries.FindIndex(e => e.Key == key);
             var entry = new KeyValuePair<string, object?>(key ?? "", value);
@@ -43,5 +45,17 @@ public sealed class BundleStandIn : NativeStandIn
         }
 
         private object? Find(string? key) => entries.FirstOrDefault(e => e.Key == key).Value;
+    }
+
+    /// <summary>"java.util.Set" of a bundle's keys, taken when it was asked for.</summary>
+    public sealed class KeySet : NativeStandIn
+    {
+        public KeySet(AndroidDevice device, string[] keys)
+            : base(device, "java.util.Set")
+        {
+            Method("size", _ => keys.Length);
+            Method("toArray", _ => (string[])keys.Clone());
+            Method("contains", args => keys.Contains(args.Expect(1).String(0)));
+        }
     }
 }

@@ -95,6 +95,7 @@ public sealed class MisuseTests : IDisposable
             (["--headless", "--level", "99"], "--level 99 is not in the build list: it has"),
             (["--headless", "--data-dir", file], $"--data-dir '{file}' is a file, not a directory"),
             (["--headless", "--data-dir", Path.Combine(file, "below")], $"cannot be created: '{file}' is a file"),
+            (["--headless", "--purchase", "gems"], "--purchase expects consumable, nonconsumable or subscription, got 'gems'"),
         ];
         foreach (var (args, expected) in cases)
             AssertMisuse(ProgramRun.Of(args), expected, string.Join(' ', args));

@@ -31,6 +31,24 @@ public sealed class LevelOutcomeTests
         Assert.True((int)summary["coins"]! > 0, "a winning flight breaks something on the way");
     }
 
+    // A level that only a hair-exact drag wins is at the mercy of every rounding difference, so
+    // drags a little to either side and a little weaker must win too.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void DragsNearTheRecordedOne_AlsoWin(int level)
+    {
+        foreach (var (dx, dz) in new[] { (-0.15f, 0.1f), (0.15f, 0.1f) })
+        {
+            using var run = new LevelHarness(level);
+            run.UntilAiming();
+            var solution = run.Session.SolutionDrag;
+            run.Drag(solution.X + dx, solution.Y + dz);
+            run.Seconds(15);
+
+            Assert.True("win" == (string?)run.Summary()["outcome"], $"the drag to ({solution.X + dx}, {solution.Y + dz}) does not win");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void NoPull_Fails(int level)

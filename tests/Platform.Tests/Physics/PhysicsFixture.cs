@@ -57,6 +57,18 @@ internal sealed class ContactLog : Component
     protected internal override void OnTriggerExit(Collider other) => Exits.Add(other.SceneObject.Name);
 }
 
+/// <summary>Appends every contact callback of its object, as "receiver event other", to a list shared by several objects.</summary>
+internal sealed class EventOrderLog : Component
+{
+    public List<string> Into { get; set; } = new();
+
+    protected internal override void OnCollisionEnter(Collision collision) => Into.Add($"{SceneObject.Name}<{collision.SceneObject.Name}");
+
+    protected internal override void OnTriggerEnter(Collider other) => Into.Add($"{SceneObject.Name}+{other.SceneObject.Name}");
+
+    protected internal override void OnTriggerExit(Collider other) => Into.Add($"{SceneObject.Name}-{other.SceneObject.Name}");
+}
+
 /// <summary>Counts FixedUpdate calls.</summary>
 internal sealed class FixedCounter : Component
 {

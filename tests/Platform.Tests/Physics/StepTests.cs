@@ -29,6 +29,16 @@ public class StepTests
         Assert.Equal(RunPile(), RunPile());
     }
 
+    // Far-away colliders made first number the broad phase's nodes differently, so it finds the
+    // same pairs in another order, as it does in every new process.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(17)]
+    public void TheSameScene_EndsInTheSameState_WhateverOrderTheBroadPhaseFindsItsPairsIn(int bystanders)
+    {
+        Assert.Equal(RunHeap(0), RunHeap(bystanders));
+    }
+
     private static string RunPile()
     {
         using var engine = new Engine();
@@ -45,6 +55,39 @@ public class StepTests
             hash.Add(rb.Rotation);
         }
         return $"{hash.ToHashCode():X8} {ragdoll.Position}";
+    }
+
+    /// <summary>A tumbling heap of boxes and balls, many touching at once, beside <paramref name="bystanders"/> static boxes far away.</summary>
+    private static string RunHeap(int bystanders)
+    {
+        using var engine = new Engine();
+        for (var i = 0; i < bystanders; i++)
+        {
+            var far = engine.CreateObject($"Bystander{i}");
+            far.Transform.Position = new Vector3(100 + i * 3, 0, 0);
+            far.AddComponent<BoxCollider>();
+        }
+        var events = new List<string>();
+        Floor(engine).AddComponent<EventOrderLog>().Into = events;
+        var zone = engine.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(0, 1, 0);
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        zone.AddComponent<EventOrderLog>().Into = events;
+        var random = new Random(5);
+        for (var i = 0; i < 30; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 2 - 1, 0.6f + i * 0.5f, random.NextSingle() * 2 - 1);
+            var body = i % 3 == 0 ? Ball(engine, $"Ball{i}", at, 0.3f) : Box(engine, $"Box{i}", at, size: 0.6f);
+            body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 3, random.NextSingle() * 3, 0);
+            body.SceneObject.AddComponent<EventOrderLog>().Into = events;
+        }
+        Steps(engine, 120);
+
+        var poses = engine.Scenes.Persistent.RootObjects
+            .Select(o => o.GetComponent<Rigidbody>())
+            .OfType<Rigidbody>()
+            .Select(rb => $"{rb.Position.X:R},{rb.Position.Y:R},{rb.Position.Z:R}");
+        return string.Join(' ', poses) + "\n" + string.Join(' ', events);
     }
 
     private static Rigidbody Ragdoll(Engine engine, Vector3 at)

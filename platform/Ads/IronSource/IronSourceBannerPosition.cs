@@ -1,0 +1,7 @@
+namespace Platform.Ads.IronSource;
+
+public enum IronSourceBannerPosition
+{
+    Top,
+    Bottom,
+}

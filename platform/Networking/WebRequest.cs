@@ -1,0 +1,147 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Platform.Core;
+using Platform.Io;
+using Platform.Routines;
+
+namespace Platform.Networking;
+
+/// <summary>
+/// The engine's web request: one HTTP exchange started with <see cref="Send"/> and awaited by a
+/// timed routine (yield the request). The exchange runs on the thread pool and its result reaches
+/// the main thread through the engine's I/O completion queue, so headless runs see it at the same
+/// frame every time.
+/// </summary>
+/// <remarks>
+/// Main thread only. <see cref="Result"/> tells a connection failure (no answer, refused, timed
+/// out) from a protocol error (the server answered 400 or more); the body of an error answer is
+/// still readable.
+/// </remarks>
+public sealed class WebRequest : IAwaitable
+{
+    public const double DefaultTimeoutSeconds = 10;
+
+    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        // The completion queue cancels a request at its timeout, on the engine's clock when headless.
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly List<KeyValuePair<string, string>> headers = new();
+    private bool sent;
+
+    public WebRequest(Uri url, string method, byte[]? body = null)
+    {
+        Url = url;
+        Method = method;
+        Body = body;
+    }
+
+    public static WebRequest Post(Uri url, string text, string contentType)
+    {
+        var request = new WebRequest(url, "POST", Encoding.UTF8.GetBytes(text));
+        request.SetRequestHeader("Content-Type", contentType);
+        return request;
+    }
+
+    public static WebRequest Get(Uri url) => new(url, "GET");
+
+    public Uri Url { get; }
+
+    public string Method { get; }
+
+    public byte[]? Body { get; }
+
+    /// <summary>Seconds (engine seconds when headless) before the request gives up.</summary>
+    public double TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Raised on the main thread once the request is done, for callers that do not wait in a routine.</summary>
+    public event Action<WebRequest>? Completed;
+
+    public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
+
+    /// <summary>The answer's status code; 0 without an answer.</summary>
+    public int ResponseCode { get; private set; }
+
+    /// <summary>The answer's body as UTF-8 text; "" without an answer.</summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>True when no answer came before the timeout.</summary>
+    public bool TimedOut { get; private set; }
+
+    /// <summary>What went wrong, or null on success.</summary>
+    public string? Error { get; private set; }
+
+    public void SetRequestHeader(string name, string value)
+    {
+        if (sent)
+            throw new InvalidOperationException("Headers cannot change once the request was sent.");
+        headers.Add(new(name, value));
+    }
+
+    /// <summary>Starts the exchange on the running engine; yield the request to wait for it.</summary>
+    public WebRequest Send() => Send(Engine.Current ?? throw new InvalidOperationException("No engine is running to send the request."));
+
+    public WebRequest Send(Engine engine)
+    {
+        if (sent)
+            throw new InvalidOperationException("A web request is sent once.");
+        sent = true;
+        var outgoing = BuildMessage();
+        IoCompletionQueue.For(engine).Run($"{Method} {Url}", TimeoutSeconds, async token =>
+        {
+            using (outgoing)
+            {
+                using var response = await Http.SendAsync(outgoing, token).ConfigureAwait(false);
+                var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                return ((int)response.StatusCode, Encoding.UTF8.GetString(bytes));
+            }
+        }, Finished);
+        return this;
+    }
+
+    private HttpRequestMessage BuildMessage()
+    {
+        var message = new HttpRequestMessage(new HttpMethod(Method), Url);
+        if (Body is not null)
+            message.Content = new ByteArrayContent(Body);
+        foreach (var (name, value) in headers)
+        {
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                message.Content ??= new ByteArrayContent([]);
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+            }
+            else
+            {
+                message.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+        return message;
+    }
+
+    private void Finished(IoOutcome<(int Status, string Body)> outcome)
+    {
+        if (outcome.TimedOut)
+        {
+            Result = WebRequestResult.ConnectionError;
+            TimedOut = true;
+            Error = "Request timeout";
+        }
+        else if (outcome.Error is { } error)
+        {
+            Result = WebRequestResult.ConnectionError;
+            Error = error.Message;
+        }
+        else
+        {
+            (ResponseCode, Text) = outcome.Value;
+            Result = ResponseCode >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success;
+            Error = Result == WebRequestResult.Success ? null : $"HTTP/1.1 {ResponseCode}";
+        }
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Publisher.Endpoints;
+
+/// <summary>
+/// The analytics collector: batches of event, user-property and consent records from the analytics
+/// class ("records", with the sender's "app_instance_id"), kept in arrival order and listed at
+/// "/analytics/v1/records".
+/// </summary>
+public sealed class AnalyticsCollectorEndpoint : IPublisherEndpoint
+{
+    public const string BatchPath = "/analytics/v1/batch";
+    public const string RecordsPath = "/analytics/v1/records";
+
+    public void Map(IEndpointRouteBuilder routes, PublisherState state)
+    {
+        routes.MapPost(BatchPath, async (HttpRequest request) =>
+        {
+            var (body, problem) = await JsonBody.ReadObjectAsync(request);
+            if (body?["records"] is not JsonArray batch)
+                return Results.BadRequest(new { status = "error", message = body is null ? problem : "the batch has no \"records\" array" });
+            var sender = body["app_instance_id"]?.DeepClone();
+            var records = batch.OfType<JsonObject>().Select(r =>
+            {
+                var record = (JsonObject)r.DeepClone();
+                record["app_instance_id"] = sender?.DeepClone();
+                return record;
+            }).ToArray();
+            state.Received.AddAnalytics(records);
+            return Results.Json(new { status = "ok", accepted = records.Length });
+        });
+        routes.MapGet(RecordsPath, () => Results.Json(state.Received.AnalyticsRecords));
+    }
+}

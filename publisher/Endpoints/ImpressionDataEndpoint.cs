@@ -1,0 +1,42 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Publisher.Endpoints;
+
+/// <summary>
+/// The impression-data endpoints, one per mediation: each takes one impression record as a JSON
+/// object with the sender's "app_id" and "server_version" "v1" and answers {"status": "ok"}, or
+/// {"status": "error", "message": …} for a record it cannot take; both answers are status 200, as
+/// the client expects.
+/// </summary>
+public sealed class ImpressionDataEndpoint : IPublisherEndpoint
+{
+    public const string MoPubPath = "/send-data/v1";
+    public const string IronSourcePath = "/send-data/ironsource/v1";
+    public const string ListPath = "/send-data/impressions";
+
+    public void Map(IEndpointRouteBuilder routes, PublisherState state)
+    {
+        foreach (var path in new[] { MoPubPath, IronSourcePath })
+        {
+            routes.MapPost(path, async (HttpRequest request) =>
+            {
+                var (record, problem) = await JsonBody.ReadObjectAsync(request);
+                if (record is not null)
+                    problem = Text(record, "app_id") is not { Length: > 0 } ? "the record names no app_id"
+                        : Text(record, "server_version") != "v1" ? "the record's server_version is not v1"
+                        : "";
+                if (record is null || problem.Length > 0)
+                    return Results.Json(new { status = "error", message = problem });
+                state.Received.AddImpression(path, record);
+                return Results.Json(new { status = "ok" });
+            });
+        }
+        routes.MapGet(ListPath, () => Results.Json(state.Received.Impressions.Select(i => new { path = i.Path, record = i.Record })));
+    }
+
+    private static string? Text(JsonObject record, string name) =>
+        record[name] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+}

@@ -1,0 +1,24 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+
+namespace Publisher.Endpoints;
+
+/// <summary>Reads a request body that must be one JSON object, whatever content type it claims.</summary>
+internal static class JsonBody
+{
+    public static async Task<(JsonObject? Body, string Problem)> ReadObjectAsync(HttpRequest request)
+    {
+        using var reader = new StreamReader(request.Body, Encoding.UTF8);
+        var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
+        try
+        {
+            return JsonNode.Parse(text) is JsonObject body ? (body, "") : (null, "the body is not a JSON object");
+        }
+        catch (JsonException exception)
+        {
+            return (null, $"the body is not JSON ({exception.Message})");
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Platform.Core;
+
+namespace Services.Analytics;
+
+/// <summary>
+/// Receives the app-instance id from the native analytics class: the facade's child object
+/// "FirebaseManager" carries it, and the native side calls <c>AppInstanceIdReceived</c> on it by name.
+/// </summary>
+public sealed class FirebaseManager : Component
+{
+    public const string ObjectName = "FirebaseManager";
+
+    /// <summary>The id, or null before it arrived.</summary>
+    public static string? AppInstanceId => ServicesState.Current.AppInstanceId;
+
+    // Called by the native side on the main thread.
+    private void AppInstanceIdReceived(string id) => ServicesState.Current.AppInstanceId = string.IsNullOrEmpty(id) ? null : id;
+}

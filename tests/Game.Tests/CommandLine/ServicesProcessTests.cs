@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Game.Tests.CommandLine;
+
+/// <summary>The game with its services as its own process, talking to the publisher stand-in it starts on loopback.</summary>
+public sealed class ServicesProcessTests
+{
+    private static string Summary(params string[] args)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("services-process-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--data-dir", dataDir, .. args])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
+            return output.TrimEnd().Split('\n')[^1];
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TwoFreshHeadlessRuns_WithASubscriptionPurchase_PrintTheSameSummary_WithWhatReachedThePublisher()
+    {
+        string[] args = ["--headless", "--seconds", "3", "--consent", "accept", "--purchase", "subscription"];
+
+        var first = JsonNode.Parse(Summary(args))!.AsObject();
+        var second = JsonNode.Parse(Summary(args))!.AsObject();
+        first.Remove("wallSeconds");
+        second.Remove("wallSeconds");
+
+        Assert.Equal(first.ToJsonString(), second.ToJsonString());
+        var services = first["services"]!;
+        Assert.Equal(1, (int)services["subscriptions"]!["reported"]!);
+        Assert.True((int)services["analytics"]!["sent"]! > 0);
+        var requests = services["publisher"]!["requests"]!.AsObject();
+        foreach (var path in new[] { "/analytics/v1/batch", "/subscription_tracking/android/initialize_event", "/attribution/v1/launch", "/attribution/v1/conversion-data" })
+            Assert.True(requests.ContainsKey(path), $"{path} was not requested: {requests.ToJsonString()}");
+    }
+}
