@@ -55,4 +55,19 @@ public static class AdSettings
         network.Viewer = viewer ?? Viewer();
         return network;
     }
+    /// <summary>Runs until <paramref name="done"/>, noting the unscaled time of every new request of <paramref name="format"/>.</summary>
+    public static List<double> WatchRequests(this ServicesWorld world, AdFormat format, Func<bool> done)
+    {
+        var network = SimulatedAdNetwork.For(world.Engine);
+        var times = new List<double>();
+        var seen = network.Requests.Count(r => r.Format == format);
+        world.RunUntil(() =>
+        {
+            var now = network.Requests.Count(r => r.Format == format);
+            for (; seen < now; seen++)
+                times.Add(world.Now);
+            return done();
+        }, maximumFrames: 60 * 60);
+        return times;
+    }
 }

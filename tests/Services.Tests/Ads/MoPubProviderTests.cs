@@ -11,21 +11,6 @@ public sealed class MoPubProviderTests(PublisherFixture publisher) : IClassFixtu
 {
     private const double Frame = 1 / 60.0;
 
-    /// <summary>Runs until <paramref name="done"/>, noting the unscaled time of every new request of <paramref name="format"/>.</summary>
-    private static List<double> WatchRequests(ServicesWorld world, SimulatedAdNetwork network, AdFormat format, Func<bool> done)
-    {
-        var times = new List<double>();
-        var seen = network.Requests.Count(r => r.Format == format);
-        world.RunUntil(() =>
-        {
-            var now = network.Requests.Count(r => r.Format == format);
-            for (; seen < now; seen++)
-                times.Add(world.Now);
-            return done();
-        }, maximumFrames: 60 * 60);
-        return times;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -39,16 +24,16 @@ public sealed class MoPubProviderTests(PublisherFixture publisher) : IClassFixtu
         var failed = rewarded ? "VideoCachedFailEvent" : "InterstitialCachedFailEvent";
         var loaded = rewarded ? "VideoCachedSuccessfulEvent" : "InterstitialCachedSuccessfulEvent";
 
-        var requests = WatchRequests(world, network, format, () => recorder.Count(failed) == 6);
+        var requests = world.WatchRequests(format, () => recorder.Count(failed) == 6);
         network.Policy = AdSettings.QuickNetwork();
-        WatchRequests(world, network, format, () => recorder.Count(loaded) == 1);
+        world.WatchRequests(format, () => recorder.Count(loaded) == 1);
         network.Policy = failing;
         // A shown ad is replaced at once; that load fails and is retried at once, as after a first failure.
         if (rewarded)
             provider.ShowVideo("shop");
         else
             provider.ShowAdWithLocation("level_end");
-        var after = WatchRequests(world, network, format, () => recorder.Count(failed) == 8);
+        var after = world.WatchRequests(format, () => recorder.Count(failed) == 8);
 
         // Callbacks come at a frame's start, before its clock moves; a routine resumes a frame later at the earliest.
         const double slack = 2 * Frame + 1e-6;
