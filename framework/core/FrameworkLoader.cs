@@ -40,5 +40,6 @@ public static class FrameworkLoader
         CoreServiceRegistry.Register<FrameHostService>();
         CoreServiceRegistry.Register<Privacy.ConsentService>();
         CoreServiceRegistry.Register<Assets.AssetsService>();
+        CoreServiceRegistry.Register<CrossPromo.CrossPromoService>();
     }
 }

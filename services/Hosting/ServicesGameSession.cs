@@ -3,6 +3,7 @@ using Ambrel.Data;
 using Ambrel.Privacy;
 using Platform.Ads;
 using Platform.Android;
+using Platform.Android.WebViews;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Io;
@@ -58,6 +59,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             "wait" => PopupPolicy.Wait,
             _ => options.Headless ? PopupPolicy.Accept : PopupPolicy.Wait,
         };
+        device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
         var ads = SimulatedAdNetwork.For(engine);
@@ -70,6 +72,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         this.engine = engine;
+        // The embedded square is something to look at: headless runs, which have no screen, leave it out.
+        if (!options.Headless)
+            Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
         Pebblo.StartPebblo();
         var store = StoreStandIn.For(engine);
         store.PurchaseCompleted += Pebblo.TrackPurchase;
@@ -111,6 +116,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
             ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
             ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },
+            ["crossPromo"] = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()?.Summary(),
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
     }

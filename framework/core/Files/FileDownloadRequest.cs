@@ -1,4 +1,5 @@
 using Ambrel.Utility;
+using Platform.Io;
 
 namespace Ambrel.Files;
 
@@ -10,7 +11,9 @@ namespace Ambrel.Files;
 /// </summary>
 /// <remarks>
 /// Every event leaves through <see cref="Deliver"/>, the one place that decides on which thread and
-/// at which moment listeners hear of progress and completion.
+/// at which moment listeners hear of progress and completion. A download started on the main thread
+/// of a running engine reports its end through the engine's I/O completion queue, so a headless run
+/// hears of it at the same point of its clock every time, whenever the bytes really arrived.
 /// </remarks>
 public sealed class FileDownloadRequest
 {
@@ -23,6 +26,9 @@ public sealed class FileDownloadRequest
     private const int ErrorHandleDiskFull = 39;
     private const int UnixNoSpace = 28;
 
+    // Only a backstop for the completion queue: the download's own inactivity timeout ends it first.
+    private const double CompletionBoundSeconds = 24 * 60 * 60;
+
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
         // The request's own inactivity timeout governs; the client's overall limit would cut long transfers.
@@ -33,6 +39,11 @@ public sealed class FileDownloadRequest
     private readonly object cancellationGate = new();
     private bool finished;
     private int started;
+    private (IoCompletionQueue Queue, IoRequest Request)? completion;
+
+    // Main thread only: the progress listeners heard last, and whether they heard the end.
+    private float raisedProgress = -1f;
+    private bool endRaised;
 
     public FileDownloadRequest(string fileUrl, string destinationPath, int timeoutMilliseconds = DefaultTimeout)
     {
@@ -117,6 +128,11 @@ public sealed class FileDownloadRequest
         {
             FailRequest($"Unhandled IO exception during file download.\n{exception} ", FileDownloaderStatusCode.FileSaveFailed);
             return;
+        }
+        if (DispatchEventsInMainThread && ThreadUtility.IsMainThread && FrameworkContext.Current.Engine is { IsDisposed: false } engine)
+        {
+            var queue = IoCompletionQueue.For(engine);
+            completion = (queue, queue.Begin($"download {fileUrl}", CompletionBoundSeconds));
         }
         ThreadPool.QueueUserWorkItem(Work, this);
     }
@@ -247,11 +263,7 @@ public sealed class FileDownloadRequest
     private void ReportProgress(float progress)
     {
         DownloadProgress = progress;
-        Deliver(() =>
-        {
-            DownloadProgressChangedTo?.Invoke(progress);
-            DownloadProgressChanged?.Invoke();
-        });
+        Deliver(() => RaiseProgress(progress));
     }
 
     private void Succeed()
@@ -260,9 +272,10 @@ public sealed class FileDownloadRequest
         StatusCode = (int)FileDownloaderStatusCode.Success;
         Deliver(() =>
         {
+            RaiseEnd();
             Succeded?.Invoke();
             Executed?.Invoke();
-        });
+        }, isEnd: true);
     }
 
     private void FailRequest(string message, FileDownloaderStatusCode code)
@@ -272,15 +285,38 @@ public sealed class FileDownloadRequest
         Completed = true;
         Deliver(() =>
         {
+            RaiseEnd();
             Failed?.Invoke();
             Executed?.Invoke();
-        });
+        }, isEnd: true);
+    }
+
+    private void RaiseProgress(float progress)
+    {
+        if (endRaised)
+            return;
+        raisedProgress = progress;
+        DownloadProgressChangedTo?.Invoke(progress);
+        DownloadProgressChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// The end may reach the main thread through the completion queue before the last progress
+    /// event does through the dispatcher: listeners hear that progress first, and nothing after it.
+    /// </summary>
+    private void RaiseEnd()
+    {
+        if (completion is not null && raisedProgress != DownloadProgress && DownloadProgress > 0)
+            RaiseProgress(DownloadProgress);
+        endRaised = true;
     }
 
     /// <summary>Hands an event to its listeners: on the main thread, or at once on this thread when dispatch is off.</summary>
-    private void Deliver(Action notify)
+    private void Deliver(Action notify, bool isEnd = false)
     {
-        if (DispatchEventsInMainThread)
+        if (isEnd && completion is { } io)
+            io.Queue.Complete(io.Request, notify);
+        else if (DispatchEventsInMainThread)
             ThreadUtility.ExecuteOnMainThread(notify);
         else
             notify();

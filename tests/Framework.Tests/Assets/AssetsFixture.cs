@@ -16,6 +16,9 @@ public sealed class AssetsFixture : IDisposable
     public AssetsFixture(string assetsNode = "{}")
     {
         Framework = new FrameworkFixture($$"""{ "CoreAssets": {{assetsNode}} }""");
+        // Downloads reach the game through the I/O completion queue; a test server told to hang is
+        // waited for only briefly at the delivery point, while loopback answers come well within it.
+        Platform.Io.IoCompletionQueue.For(Framework.Engine).Timing = Platform.Io.IoTiming.Deterministic(graceSeconds: 1);
         frameHost.Initialize();
         Core.FrameHost = frameHost;
     }

@@ -40,15 +40,15 @@ public sealed class LogOutputTests : IDisposable
         fixture.Context.UseLogger(logger);
         var entry = new CategoryConfig("Ambrel.CrossPromo", Severity.All);
         logger.AddConfig(new TestOutputConfig { DisableBuiltInOutput = true, OutputProviderType = typeof(EngineOutput), Categories = [entry, new CategoryConfig("Ambrel")] });
-        Banner.Show("first");
+        BannerView.Show("first");
 
         entry.logTypeFilter = Severity.Error;
-        Banner.Show("with its call site");
-        Banner.CountMany(new CountingArg());
+        BannerView.Show("with its call site");
+        BannerView.CountMany(new CountingArg());
         entry.logTypeFilter = Severity.All;
         entry.minimumPriority = 3;
-        Banner.Show("low");
-        Banner.Show("high", priority: 3);
+        BannerView.Show("low");
+        BannerView.Show("high", priority: 3);
 
         Assert.Equal(["first", "high"], fixture.Messages(LogLevel.Info));
     }

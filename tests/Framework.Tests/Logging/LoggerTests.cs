@@ -44,7 +44,7 @@ public sealed class LoggerTests : IDisposable
             ],
         });
 
-        Banner.Show("from cross-promo");
+        BannerView.Show("from cross-promo");
         Ambrel.Assets.CacheProbe.Load("from assets");
         Log.Info("from tests");
 
@@ -55,10 +55,10 @@ public sealed class LoggerTests : IDisposable
     [Fact]
     public void MinimumPriority_RejectsLowerPriorities_EvenWhenTheSeverityPasses()
     {
-        logger.AddConfig(new TestOutputConfig { Categories = [new CategoryConfig("Ambrel.CrossPromo.Banner", Severity.All, minimumPriority: 5)] });
+        logger.AddConfig(new TestOutputConfig { Categories = [new CategoryConfig("Ambrel.CrossPromo.BannerView", Severity.All, minimumPriority: 5)] });
 
-        Banner.Show("low");
-        Banner.Show("high", priority: 5);
+        BannerView.Show("low");
+        BannerView.Show("high", priority: 5);
 
         Assert.Equal(["high"], RecordingOutput.Entries.Select(e => e.Text));
         Assert.Equal(5u, RecordingOutput.Entries[0].Priority);
@@ -78,11 +78,11 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Ambrel.CrossPromo.Banner.Hide", "show lambda lambda async async spin cache")]
-    [InlineData("Ambrel.CrossPromo.Banner.Deferred", "show hide async async spin cache")]
-    [InlineData("Ambrel.CrossPromo.Banner.ShowAsync", "show hide lambda lambda spin cache")]
+    [InlineData("Ambrel.CrossPromo.BannerView.Hide", "show lambda lambda async async spin cache")]
+    [InlineData("Ambrel.CrossPromo.BannerView.Deferred", "show hide async async spin cache")]
+    [InlineData("Ambrel.CrossPromo.BannerView.ShowAsync", "show hide lambda lambda spin cache")]
     [InlineData("Ambrel.CrossPromo.Carousel.Show", "show hide lambda lambda async async cache")]
-    [InlineData("Ambrel.CrossPromo.Banner", "spin cache")]
+    [InlineData("Ambrel.CrossPromo.BannerView", "spin cache")]
     [InlineData("Ambrel.Assets", "show hide lambda lambda async async spin")]
     public async Task CallSites_AreCategorisedByNamespaceClassAndMethod_EachOnItsOwn(string rejected, string written)
     {
@@ -91,10 +91,10 @@ public sealed class LoggerTests : IDisposable
         // Twice, so that the second round is served by the cache of each site.
         for (var round = 0; round < 2; round++)
         {
-            Banner.Show("show");
-            Banner.Hide("hide");
-            Banner.Deferred("lambda")();
-            await Banner.ShowAsync("async");
+            BannerView.Show("show");
+            BannerView.Hide("hide");
+            BannerView.Deferred("lambda")();
+            await BannerView.ShowAsync("async");
             Carousel<string>.Show("spin");
             Ambrel.Assets.CacheProbe.Load("cache");
         }
@@ -124,26 +124,26 @@ public sealed class LoggerTests : IDisposable
         var arg = new CountingArg();
         logger.AddConfig(new TestOutputConfig { DisableBuiltInOutput = true, Categories = [new CategoryConfig("Ambrel.CrossPromo", Severity.Warning)] });
 
-        Banner.Count(arg);
-        Banner.CountMany(arg);
+        BannerView.Count(arg);
+        BannerView.CountMany(arg);
         Assert.Equal(0, arg.Formatted);
-        Assert.False(Banner.CanShow());
+        Assert.False(BannerView.CanShow());
         Assert.True(Log.CanDisplayLog(Severity.Info));
 
         logger.AutogenerateCategories = false;
-        Banner.Count(arg);
-        Banner.CountMany(arg);
+        BannerView.Count(arg);
+        BannerView.CountMany(arg);
         Assert.Equal(7, arg.Formatted);
         Assert.Equal(["arg arg arg", "arg arg arg arg"], RecordingOutput.Entries.Select(e => e.Text));
     }
 
     [Theory]
     // The frame is the call site's own method: named as the stack names it.
-    [InlineData(typeof(Banner), nameof(Banner.Hide), "Banner.cs", "Hide", "Ambrel.CrossPromo.Banner.Hide")]
+    [InlineData(typeof(BannerView), nameof(BannerView.Hide), "BannerView.cs", "Hide", "Ambrel.CrossPromo.BannerView.Hide")]
     // The site's method was inlined into a caller of another class: the class is found by the member,
     // preferring the one the file is named after.
-    [InlineData(typeof(Player), nameof(Player.Prepare), "/src/CrossPromo/Banner.cs", "Hide", "Ambrel.CrossPromo.Banner.Hide")]
-    [InlineData(typeof(Player), nameof(Player.Prepare), "/src/Misc.cs", "CountMany", "Ambrel.CrossPromo.Banner.CountMany")]
+    [InlineData(typeof(Player), nameof(Player.Prepare), "/src/CrossPromo/BannerView.cs", "Hide", "Ambrel.CrossPromo.BannerView.Hide")]
+    [InlineData(typeof(Player), nameof(Player.Prepare), "/src/Misc.cs", "CountMany", "Ambrel.CrossPromo.BannerView.CountMany")]
     public void CallSiteClass_IsTheFramesUnlessTheSitesMethodWasInlined(Type frameType, string frameMethod, string file, string member, string expected)
     {
         var categories = CallSiteCategories.CategoriesOf(frameType.GetMethod(frameMethod)!, file, member);
@@ -157,7 +157,7 @@ public sealed class LoggerTests : IDisposable
         logger.AutogenerateCategories = false;
         logger.AddConfig(new TestOutputConfig { Categories = [new CategoryConfig("Ambrel", Severity.None)] });
 
-        Banner.Show("passes");
+        BannerView.Show("passes");
 
         Assert.Single(RecordingOutput.Entries);
     }
@@ -264,7 +264,7 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(typeof(Banner), "Show", new[] { "Ambrel", "Ambrel.CrossPromo", "Ambrel.CrossPromo.Banner", "Ambrel.CrossPromo.Banner.Show" })]
+    [InlineData(typeof(BannerView), "Show", new[] { "Ambrel", "Ambrel.CrossPromo", "Ambrel.CrossPromo.BannerView", "Ambrel.CrossPromo.BannerView.Show" })]
     [InlineData(typeof(Player), "Prepare", new[] { "Player" })]
     [InlineData(typeof(List<int>), "Add", new[] { "System", "System.Collections", "System.Collections.Generic", "System.Collections.Generic.List", "System.Collections.Generic.List.Add" })]
     public void Categories_AreTheDottedPrefixesOfTheCaller(Type type, string method, string[] expected) =>

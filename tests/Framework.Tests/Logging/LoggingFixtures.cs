@@ -50,7 +50,7 @@ namespace Framework.Tests.Logging
 
 namespace Ambrel.CrossPromo
 {
-    public static class Banner
+    public static class BannerView
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static void Show(string text, uint priority = 0) => Log.Info(text, priority);

@@ -123,7 +123,7 @@ public sealed class LoaderFuzzTests : IDisposable
             fixture.Context.UseLogger(null);
             var logger = Log.Logger;
             Assert.NotEmpty(logger.OutputConfigurations);
-            Ambrel.CrossPromo.Banner.Show("info");
+            Ambrel.CrossPromo.BannerView.Show("info");
             Log.Warning("warning");
             Log.ErrorFormat("{0} {1} {2} {3}", "array", "form", "walks", "stack");
 

@@ -41,7 +41,8 @@ public sealed class FrameworkLoaderTests : IDisposable
         Assert.IsType<PluginsRemoteConfigHandler>(Core.RemoteConfigHandler);
         Assert.Equal(
             ["Initialize service of type 'Ambrel.FilteredLogger.LoggerConfiguratorService'", "Initialize service of type 'Ambrel.FrameHostService'",
-                "Initialize service of type 'Ambrel.Privacy.ConsentService'", "Initialize service of type 'Ambrel.Assets.AssetsService'"],
+                "Initialize service of type 'Ambrel.Privacy.ConsentService'", "Initialize service of type 'Ambrel.Assets.AssetsService'",
+                "Initialize service of type 'Ambrel.CrossPromo.CrossPromoService'"],
             fixture.Messages(LogLevel.Info).Where(m => m.StartsWith("Initialize service", StringComparison.Ordinal)));
         Assert.Contains("'Core' initialization finished with success.", fixture.Messages(LogLevel.Info));
 

@@ -1,0 +1,5 @@
+namespace Ambrel.CrossPromo;
+
+public sealed class BannerAdUnitConfiguration : AdUnitConfiguration
+{
+}

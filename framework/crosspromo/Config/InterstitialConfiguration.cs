@@ -1,0 +1,5 @@
+namespace Ambrel.CrossPromo;
+
+public sealed class InterstitialConfiguration : AdUnitConfiguration
+{
+}

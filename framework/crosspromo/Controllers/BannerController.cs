@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Ambrel.CrossPromo;
+
+/// <summary>
+/// The banner placements, the banners handed out (until the native side unloads them), and the
+/// routing of the native banner's events by ad identifier. Events for an unknown identifier are
+/// ignored.
+/// </summary>
+/// <remarks>Main thread: the receiver's messages and the event entry arrive there.</remarks>
+public sealed class BannerController : AdUnitControllerBase
+{
+    public const string ReceiverName = "core_CrossPromo_banners";
+
+    private static readonly Vector2 BannerSize = new(320, 50);
+    private static Vector2 supportedBannerSize;
+    private readonly Dictionary<string, Banner> banners = new(StringComparer.Ordinal);
+    private readonly AdIdentifiers identifiers = new((int)AdUnit.Banner);
+    private BannerCommunication? bannerCommunication;
+
+    public BannerController(CrossPromoService service)
+        : base(service)
+    {
+    }
+
+    /// <summary>Zero until first asked for, then 320 × 50.</summary>
+    public static Vector2 SupportedBannerSize
+    {
+        get
+        {
+            if (supportedBannerSize == Vector2.Zero)
+                supportedBannerSize = BannerSize;
+            return supportedBannerSize;
+        }
+    }
+
+    /// <summary>The initialised controller the native events go to, or null.</summary>
+    public static BannerController? Controller => controller;
+
+    // Class-level in the native protocol's contract, and kept per framework context.
+    private static BannerController? controller
+    {
+        get => CrossPromoRuntime.Current.Banner;
+        set => CrossPromoRuntime.Current.Banner = value;
+    }
+
+    public override AdUnit SupportedAdUnit => AdUnit.Banner;
+
+    /// <summary>The banners handed out and not unloaded, by identifier.</summary>
+    public IReadOnlyDictionary<string, Banner> Banners => banners;
+
+    public override void Initialize()
+    {
+        controller = this;
+        _ = SupportedBannerSize;
+        bannerCommunication = NativeProxyUtility.GetOrAddNativeProxy<BannerCommunication>(ReceiverName);
+        bannerCommunication.controller = this;
+    }
+
+    public override void Deinitialize()
+    {
+        if (controller == this)
+            controller = null;
+        if (bannerCommunication is { IsDestroyed: false })
+            bannerCommunication.controller = null;
+        bannerCommunication = null;
+        NativeProxyUtility.RemoveNativeProxy<BannerCommunication>(ReceiverName);
+    }
+
+    public override IAd? GetAdForPlacement(string placement)
+    {
+        var ad = NextReadyAd(placement);
+        if (ad is null)
+            return null;
+        var id = identifiers.Next();
+        var banner = new Banner(Service, id, ad.localHostAssetUrl, ad.localContentAssetUrl, ad.ToDisplayedAdInfo(placement));
+        banners[id] = banner;
+        return banner;
+    }
+
+    public void OnAdExecuted(string id, bool success)
+    {
+        if (banners.TryGetValue(id ?? "", out var banner))
+            banner.OnShowResult(success);
+    }
+
+    public void OnAdClicked(string id)
+    {
+        if (banners.TryGetValue(id ?? "", out var banner))
+            banner.Click();
+    }
+
+    /// <summary>Another banner replaced this one natively: it is disposed without a native call.</summary>
+    public void OnAdOverriden(string id)
+    {
+        Log.Warning("[CP] You've shown another banner w/o properly destroying previous banner.");
+        if (banners.TryGetValue(id ?? "", out var banner))
+            banner.MarkDisposed();
+    }
+
+    public void OnBannerUnloaded(string id) => banners.Remove(id ?? "");
+
+    public static void OnAndroidAdEventReceived(string adId, string eventId, string data) => HandleAdEvent(adId, eventId, data);
+
+    /// <summary>The native banner's events: "shown" (data "true" for success), "click", "override", "unloaded", "hidden".</summary>
+    public static void HandleAdEvent(string adId, string eventId, string data)
+    {
+        var current = controller;
+        if (current is null)
+        {
+            Log.Error("[CP] Banner event received, but the controller is not set!");
+            return;
+        }
+        switch (eventId)
+        {
+            case "shown":
+                current.OnAdExecuted(adId, AdEventData.ParseBool(data));
+                break;
+            case "click":
+                current.OnAdClicked(adId);
+                break;
+            case "override":
+                current.OnAdOverriden(adId);
+                break;
+            case "unloaded":
+                current.OnBannerUnloaded(adId);
+                break;
+            case "hidden":
+                Log.Info("[CP] Banner hidden.");
+                break;
+            default:
+                Log.Error("[CP] Unrecognized ad event " + eventId + " for banner with id " + adId + " and data: " + data);
+                break;
+        }
+    }
+}
