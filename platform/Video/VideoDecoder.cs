@@ -1,14 +1,12 @@
-using System.Runtime.InteropServices;
 using Platform.Rendering;
-using StbImageSharp;
 
 namespace Platform.Video;
 
 /// <summary>
 /// Decodes the animation files the video player plays: GIF, animated or not. The files usually come
-/// from a server, so anything else, a damaged file, or one whose size or length would take absurd
-/// memory is a failure result, never an exception; the header's size is checked before any frame
-/// is decoded.
+/// from a server, so anything else, a damaged or cut-off file, or one whose size or length would
+/// take absurd memory is a failure result, never an exception; the header's size and the file's
+/// frame count are checked before any frame is decoded.
 /// </summary>
 public static class VideoDecoder
 {
@@ -24,13 +22,7 @@ public static class VideoDecoder
     /// <summary>Largest accepted file.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    /// <summary>Frames that ask for less than this are shown for <see cref="DefaultFrameSeconds"/>, as browsers do.</summary>
-    public const double MinFrameSeconds = 0.02;
-
-    public const double DefaultFrameSeconds = 0.1;
-
-    private static readonly byte[] Gif87 = "GIF87a"u8.ToArray();
-    private static readonly byte[] Gif89 = "GIF89a"u8.ToArray();
+    private static readonly GifLimits Limits = new(MaxSide, MaxFrames, MaxDecodedBytes);
 
     public static VideoDecodeResult DecodeFile(string path)
     {
@@ -51,40 +43,11 @@ public static class VideoDecoder
 
     public static VideoDecodeResult Decode(byte[] bytes, string name = "")
     {
-        if (bytes.Length < 10 || (!bytes.AsSpan().StartsWith(Gif87) && !bytes.AsSpan().StartsWith(Gif89)))
+        if (!GifDecoder.IsGif(bytes))
             return VideoDecodeResult.Failure("The data is not a GIF animation.");
-        int width = bytes[6] | (bytes[7] << 8), height = bytes[8] | (bytes[9] << 8);
-        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
-            return VideoDecodeResult.Failure($"The animation is {width} × {height} pixels; each side must be from 1 to {MaxSide}.");
-        var frames = new List<Pixels>();
-        var durations = new List<double>();
-        long decodedBytes = 0;
-        try
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
-            {
-                if (frames.Count == MaxFrames)
-                    return VideoDecodeResult.Failure($"The animation has more than {MaxFrames} frames.");
-                decodedBytes += (long)frame.Width * frame.Height * 4;
-                if (decodedBytes > MaxDecodedBytes)
-                    return VideoDecodeResult.Failure($"The animation's frames would take more than {MaxDecodedBytes} bytes.");
-                var pixels = new Pixels(frame.Width, frame.Height);
-                if (frame.Data.Length != pixels.Data.Length * 4 || (frames.Count > 0 && (frame.Width != frames[0].Width || frame.Height != frames[0].Height)))
-                    return VideoDecodeResult.Failure("The decoder returned a frame of the wrong size.");
-                MemoryMarshal.Cast<byte, Color32>(frame.Data.AsSpan()).CopyTo(pixels.Data);
-                frames.Add(pixels);
-                var seconds = frame.DelayInMs / 1000.0;
-                durations.Add(seconds < MinFrameSeconds ? DefaultFrameSeconds : seconds);
-            }
-        }
-        catch (Exception exception) when (exception is not OutOfMemoryException)
-        {
-            // The decoder reports damaged data with plain exceptions of several types.
-            return VideoDecodeResult.Failure($"The animation cannot be decoded: {exception.Message}");
-        }
-        if (frames.Count == 0)
-            return VideoDecodeResult.Failure("The animation has no frames.");
-        return VideoDecodeResult.Success(new VideoClip(frames, durations, name));
+        var gif = GifDecoder.Decode(bytes, Limits, "The animation");
+        if (gif.Frames is not { } frames)
+            return VideoDecodeResult.Failure(gif.Error!);
+        return VideoDecodeResult.Success(new VideoClip(frames, gif.FrameMilliseconds!.Select(ms => ms / 1000.0).ToArray(), name));
     }
 }

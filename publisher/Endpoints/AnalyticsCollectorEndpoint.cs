@@ -21,7 +21,7 @@ public sealed class AnalyticsCollectorEndpoint : IPublisherEndpoint
         {
             var (body, problem) = await JsonBody.ReadObjectAsync(request);
             if (body?["records"] is not JsonArray batch)
-                return Results.BadRequest(new { status = "error", message = body is null ? problem : "the batch has no \"records\" array" });
+                return JsonBody.Refuse(body is null ? problem : "the batch has no \"records\" array");
             var sender = body["app_instance_id"]?.DeepClone();
             var records = batch.OfType<JsonObject>().Select(r =>
             {

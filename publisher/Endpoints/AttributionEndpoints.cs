@@ -34,7 +34,7 @@ public sealed class AttributionEndpoints : IPublisherEndpoint
             {
                 var (body, problem) = await JsonBody.ReadObjectAsync(request);
                 if (body is null)
-                    return Results.BadRequest(new { status = "error", message = problem });
+                    return JsonBody.Refuse(problem);
                 state.Received.AddAttribution(path, body);
                 return Results.Json(new { status = "ok" });
             });
@@ -44,10 +44,10 @@ public sealed class AttributionEndpoints : IPublisherEndpoint
         {
             var (body, problem) = await JsonBody.ReadObjectAsync(request);
             if (body is null)
-                return Results.BadRequest(new { status = "error", message = problem });
+                return JsonBody.Refuse(problem);
             state.Received.AddAttribution(ValidateReceiptPath, body);
-            var data = Text(body, "purchase_data");
-            var signature = Text(body, "signature");
+            var data = JsonBody.Text(body, "purchase_data");
+            var signature = JsonBody.Text(body, "signature");
             if (data is null || signature is null || signature != Sign(data))
                 return Results.Json(new { result = "invalid", message = "The signature does not match the purchase data." });
             if (state.ReceiptValidation != "valid")
@@ -81,7 +81,4 @@ public sealed class AttributionEndpoints : IPublisherEndpoint
             return Results.Problem($"The conversion data file '{file}' cannot be served: {exception.Message}");
         }
     }
-
-    private static string? Text(JsonObject body, string name) =>
-        body[name] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 }

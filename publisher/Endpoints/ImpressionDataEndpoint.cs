@@ -25,8 +25,8 @@ public sealed class ImpressionDataEndpoint : IPublisherEndpoint
             {
                 var (record, problem) = await JsonBody.ReadObjectAsync(request);
                 if (record is not null)
-                    problem = Text(record, "app_id") is not { Length: > 0 } ? "the record names no app_id"
-                        : Text(record, "server_version") != "v1" ? "the record's server_version is not v1"
+                    problem = JsonBody.Text(record, "app_id") is not { Length: > 0 } ? "the record names no app_id"
+                        : JsonBody.Text(record, "server_version") != "v1" ? "the record's server_version is not v1"
                         : "";
                 if (record is null || problem.Length > 0)
                     return Results.Json(new { status = "error", message = problem });
@@ -36,7 +36,4 @@ public sealed class ImpressionDataEndpoint : IPublisherEndpoint
         }
         routes.MapGet(ListPath, () => Results.Json(state.Received.Impressions.Select(i => new { path = i.Path, record = i.Record })));
     }
-
-    private static string? Text(JsonObject record, string name) =>
-        record[name] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 }

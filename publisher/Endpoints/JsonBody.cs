@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Publisher.Endpoints;
 
-/// <summary>Reads a request body that must be one JSON object, whatever content type it claims.</summary>
+/// <summary>Reads a request body that must be one JSON object, whatever content type it claims, and answers one that will not do.</summary>
 internal static class JsonBody
 {
     public static async Task<(JsonObject? Body, string Problem)> ReadObjectAsync(HttpRequest request)
@@ -21,4 +21,11 @@ internal static class JsonBody
             return (null, $"the body is not JSON ({exception.Message})");
         }
     }
+
+    /// <summary>The member's text, or null when it is missing or not a text.</summary>
+    public static string? Text(JsonObject body, string name) =>
+        body[name] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+
+    /// <summary>Status 400 with {"status": "error", "message": problem}.</summary>
+    public static IResult Refuse(string problem) => Results.BadRequest(new { status = "error", message = problem });
 }

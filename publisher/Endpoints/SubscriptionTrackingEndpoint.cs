@@ -25,13 +25,13 @@ public sealed class SubscriptionTrackingEndpoint : IPublisherEndpoint
         {
             var (body, problem) = await JsonBody.ReadObjectAsync(request);
             if (body is null)
-                return Refuse(problem);
-            var data = Text(body, "data");
-            var salt = Text(body, "salt");
-            if (data is null || salt is null || Text(body, "app_id") is null)
-                return Refuse("the body needs the texts \"app_id\", \"data\" and \"salt\"");
+                return JsonBody.Refuse(problem);
+            var data = JsonBody.Text(body, "data");
+            var salt = JsonBody.Text(body, "salt");
+            if (data is null || salt is null || JsonBody.Text(body, "app_id") is null)
+                return JsonBody.Refuse("the body needs the texts \"app_id\", \"data\" and \"salt\"");
             if (!TryDecrypt(data, salt, state.Settings.SubscriptionReportKey, out var report, out problem))
-                return Refuse(problem);
+                return JsonBody.Refuse(problem);
             state.Received.AddSubscription(report);
             return Results.Json(new { status = "ok" });
         });
@@ -76,9 +76,4 @@ public sealed class SubscriptionTrackingEndpoint : IPublisherEndpoint
         }
         return problem.Length == 0;
     }
-
-    private static IResult Refuse(string problem) => Results.BadRequest(new { status = "error", message = problem });
-
-    private static string? Text(JsonObject body, string name) =>
-        body[name] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 }

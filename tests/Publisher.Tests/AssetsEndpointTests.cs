@@ -3,23 +3,8 @@ using Publisher.Endpoints;
 
 namespace Publisher.Tests;
 
-public sealed class AssetsEndpointTests : IAsyncLifetime
+public sealed class AssetsEndpointTests : ServerTestBase
 {
-    private readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(10) };
-    private PublisherServer server = null!;
-
-    public async Task InitializeAsync()
-    {
-        server = await PublisherServer.StartAsync();
-        client.BaseAddress = server.BaseUrl;
-    }
-
-    public async Task DisposeAsync()
-    {
-        client.Dispose();
-        await server.DisposeAsync();
-    }
-
     [Theory]
     [InlineData("assets/posters/v2/hd.png", "image/png", 512)]
     [InlineData("assets/posters/v1/sd.png", "image/png", 256)]

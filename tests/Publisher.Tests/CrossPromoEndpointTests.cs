@@ -6,23 +6,24 @@ using StbImageSharp;
 
 namespace Publisher.Tests;
 
-public sealed class CrossPromoEndpointTests : IAsyncLifetime
+public sealed class CrossPromoEndpointTests : ServerTestBase
 {
     private readonly string catalogFile = Path.Combine(Path.GetTempPath(), $"crosspromo-{Guid.NewGuid():N}.json");
-    private readonly HttpClient client = new(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(10) };
-    private PublisherServer server = null!;
 
-    public async Task InitializeAsync()
+    public CrossPromoEndpointTests()
+        : base(new HttpClientHandler { AllowAutoRedirect = false })
     {
-        File.Copy(Path.Combine(PublisherSettings.DataFolder, "crosspromo.json"), catalogFile);
-        server = await PublisherServer.StartAsync(new PublisherSettings { CrossPromoFile = catalogFile });
-        client.BaseAddress = server.BaseUrl;
     }
 
-    public async Task DisposeAsync()
+    protected override Task<PublisherSettings?> PrepareAsync()
     {
-        client.Dispose();
-        await server.DisposeAsync();
+        File.Copy(Path.Combine(PublisherSettings.DataFolder, "crosspromo.json"), catalogFile);
+        return Task.FromResult<PublisherSettings?>(new PublisherSettings { CrossPromoFile = catalogFile });
+    }
+
+    public override async Task DisposeAsync()
+    {
+        await base.DisposeAsync();
         File.Delete(catalogFile);
     }
 

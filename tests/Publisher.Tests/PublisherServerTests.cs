@@ -3,23 +3,19 @@ using System.Text.Json;
 
 namespace Publisher.Tests;
 
-public sealed class PublisherServerTests : IAsyncLifetime
+public sealed class PublisherServerTests : ServerTestBase
 {
     private readonly string parametersFile = Path.Combine(Path.GetTempPath(), $"remote-config-{Guid.NewGuid():N}.json");
-    private readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(10) };
-    private PublisherServer server = null!;
 
-    public async Task InitializeAsync()
+    protected override async Task<PublisherSettings?> PrepareAsync()
     {
         await File.WriteAllTextAsync(parametersFile, """{ "BannerRefreshTime": "30", /* for people */ "XpigBannerInterval": 5, }""");
-        server = await PublisherServer.StartAsync(new PublisherSettings { RemoteConfigFile = parametersFile });
-        client.BaseAddress = server.BaseUrl;
+        return new PublisherSettings { RemoteConfigFile = parametersFile };
     }
 
-    public async Task DisposeAsync()
+    public override async Task DisposeAsync()
     {
-        client.Dispose();
-        await server.DisposeAsync();
+        await base.DisposeAsync();
         File.Delete(parametersFile);
     }
 

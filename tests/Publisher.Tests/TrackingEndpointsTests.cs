@@ -8,23 +8,8 @@ using Publisher.Endpoints;
 namespace Publisher.Tests;
 
 /// <summary>The endpoints the services layer reports to: subscriptions, impressions and receipt validation.</summary>
-public sealed class TrackingEndpointsTests : IAsyncLifetime
+public sealed class TrackingEndpointsTests : ServerTestBase
 {
-    private readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(10) };
-    private PublisherServer server = null!;
-
-    public async Task InitializeAsync()
-    {
-        server = await PublisherServer.StartAsync();
-        client.BaseAddress = server.BaseUrl;
-    }
-
-    public async Task DisposeAsync()
-    {
-        client.Dispose();
-        await server.DisposeAsync();
-    }
-
     private async Task<(HttpStatusCode Status, JsonObject Answer)> Post(string path, string body)
     {
         using var answer = await client.PostAsync(path.TrimStart('/'), new StringContent(body, Encoding.UTF8, "application/json"));

@@ -8,14 +8,13 @@ namespace Ambrel.CrossPromo;
 /// ignored.
 /// </summary>
 /// <remarks>Main thread: the receiver's messages and the event entry arrive there.</remarks>
-public sealed class BannerController : AdUnitControllerBase
+public sealed class BannerController : WebViewAdControllerBase<Banner>
 {
     public const string ReceiverName = "core_CrossPromo_banners";
 
     private static readonly Vector2 BannerSize = new(320, 50);
     private static Vector2 supportedBannerSize;
     private readonly Dictionary<string, Banner> banners = new(StringComparer.Ordinal);
-    private readonly AdIdentifiers identifiers = new((int)AdUnit.Banner);
     private BannerCommunication? bannerCommunication;
 
     public BannerController(CrossPromoService service)
@@ -49,6 +48,10 @@ public sealed class BannerController : AdUnitControllerBase
     /// <summary>The banners handed out and not unloaded, by identifier.</summary>
     public IReadOnlyDictionary<string, Banner> Banners => banners;
 
+    protected override IDictionary<string, Banner> AdsById => banners;
+
+    protected override bool WarnsOnUnknownAd => false;
+
     public override void Initialize()
     {
         controller = this;
@@ -67,28 +70,8 @@ public sealed class BannerController : AdUnitControllerBase
         NativeProxyUtility.RemoveNativeProxy<BannerCommunication>(ReceiverName);
     }
 
-    public override IAd? GetAdForPlacement(string placement)
-    {
-        var ad = NextReadyAd(placement);
-        if (ad is null)
-            return null;
-        var id = identifiers.Next();
-        var banner = new Banner(Service, id, ad.localHostAssetUrl, ad.localContentAssetUrl, ad.ToDisplayedAdInfo(placement));
-        banners[id] = banner;
-        return banner;
-    }
-
-    public void OnAdExecuted(string id, bool success)
-    {
-        if (banners.TryGetValue(id ?? "", out var banner))
-            banner.OnShowResult(success);
-    }
-
-    public void OnAdClicked(string id)
-    {
-        if (banners.TryGetValue(id ?? "", out var banner))
-            banner.Click();
-    }
+    protected override Banner CreateAd(string id, AdData ad, string placement) =>
+        new(Service, id, ad.localHostAssetUrl, ad.localContentAssetUrl, ad.ToDisplayedAdInfo(placement));
 
     /// <summary>Another banner replaced this one natively: it is disposed without a native call.</summary>
     public void OnAdOverriden(string id)
@@ -103,34 +86,23 @@ public sealed class BannerController : AdUnitControllerBase
     public static void OnAndroidAdEventReceived(string adId, string eventId, string data) => HandleAdEvent(adId, eventId, data);
 
     /// <summary>The native banner's events: "shown" (data "true" for success), "click", "override", "unloaded", "hidden".</summary>
-    public static void HandleAdEvent(string adId, string eventId, string data)
+    public static void HandleAdEvent(string adId, string eventId, string data) => DispatchAdEvent(controller, adId, eventId, data);
+
+    protected override bool HandleUnitEvent(string adId, string eventId, string data)
     {
-        var current = controller;
-        if (current is null)
-        {
-            Log.Error("[CP] Banner event received, but the controller is not set!");
-            return;
-        }
         switch (eventId)
         {
-            case "shown":
-                current.OnAdExecuted(adId, AdEventData.ParseBool(data));
-                break;
-            case "click":
-                current.OnAdClicked(adId);
-                break;
             case "override":
-                current.OnAdOverriden(adId);
-                break;
+                OnAdOverriden(adId);
+                return true;
             case "unloaded":
-                current.OnBannerUnloaded(adId);
-                break;
+                OnBannerUnloaded(adId);
+                return true;
             case "hidden":
                 Log.Info("[CP] Banner hidden.");
-                break;
+                return true;
             default:
-                Log.Error("[CP] Unrecognized ad event " + eventId + " for banner with id " + adId + " and data: " + data);
-                break;
+                return false;
         }
     }
 }

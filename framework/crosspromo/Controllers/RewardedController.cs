@@ -11,10 +11,9 @@ namespace Ambrel.CrossPromo;
 /// The listener may call from any thread the native library uses, so the table is concurrent; the
 /// ad's events are raised on that thread.
 /// </remarks>
-public sealed class RewardedController : AdUnitControllerBase
+public sealed class RewardedController : WebViewAdControllerBase<Rewarded>
 {
     private readonly ConcurrentDictionary<string, Rewarded> activeAds = new(StringComparer.Ordinal);
-    private readonly AdIdentifiers identifiers = new((int)AdUnit.Rewarded);
 
     public RewardedController(CrossPromoService service)
         : base(service)
@@ -34,6 +33,8 @@ public sealed class RewardedController : AdUnitControllerBase
 
     public IReadOnlyDictionary<string, Rewarded> ActiveAds => activeAds;
 
+    protected override IDictionary<string, Rewarded> AdsById => activeAds;
+
     public override void Initialize() => controller = this;
 
     public override void Deinitialize()
@@ -42,66 +43,27 @@ public sealed class RewardedController : AdUnitControllerBase
             controller = null;
     }
 
-    public override IAd? GetAdForPlacement(string placement)
-    {
-        var ad = NextReadyAd(placement);
-        if (ad is null)
-            return null;
-        var id = identifiers.Next();
-        var rewarded = new Rewarded(Service, id, ad.localHostAssetUrl, ad.localContentAssetUrl, ad.ToDisplayedAdInfo(placement));
-        activeAds[id] = rewarded;
-        return rewarded;
-    }
-
-    public void OnAdExecuted(string id, bool success)
-    {
-        if (activeAds.TryGetValue(id ?? "", out var ad))
-            ad.OnShowResult(success);
-        else
-            Log.Warning("Received an 'executed' event for rewarded which is no longer available.");
-    }
-
-    public void OnAdClicked(string id)
-    {
-        if (activeAds.TryGetValue(id ?? "", out var ad))
-            ad.Click();
-        else
-            Log.Warning("Received a 'clicked' event for rewarded which is no longer available.");
-    }
+    protected override Rewarded CreateAd(string id, AdData ad, string placement) =>
+        new(Service, id, ad.localHostAssetUrl, ad.localContentAssetUrl, ad.ToDisplayedAdInfo(placement));
 
     public void OnAdHidden(string id, bool grantReward)
     {
         if (activeAds.TryRemove(id ?? "", out var ad))
             ad.HideWithResult(grantReward);
         else
-            Log.Warning("Received a 'hidden' event for rewarded which is no longer available.");
+            WarnNoLongerAvailable("a 'hidden'");
     }
 
     public static void OnAndroidAdEventReceived(string adId, string eventId, string data) => HandleAdEvent(adId, eventId, data);
 
     /// <summary>The listener's events: "shown" (data: success), "click", "hidden" (data: reward earned).</summary>
-    public static void HandleAdEvent(string adId, string eventId, string data)
+    public static void HandleAdEvent(string adId, string eventId, string data) => DispatchAdEvent(controller, adId, eventId, data);
+
+    protected override bool HandleUnitEvent(string adId, string eventId, string data)
     {
-        var current = controller;
-        if (current is null)
-        {
-            Log.Error("[CP] Rewarded event received, but the controller is not set!");
-            return;
-        }
-        switch (eventId)
-        {
-            case "shown":
-                current.OnAdExecuted(adId, AdEventData.ParseBool(data));
-                break;
-            case "click":
-                current.OnAdClicked(adId);
-                break;
-            case "hidden":
-                current.OnAdHidden(adId, AdEventData.ParseBool(data));
-                break;
-            default:
-                Log.Error("[CP] Unrecognized ad event " + eventId + " for rewarded with id " + adId + " and data: " + data);
-                break;
-        }
+        if (eventId != "hidden")
+            return false;
+        OnAdHidden(adId, AdEventData.ParseBool(data));
+        return true;
     }
 }

@@ -37,16 +37,16 @@ public sealed class BannerAdView : Component
         canvas.SortOrder = CanvasSortOrder;
 
         var creative = banner.Creative;
-        var slot = AdLayout.Panel(SceneObject, "Banner", creative.Background, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(Width, Height), new Vector2(0.5f, 0f));
+        var slot = OverlayLayout.Panel(SceneObject, "Banner", creative.Background, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(Width, Height), new Vector2(0.5f, 0f));
         Button = slot.AddComponent<Button>();
         Button.OnClick.AddListener(Click);
         var left = new Vector2(0f, 0.5f);
-        var badge = AdLayout.Panel(slot, "Badge", new Color(0.98f, 0.80f, 0.20f), left, new Vector2(6, 0), new Vector2(26, 18), new Vector2(0f, 0.5f));
-        AdLayout.Text(badge, "Label", banner.IsTestAd ? "Test" : "Ad", 11f, new Color(0.04f, 0.05f, 0.07f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 18));
-        AdLayout.Text(slot, "Title", creative.Title, 17f, Color.White, left, new Vector2(40, 8), new Vector2(190, 22), TextAlignment.Left, left);
-        AdLayout.Text(slot, "Tagline", creative.Tagline, 10f, Color.White, left, new Vector2(40, -11), new Vector2(190, 16), TextAlignment.Left, left);
-        var cta = AdLayout.Panel(slot, "CallToAction", creative.Accent, new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(78, 34), new Vector2(1f, 0.5f));
-        AdLayout.Text(cta, "Label", "Play", 15f, new Color(0.04f, 0.05f, 0.07f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 34));
+        var badge = OverlayLayout.Panel(slot, "Badge", new Color(0.98f, 0.80f, 0.20f), left, new Vector2(6, 0), new Vector2(26, 18), new Vector2(0f, 0.5f));
+        OverlayLayout.Text(badge, "Label", banner.IsTestAd ? "Test" : "Ad", 11f, new Color(0.04f, 0.05f, 0.07f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 18));
+        OverlayLayout.Text(slot, "Title", creative.Title, 17f, Color.White, left, new Vector2(40, 8), new Vector2(190, 22), TextAlignment.Left, left);
+        OverlayLayout.Text(slot, "Tagline", creative.Tagline, 10f, Color.White, left, new Vector2(40, -11), new Vector2(190, 16), TextAlignment.Left, left);
+        var cta = OverlayLayout.Panel(slot, "CallToAction", creative.Accent, new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(78, 34), new Vector2(1f, 0.5f));
+        OverlayLayout.Text(cta, "Label", "Play", 15f, new Color(0.04f, 0.05f, 0.07f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 34));
     }
 
     /// <summary>What a press on the banner does.</summary>

@@ -1,6 +1,5 @@
 using Platform.Android.Popups;
 using Platform.Core;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -22,8 +21,7 @@ public abstract class FullScreenAdScreen : Component
     protected static readonly Color CloseColor = new(0.12f, 0.13f, 0.16f);
     protected static readonly Color CloseButtonColor = new(0.30f, 0.33f, 0.40f);
 
-    private ModalInputSource? modal;
-    private Button? pressed;
+    private ModalOverlay? modal;
     private Label? toast;
     private double toastUntil;
     private bool clickedByScript;
@@ -56,11 +54,11 @@ public abstract class FullScreenAdScreen : Component
         Script = script;
         var canvas = SceneObject.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
-        AdLayout.Fill(SceneObject, "Backdrop", Backdrop);
+        OverlayLayout.Fill(SceneObject, "Backdrop", Backdrop);
         Build(ad);
-        toast = AdLayout.Text(SceneObject, "Toast", "Opening the store page...", 28f, TextColor, new(0.5f, 0f), new(0, 40), new(900, 40));
+        toast = OverlayLayout.Text(SceneObject, "Toast", "Opening the store page...", 28f, TextColor, new(0.5f, 0f), new(0, 40), new(900, 40));
         toast.SceneObject.SetActive(false);
-        modal = ModalInputSource.Install(Engine);
+        modal = ModalOverlay.Open(Engine, holdTime: false);
         Refresh();
     }
 
@@ -91,7 +89,7 @@ public abstract class FullScreenAdScreen : Component
         if (Script is { } script)
             RunScript(script);
         else
-            HandlePointer();
+            modal?.ClickButtons();
     }
 
     protected internal override void OnDestroy()
@@ -126,29 +124,12 @@ public abstract class FullScreenAdScreen : Component
         RunScriptedEnding(script);
     }
 
-    private void HandlePointer()
-    {
-        var raw = modal!.Raw;
-        var before = modal.PreviousRaw;
-        var ui = UISystem.For(Engine);
-        if (raw.PointerHeld && !before.PointerHeld)
-            pressed = ui.ButtonAt(raw.PointerPosition);
-        else if (!raw.PointerHeld && before.PointerHeld)
-        {
-            var target = pressed;
-            pressed = null;
-            if (target is not null && ui.ButtonAt(raw.PointerPosition) == target)
-                target.Click();
-        }
-    }
-
     private void End(bool failed)
     {
         if (!IsOpen)
             return;
         ended = true;
-        if (modal is not null)
-            ModalInputSource.Remove(Engine, modal);
+        modal?.Close();
         modal = null;
         Network!.Ended(Ad!, failed);
         if (!SceneObject.IsDestroyed)
@@ -157,7 +138,7 @@ public abstract class FullScreenAdScreen : Component
 
     protected Button MakeCallToAction(SceneObject parent, AdCreative creative, System.Numerics.Vector2 anchor, System.Numerics.Vector2 position, System.Numerics.Vector2 size, float fontSize)
     {
-        CallToActionButton = AdLayout.Button(parent, "CallToAction", creative.CallToAction, fontSize, creative.Accent, Backdrop, anchor, position, size);
+        CallToActionButton = OverlayLayout.Button(parent, "CallToAction", creative.CallToAction, fontSize, creative.Accent, Backdrop, anchor, position, size);
         CallToActionButton.OnClick.AddListener(ClickAd);
         return CallToActionButton;
     }

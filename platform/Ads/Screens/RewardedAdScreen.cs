@@ -48,33 +48,33 @@ public sealed class RewardedAdScreen : FullScreenAdScreen
         var creative = ad.Creative;
         var centre = new Vector2(0.5f, 0.5f);
         var top = new Vector2(0.5f, 1f);
-        var video = AdLayout.Panel(SceneObject, "Video", creative.Background, centre, new Vector2(0, -10), new Vector2(VideoWidth, 480));
+        var video = OverlayLayout.Panel(SceneObject, "Video", creative.Background, centre, new Vector2(0, -10), new Vector2(VideoWidth, 480));
         video.AddComponent<Button>().OnClick.AddListener(ClickAd);
-        AdLayout.Text(video, "Title", creative.Title, 64f, TextColor, top, new Vector2(0, -80), new Vector2(980, 80));
-        AdLayout.Text(video, "Tagline", creative.Tagline, 32f, TextColor, top, new Vector2(0, -150), new Vector2(980, 44));
-        playhead = AdLayout.Panel(video, "Playhead", creative.Accent, centre, new Vector2(-TrackWidth / 2, -20), new Vector2(90, 90));
+        OverlayLayout.Text(video, "Title", creative.Title, 64f, TextColor, top, new Vector2(0, -80), new Vector2(980, 80));
+        OverlayLayout.Text(video, "Tagline", creative.Tagline, 32f, TextColor, top, new Vector2(0, -150), new Vector2(980, 44));
+        playhead = OverlayLayout.Panel(video, "Playhead", creative.Accent, centre, new Vector2(-TrackWidth / 2, -20), new Vector2(90, 90));
         MakeCallToAction(video, creative, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(400, 84), 36f);
 
-        var bar = AdLayout.Panel(SceneObject, "ProgressTrack", TrackColor, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(VideoWidth, 18));
-        var fill = AdLayout.Panel(bar, "Progress", creative.Accent, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 18), new Vector2(0f, 0.5f));
+        var bar = OverlayLayout.Panel(SceneObject, "ProgressTrack", TrackColor, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(VideoWidth, 18));
+        var fill = OverlayLayout.Panel(bar, "Progress", creative.Accent, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 18), new Vector2(0f, 0.5f));
         progress = fill.GetComponent<UIRect>();
 
-        var badge = AdLayout.Panel(SceneObject, "Badge", BadgeColor, new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(330, 46), new Vector2(0f, 1f));
-        AdLayout.Text(badge, "Label", BadgeText(ad), 26f, Backdrop, centre, Vector2.Zero, new Vector2(320, 46));
+        var badge = OverlayLayout.Panel(SceneObject, "Badge", BadgeColor, new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(330, 46), new Vector2(0f, 1f));
+        OverlayLayout.Text(badge, "Label", BadgeText(ad), 26f, Backdrop, centre, Vector2.Zero, new Vector2(320, 46));
 
-        countdownPill = AdLayout.Panel(SceneObject, "CountdownPill", CloseColor, top, new Vector2(0, -47), new Vector2(360, 60));
-        countdown = AdLayout.Text(countdownPill, "Countdown", "", 34f, TextColor, centre, Vector2.Zero, new Vector2(360, 60));
+        countdownPill = OverlayLayout.Panel(SceneObject, "CountdownPill", CloseColor, top, new Vector2(0, -47), new Vector2(360, 60));
+        countdown = OverlayLayout.Text(countdownPill, "Countdown", "", 34f, TextColor, centre, Vector2.Zero, new Vector2(360, 60));
 
         var corner = new Vector2(1f, 1f);
-        SkipButton = AdLayout.Button(SceneObject, "SkipButton", "Skip - no reward", 28f, CloseColor, TextColor, corner, new Vector2(-170, -52), new Vector2(300, 66));
+        SkipButton = OverlayLayout.Button(SceneObject, "SkipButton", "Skip - no reward", 28f, CloseColor, TextColor, corner, new Vector2(-170, -52), new Vector2(300, 66));
         SkipButton.OnClick.AddListener(Skip);
-        CloseButton = AdLayout.Button(SceneObject, "CloseButton", "Close", 32f, CloseButtonColor, TextColor, corner, new Vector2(-115, -52), new Vector2(190, 66));
+        CloseButton = OverlayLayout.Button(SceneObject, "CloseButton", "Close", 32f, CloseButtonColor, TextColor, corner, new Vector2(-115, -52), new Vector2(190, 66));
         CloseButton.OnClick.AddListener(Close);
         CloseButton.SceneObject.SetActive(false);
 
-        notice = AdLayout.Panel(SceneObject, "RewardNotice", NoticeColor, centre, new Vector2(0, -10), new Vector2(720, 230));
-        AdLayout.Text(notice, "Title", "Reward earned!", 60f, TextColor, centre, new Vector2(0, 40), new Vector2(700, 80));
-        AdLayout.Text(notice, "Reward", $"+{Policy.Reward.Amount} {Policy.Reward.Label}", 44f, TextColor, centre, new Vector2(0, -45), new Vector2(700, 60));
+        notice = OverlayLayout.Panel(SceneObject, "RewardNotice", NoticeColor, centre, new Vector2(0, -10), new Vector2(720, 230));
+        OverlayLayout.Text(notice, "Title", "Reward earned!", 60f, TextColor, centre, new Vector2(0, 40), new Vector2(700, 80));
+        OverlayLayout.Text(notice, "Reward", $"+{Policy.Reward.Amount} {Policy.Reward.Label}", 44f, TextColor, centre, new Vector2(0, -45), new Vector2(700, 60));
         notice.SetActive(false);
     }
 
@@ -90,7 +90,7 @@ public sealed class RewardedAdScreen : FullScreenAdScreen
         if (!IsRewarded && Elapsed >= length)
             GrantReward();
         if (!IsRewarded)
-            countdown.Text = $"Reward in {AdLayout.SecondsLeft(length, Elapsed)} s";
+            countdown.Text = $"Reward in {OverlayLayout.SecondsLeft(length, Elapsed)} s";
     }
 
     protected override bool RunScriptedEnding(AdViewerAction script)

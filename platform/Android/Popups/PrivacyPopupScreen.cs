@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Diagnostics;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -32,12 +31,11 @@ public sealed class PrivacyPopupScreen : Component
     private static readonly Color LinkColor = new(0.08f, 0.24f, 0.56f);
     private static readonly Color AcceptColor = new(0.10f, 0.52f, 0.24f);
     private static readonly Color NoticeColor = new(0.70f, 0.10f, 0.10f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private ModalInputSource? modal;
-    private Button? pressed;
+    private ModalOverlay? modal;
     private Label? notice;
     private bool pauseGame;
-    private float heldTimeScale = 1f;
     private int framesDrawn;
     private Action? closed;
 
@@ -69,13 +67,7 @@ public sealed class PrivacyPopupScreen : Component
         Build(texts);
         IsOpen = true;
         Engine.FrameEnded += CountDrawnFrame;
-        modal = ModalInputSource.Install(Engine);
-        if (pauseGame)
-        {
-            heldTimeScale = Engine.Time.TimeScale;
-            Engine.Time.TimeScale = 0f;
-            Engine.FrameStarted += HoldPause;
-        }
+        modal = ModalOverlay.Open(Engine, holdTime: pauseGame);
         Engine.Log.Write(LogLevel.Info, $"Privacy popup shown: \"{texts.Title}\"{(pauseGame ? ", game paused" : "")}.");
     }
 
@@ -111,20 +103,9 @@ public sealed class PrivacyPopupScreen : Component
         }
         if (modal is null)
             return;
-        var raw = modal.Raw;
-        var before = modal.PreviousRaw;
-        if (raw.KeysHeld.Contains(Key.Escape) && !before.KeysHeld.Contains(Key.Escape))
+        if (modal.BackPressed)
             Back();
-        var ui = UISystem.For(Engine);
-        if (raw.PointerHeld && !before.PointerHeld)
-            pressed = ui.ButtonAt(raw.PointerPosition);
-        else if (!raw.PointerHeld && before.PointerHeld)
-        {
-            var target = pressed;
-            pressed = null;
-            if (target is not null && ui.ButtonAt(raw.PointerPosition) == target)
-                target.Click();
-        }
+        modal.ClickButtons();
     }
 
     protected internal override void OnDestroy()
@@ -139,26 +120,10 @@ public sealed class PrivacyPopupScreen : Component
     {
         IsOpen = false;
         Engine.FrameEnded -= CountDrawnFrame;
-        if (modal is not null)
-            ModalInputSource.Remove(Engine, modal);
+        modal?.Close();
         modal = null;
-        if (pauseGame)
-        {
-            Engine.FrameStarted -= HoldPause;
-            Engine.Time.TimeScale = heldTimeScale;
-        }
         if (!SceneObject.IsDestroyed)
             SceneObject.Destroy();
-    }
-
-    /// <summary>Keeps the game's time stopped; a time scale the game sets meanwhile is the one restored on closing.</summary>
-    private void HoldPause()
-    {
-        if (Engine.Time.TimeScale != 0f)
-        {
-            heldTimeScale = Engine.Time.TimeScale;
-            Engine.Time.TimeScale = 0f;
-        }
     }
 
     private void Build(PrivacyPopupTexts texts)
@@ -166,16 +131,12 @@ public sealed class PrivacyPopupScreen : Component
         var canvas = SceneObject.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
 
-        var dim = Child(SceneObject, "Dim");
-        dim.AddComponent<UIRect>().StretchToParent();
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.62f);
+        OverlayLayout.Fill(SceneObject, "Dim", new Color(0f, 0f, 0f, 0.62f));
 
         var lines = TextWrap.Lines(texts.Content, (int)(TextWidth / (ContentFontSize * CharacterWidthPerFontSize)));
         var contentHeight = lines.Count * LineHeight;
         var panelHeight = 120f + contentHeight + 30f + 250f;
-        var panel = Child(SceneObject, "Panel");
-        Rect(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, panelHeight));
-        panel.AddComponent<Image>().Color = PanelColor;
+        var panel = OverlayLayout.Panel(SceneObject, "Panel", PanelColor, Centre, Vector2.Zero, new Vector2(PanelWidth, panelHeight));
 
         var top = panelHeight / 2;
         Text(panel, "Title", texts.Title, 44f, TextColor, new Vector2(0, top - 62), new Vector2(TextWidth, 60));
@@ -198,35 +159,9 @@ public sealed class PrivacyPopupScreen : Component
         return button;
     }
 
-    private Button ButtonWith(SceneObject parent, string name, string label, float fontSize, Color color, Vector2 position, Vector2 size)
-    {
-        var obj = Child(parent, name);
-        Rect(obj, new Vector2(0.5f, 0.5f), position, size);
-        var button = obj.AddComponent<Button>();
-        button.PanelColor = color;
-        Text(obj, "Label", label, fontSize, Color.White, Vector2.Zero, size);
-        return button;
-    }
+    private static Button ButtonWith(SceneObject parent, string name, string label, float fontSize, Color color, Vector2 position, Vector2 size) =>
+        OverlayLayout.Button(parent, name, label, fontSize, color, Color.White, Centre, position, size);
 
-    private Label Text(SceneObject parent, string name, string text, float fontSize, Color color, Vector2 position, Vector2 size)
-    {
-        var obj = Child(parent, name);
-        Rect(obj, new Vector2(0.5f, 0.5f), position, size);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = TextAlignment.Center;
-        return label;
-    }
-
-    private SceneObject Child(SceneObject parent, string name) => Engine.CreateObject(name, parent.Transform);
-
-    private static void Rect(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = obj.AddComponent<UIRect>();
-        rect.Anchor = anchor;
-        rect.Size = size;
-        rect.AnchoredPosition = position;
-    }
+    private static Label Text(SceneObject parent, string name, string text, float fontSize, Color color, Vector2 position, Vector2 size) =>
+        OverlayLayout.Text(parent, name, text, fontSize, color, Centre, position, size);
 }

@@ -1,7 +1,4 @@
-using System.Buffers.Binary;
-using System.Runtime.InteropServices;
 using Platform.Rendering;
-using StbImageSharp;
 
 namespace Platform.Android.WebViews;
 
@@ -18,11 +15,7 @@ public sealed class PromotionAnimation
     public const int MaxFrames = 600;
     public const long MaxDecodedBytes = 128L * 1024 * 1024;
 
-    /// <summary>Browsers show frames that ask for less than this as 100 ms; so does the view.</summary>
-    public const int MinimumFrameMilliseconds = 20;
-
-    private static readonly byte[] Gif87 = "GIF87a"u8.ToArray();
-    private static readonly byte[] Gif89 = "GIF89a"u8.ToArray();
+    private static readonly GifLimits Limits = new(MaxSide, MaxFrames, MaxDecodedBytes);
 
     private PromotionAnimation(IReadOnlyList<Pixels> frames, IReadOnlyList<int> durations)
     {
@@ -92,8 +85,14 @@ public sealed class PromotionAnimation
     {
         animation = null!;
         var span = bytes.AsSpan();
-        if (span.StartsWith(Gif87) || span.StartsWith(Gif89))
-            return TryDecodeGif(bytes, out animation, out error);
+        if (GifDecoder.IsGif(span))
+        {
+            var gif = GifDecoder.Decode(bytes, Limits, "the GIF");
+            if (gif.Frames is { } frames)
+                animation = new PromotionAnimation(frames, gif.FrameMilliseconds!);
+            error = gif.Error ?? "";
+            return gif.IsSuccess;
+        }
         var still = TextureDecoder.Decode(bytes);
         if (still.Texture is not { } texture)
         {
@@ -103,125 +102,5 @@ public sealed class PromotionAnimation
         animation = new PromotionAnimation([texture.Pixels], [1000]);
         error = "";
         return true;
-    }
-
-    private static bool TryDecodeGif(byte[] bytes, out PromotionAnimation animation, out string error)
-    {
-        animation = null!;
-        if (bytes.Length < 13)
-        {
-            error = "the GIF ends inside its header.";
-            return false;
-        }
-        int width = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(6)), height = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8));
-        if (width is 0 or > MaxSide || height is 0 or > MaxSide)
-        {
-            error = $"the GIF is {width} × {height} pixels; each side must be from 1 to {MaxSide}.";
-            return false;
-        }
-        if (!TryScanGif(bytes, out error))
-            return false;
-        var frames = new List<Pixels>();
-        var durations = new List<int>();
-        try
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            foreach (var frame in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
-            {
-                if ((frames.Count + 1L) * frame.Width * frame.Height * 4 > MaxDecodedBytes)
-                {
-                    error = $"the GIF's frames take more than {MaxDecodedBytes / (1024 * 1024)} MiB once decoded.";
-                    return false;
-                }
-                if (frame.Width <= 0 || frame.Height <= 0 || frame.Width > MaxSide || frame.Height > MaxSide || frame.Data.Length < frame.Width * frame.Height * 4)
-                {
-                    error = "the GIF has a frame of a size the view cannot show.";
-                    return false;
-                }
-                // The decoder reuses its buffer for the next frame, so each one is copied out.
-                var pixels = new Pixels(frame.Width, frame.Height);
-                MemoryMarshal.Cast<byte, Color32>(frame.Data.AsSpan(0, frame.Width * frame.Height * 4)).CopyTo(pixels.Data);
-                frames.Add(pixels);
-                durations.Add(frame.DelayInMs < MinimumFrameMilliseconds ? 100 : frame.DelayInMs);
-            }
-        }
-        catch (Exception exception) when (exception is not OutOfMemoryException)
-        {
-            // The decoder reports damaged data with plain exceptions of several types.
-            error = $"the GIF cannot be decoded: {exception.Message}";
-            return false;
-        }
-        if (frames.Count == 0)
-        {
-            error = "the GIF has no frames.";
-            return false;
-        }
-        animation = new PromotionAnimation(frames, durations);
-        error = "";
-        return true;
-    }
-
-    /// <summary>
-    /// Walks the GIF's blocks without decoding them: the decoder makes up pixels for a file that is
-    /// cut short, and the number of images is known before any is decoded.
-    /// </summary>
-    private static bool TryScanGif(byte[] bytes, out string error)
-    {
-        const string cut = "the GIF ends inside its data (the file is cut short).";
-        var at = 13;
-        if ((bytes[10] & 0x80) != 0)
-            at += 3 * (1 << ((bytes[10] & 7) + 1));
-        var images = 0;
-        while (true)
-        {
-            if (at >= bytes.Length)
-            {
-                error = cut;
-                return false;
-            }
-            var block = bytes[at++];
-            switch (block)
-            {
-                case 0x3B:
-                    error = images == 0 ? "the GIF has no frames." : "";
-                    return images > 0;
-                case 0x21:
-                    at++;
-                    break;
-                case 0x2C:
-                    if (at + 9 > bytes.Length)
-                    {
-                        error = cut;
-                        return false;
-                    }
-                    var flags = bytes[at + 8];
-                    at += 9;
-                    if ((flags & 0x80) != 0)
-                        at += 3 * (1 << ((flags & 7) + 1));
-                    at++; // the LZW code size
-                    if (++images > MaxFrames)
-                    {
-                        error = $"the GIF has more than {MaxFrames} frames.";
-                        return false;
-                    }
-                    break;
-                default:
-                    error = $"the GIF has a block of unknown type 0x{block:X2} at byte {at - 1}.";
-                    return false;
-            }
-            // Both extensions and images end in data sub-blocks: a length byte, that many bytes, until a zero length.
-            while (true)
-            {
-                if (at >= bytes.Length)
-                {
-                    error = cut;
-                    return false;
-                }
-                var length = bytes[at++];
-                if (length == 0)
-                    break;
-                at += length;
-            }
-        }
     }
 }

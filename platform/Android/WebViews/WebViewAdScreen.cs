@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform.Android.Popups;
 using Platform.Core;
 using Platform.Diagnostics;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -42,14 +41,13 @@ public sealed class WebViewAdScreen : Component
     private static readonly Color CloseColor = new(0.30f, 0.32f, 0.38f);
     private static readonly Color BadgeColor = new(0.98f, 0.80f, 0.20f);
     private static readonly Color BadgeTextColor = new(0.10f, 0.10f, 0.10f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     private readonly List<Label> labels = new();
-    private ModalInputSource? modal;
-    private Button? pressed;
+    private ModalOverlay? modal;
     private Pixels? display;
     private Action? clicked;
     private Action<bool>? closed;
-    private float heldTimeScale = 1f;
     private double contentMilliseconds;
     private int framesDrawn;
     private bool scriptClicked;
@@ -111,12 +109,7 @@ public sealed class WebViewAdScreen : Component
         IsOpen = true;
         Engine.FrameEnded += CountDrawnFrame;
         if (IsFullScreen)
-        {
-            modal = ModalInputSource.Install(Engine);
-            heldTimeScale = Engine.Time.TimeScale;
-            Engine.Time.TimeScale = 0f;
-            Engine.FrameStarted += HoldTime;
-        }
+            modal = ModalOverlay.Open(Engine, holdTime: true);
         Engine.Log.Write(LogLevel.Info, $"Web view: {kind} ad {promotion.AdId} \"{promotion.Page.Title}\" on screen{(script is { } s ? $" (scripted: {s.ToString().ToLowerInvariant()})" : "")}.");
     }
 
@@ -149,12 +142,7 @@ public sealed class WebViewAdScreen : Component
             return;
         IsOpen = false;
         Engine.FrameEnded -= CountDrawnFrame;
-        if (modal is not null)
-        {
-            ModalInputSource.Remove(Engine, modal);
-            Engine.FrameStarted -= HoldTime;
-            Engine.Time.TimeScale = heldTimeScale;
-        }
+        modal?.Close();
         modal = null;
         if (!SceneObject.IsDestroyed)
             SceneObject.Destroy();
@@ -185,16 +173,6 @@ public sealed class WebViewAdScreen : Component
     }
 
     private void CountDrawnFrame() => framesDrawn++;
-
-    /// <summary>Keeps the game's time stopped; a time scale the game sets meanwhile is the one restored on closing.</summary>
-    private void HoldTime()
-    {
-        if (Engine.Time.TimeScale != 0f)
-        {
-            heldTimeScale = Engine.Time.TimeScale;
-            Engine.Time.TimeScale = 0f;
-        }
-    }
 
     private void Animate(float delta)
     {
@@ -233,32 +211,20 @@ public sealed class WebViewAdScreen : Component
 
     private void HandleModalInput()
     {
-        var raw = modal!.Raw;
-        var before = modal.PreviousRaw;
-        if (raw.KeysHeld.Contains(Key.Escape) && !before.KeysHeld.Contains(Key.Escape))
+        if (modal!.BackPressed)
         {
             Close();
             return;
         }
-        var ui = UISystem.For(Engine);
-        if (raw.PointerHeld && !before.PointerHeld)
-            pressed = ui.ButtonAt(raw.PointerPosition);
-        else if (!raw.PointerHeld && before.PointerHeld)
-        {
-            var target = pressed;
-            pressed = null;
-            if (target is not null && ui.ButtonAt(raw.PointerPosition) == target)
-                target.Click();
-        }
+        modal.ClickButtons();
     }
 
     private void BuildBanner(Promotion promotion)
     {
         var canvas = SceneObject.AddComponent<Canvas>();
         canvas.SortOrder = BannerSortOrder;
-        var panel = Child(SceneObject, "Banner");
-        var rect = Rect(panel, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(BannerWidth, BannerHeight));
-        rect.Pivot = new Vector2(0.5f, 0f);
+        var panel = OverlayLayout.Child(SceneObject, "Banner");
+        OverlayLayout.Place(panel, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(BannerWidth, BannerHeight), pivot: new Vector2(0.5f, 0f));
         // The whole strip is the click target, as a banner's web view is.
         var strip = panel.AddComponent<Button>();
         strip.PanelColor = PanelColor;
@@ -286,13 +252,9 @@ public sealed class WebViewAdScreen : Component
     {
         var canvas = SceneObject.AddComponent<Canvas>();
         canvas.SortOrder = FullScreenSortOrder;
-        var dim = Child(SceneObject, "Dim");
-        dim.AddComponent<UIRect>().StretchToParent();
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.86f);
+        OverlayLayout.Fill(SceneObject, "Dim", new Color(0f, 0f, 0f, 0.86f));
 
-        var panel = Child(SceneObject, "Panel");
-        Rect(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
-        panel.AddComponent<Image>().Color = PanelColor;
+        var panel = OverlayLayout.Panel(SceneObject, "Panel", PanelColor, Centre, Vector2.Zero, new Vector2(PanelWidth, PanelHeight));
         var top = PanelHeight / 2;
         var left = -PanelWidth / 2;
 
@@ -336,8 +298,8 @@ public sealed class WebViewAdScreen : Component
 
     private Image Content(SceneObject parent, Vector2 position, Vector2 size)
     {
-        var obj = Child(parent, "Content");
-        Rect(obj, new Vector2(0.5f, 0.5f), position, size);
+        var obj = OverlayLayout.Child(parent, "Content");
+        OverlayLayout.Place(obj, Centre, position, size);
         var image = obj.AddComponent<Image>();
         image.Texture = display;
         return image;
@@ -345,45 +307,22 @@ public sealed class WebViewAdScreen : Component
 
     private void Badge(SceneObject parent, Vector2 position)
     {
-        var obj = Child(parent, "AdBadge");
-        Rect(obj, new Vector2(0.5f, 0.5f), position, new Vector2(48, 28));
-        var image = obj.AddComponent<Image>();
-        image.Color = BadgeColor;
-        image.RaycastTarget = false;
+        var obj = OverlayLayout.Panel(parent, "AdBadge", BadgeColor, Centre, position, new Vector2(48, 28));
+        obj.GetComponent<Image>()!.RaycastTarget = false;
         Text(obj, "Label", "Ad", 20f, BadgeTextColor, Vector2.Zero, new Vector2(48, 28));
     }
 
     private Button ButtonWith(SceneObject parent, string name, string label, float fontSize, Color color, Vector2 position, Vector2 size)
     {
-        var obj = Child(parent, name);
-        Rect(obj, new Vector2(0.5f, 0.5f), position, size);
-        var button = obj.AddComponent<Button>();
-        button.PanelColor = color;
-        Text(obj, "Label", label, fontSize, Color.White, Vector2.Zero, size);
+        var button = OverlayLayout.Button(parent, name, label, fontSize, color, Color.White, Centre, position, size);
+        labels.Add(button.SceneObject.GetComponentInChildren<Label>()!);
         return button;
     }
 
     private Label Text(SceneObject parent, string name, string text, float fontSize, Color color, Vector2 position, Vector2 size, TextAlignment alignment = TextAlignment.Center)
     {
-        var obj = Child(parent, name);
-        Rect(obj, new Vector2(0.5f, 0.5f), position, size);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = alignment;
+        var label = OverlayLayout.Text(parent, name, text, fontSize, color, Centre, position, size, alignment);
         labels.Add(label);
         return label;
-    }
-
-    private SceneObject Child(SceneObject parent, string name) => Engine.CreateObject(name, parent.Transform);
-
-    private static UIRect Rect(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = obj.AddComponent<UIRect>();
-        rect.Anchor = anchor;
-        rect.Size = size;
-        rect.AnchoredPosition = position;
-        return rect;
     }
 }

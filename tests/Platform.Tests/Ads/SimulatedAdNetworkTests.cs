@@ -134,15 +134,21 @@ public class SimulatedAdNetworkTests
         Assert.Equal(SimulatedAdState.Finished, ad.State);
     }
 
-    [Fact]
-    public void Person_SeesTheCountdown_AndTheRewardNotice_AndClosesTheVideo()
+    /// <summary>A person's world in which a rewarded video has just opened.</summary>
+    private static (AdWorld World, RecordingListener Listener, RewardedAdScreen Screen) PersonWatchingAVideo()
     {
         var world = new AdWorld(person: true);
         var listener = new RecordingListener();
         var ad = world.Network.Load(AdFormat.Rewarded, "video", listener);
         world.Run(1.1);
         world.Network.Show(ad, "coins");
-        var screen = (RewardedAdScreen)world.Network.FullScreenScreen!;
+        return (world, listener, (RewardedAdScreen)world.Network.FullScreenScreen!);
+    }
+
+    [Fact]
+    public void Person_SeesTheCountdown_AndTheRewardNotice_AndClosesTheVideo()
+    {
+        var (world, listener, screen) = PersonWatchingAVideo();
         world.Run(0.1);
         Assert.Equal("Reward in 5 s", screen.CountdownText);
         world.Run(2.1);
@@ -161,12 +167,7 @@ public class SimulatedAdNetworkTests
     [Fact]
     public void Person_SkipsTheVideo_ForfeitingTheReward_WhileTheGameGetsNoPress()
     {
-        var world = new AdWorld(person: true);
-        var listener = new RecordingListener();
-        var ad = world.Network.Load(AdFormat.Rewarded, "video", listener);
-        world.Run(1.1);
-        world.Network.Show(ad, "coins");
-        var screen = (RewardedAdScreen)world.Network.FullScreenScreen!;
+        var (world, listener, screen) = PersonWatchingAVideo();
         world.Run(1);
 
         var skip = screen.SkipButton!.GetScreenRect();

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
-using Platform.UI;
 
-namespace Platform.Ads.Screens;
+namespace Platform.UI;
 
-/// <summary>Builds the overlay objects the ad screens are made of: panels, texts and buttons placed in canvas units.</summary>
-internal static class AdLayout
+/// <summary>Builds the objects the screens drawn over the game are made of: panels, texts and buttons placed in canvas units.</summary>
+internal static class OverlayLayout
 {
     public static SceneObject Panel(SceneObject parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -49,13 +48,14 @@ internal static class AdLayout
 
     public static SceneObject Child(SceneObject parent, string name) => parent.Engine.CreateObject(name, parent.Transform);
 
-    public static void Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    public static UIRect Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var rect = obj.AddComponent<UIRect>();
         rect.Anchor = anchor;
         rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         rect.Size = size;
         rect.AnchoredPosition = position;
+        return rect;
     }
 
     /// <summary>Whole seconds left, rounded up, as a countdown shows them.</summary>
