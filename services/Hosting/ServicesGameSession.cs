@@ -10,6 +10,7 @@ using Platform.Store;
 using Platform.Threading;
 using Services.Analytics;
 using Services.Impressions;
+using Services.Mechanisms;
 using Services.RemoteConfig;
 
 namespace Services.Hosting;
@@ -74,6 +75,12 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         if (!options.Headless)
             Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
         Pebblo.StartPebblo();
+        // The window shows the game's bottom banner once ads are up, as a game with one would.
+        IReadOnlyList<AdRequestKind> requests = services.Ads ?? [];
+        if (!options.Headless && !requests.Contains(AdRequestKind.Banner))
+            requests = [AdRequestKind.Banner, .. requests];
+        if (requests.Count > 0)
+            AdRequestScript.Start(engine, requests);
         var store = StoreStandIn.For(engine);
         store.PurchaseCompleted += Pebblo.TrackPurchase;
         if (services.Purchase is { } purchase)
@@ -109,6 +116,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
                 ["ready"] = FirebaseRemoteConfig.FirebaseConfigReady,
                 ["parameters"] = FirebaseRemoteConfig.instance?.RemoteConfigs.Count ?? 0,
             },
+            ["ads"] = AdsState.Summary(),
             ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
             ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
             ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },

@@ -46,6 +46,29 @@ public sealed class AdsState(Engine engine)
     internal Action? LoginInGCFail;
     internal Action? LoggedOutGC;
 
+    /// <summary>The summary's "ads" member: the run's interstitial and rewarded outcomes and whether a banner is on screen.</summary>
+    public static Dictionary<string, object> Summary()
+    {
+        var outcomes = Current.Outcomes;
+        return new Dictionary<string, object>
+        {
+            ["interstitial"] = new Dictionary<string, int>
+            {
+                ["shown"] = outcomes.InterstitialShown,
+                ["closed"] = outcomes.InterstitialClosed,
+                ["failed"] = outcomes.InterstitialFailed,
+            },
+            ["rewarded"] = new Dictionary<string, int>
+            {
+                ["shown"] = outcomes.RewardedShown,
+                ["success"] = outcomes.RewardedSuccess,
+                ["cancel"] = outcomes.RewardedCancel,
+                ["fail"] = outcomes.RewardedFail,
+            },
+            ["banner"] = new Dictionary<string, bool> { ["onScreen"] = Current.Banner?.BannerOnScreen ?? false },
+        };
+    }
+
     /// <summary>The unit's ad for its default placement from the registered service; null when there is none or asking failed.</summary>
     public static IAd? FromCrossPromoService(AdUnit unit)
     {

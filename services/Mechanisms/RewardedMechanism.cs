@@ -211,14 +211,19 @@ public class RewardedMechanism : Component
 
     private void OnCpShown() => OnVideoDisplayEvent(lastPlacement);
 
-    private void OnCpHidden() => EndCpRewarded(ad => ad.GrantReward ? OnVideoSuccessEvent : OnVideoCanceledEvent);
+    // The close that ended the ad decides: its reward is read now, not after a later close.
+    private void OnCpHidden()
+    {
+        if (cpRewarded is { } ad)
+            EndCpRewarded(ad.GrantReward ? OnVideoSuccessEvent : OnVideoCanceledEvent);
+    }
 
-    private void OnCpShowFailed() => EndCpRewarded(_ => () => OnVideoFailEvent(lastPlacement));
+    private void OnCpShowFailed() => EndCpRewarded(() => OnVideoFailEvent(lastPlacement));
 
     // One outcome per ad: once it has ended, its other ending is no longer heard. At the end of the
     // frame the used ad is destroyed and the next one loaded before the outcome goes out, so a
     // listener that asks for the next video at once is served by a fresh ad.
-    private void EndCpRewarded(Func<Rewarded, Action> outcome)
+    private void EndCpRewarded(Action outcome)
     {
         var ad = cpRewarded;
         if (ad is null)
@@ -230,7 +235,7 @@ public class RewardedMechanism : Component
             if (ReferenceEquals(cpRewarded, ad))
                 DestroyCpRewarded();
             LoadCpRewarded();
-            outcome(ad)();
+            outcome();
         }));
     }
 
