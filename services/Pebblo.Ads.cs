@@ -13,33 +13,8 @@ public sealed partial class Pebblo
     internal InterstitialMechanism? interstitialMechanism;
     internal RewardedMechanism? rewardedMechanism;
     internal bool noAds;
-    private IAdsProvider? provider;
     private bool mechanismEventsSet;
     private IAdsProvider? providerEventsSet;
-
-    /// <summary>
-    /// The chosen ad provider; none until ads are initialized. Assigning it wires its banner event and
-    /// hands it to the banner control, then the interstitial mechanism, then the rewarded mechanism.
-    /// </summary>
-    internal IAdsProvider? adsProvider
-    {
-        get => provider;
-        set
-        {
-            provider = value;
-            if (value is null)
-                return;
-            SetAdEvents();
-            if (BannerMechanism.Instance is { } banner)
-                banner.AdsProvider = value;
-            if (interstitialMechanism is not null)
-                interstitialMechanism.AdsProvider = value;
-            if (rewardedMechanism is not null)
-                rewardedMechanism.AdsProvider = value;
-        }
-    }
-
-    public IAdsProvider? AdsProvider => provider;
 
     public InterstitialMechanism? InterstitialMechanism => interstitialMechanism;
 
@@ -89,7 +64,7 @@ public sealed partial class Pebblo
 
     public static void StartCachingInterstitial()
     {
-        if (Instance is { noAds: false, provider: { } provider })
+        if (Instance is { noAds: false, adsProvider: { } provider })
             provider.StartCachingInterstitial();
     }
 
@@ -130,8 +105,8 @@ public sealed partial class Pebblo
             return;
         var banner = AddChild<BannerMechanism>(BannerMechanism.ObjectName);
         banner.BannerShown += OnBannerDisplayed;
-        if (provider is not null)
-            banner.AdsProvider = provider;
+        if (adsProvider is not null)
+            banner.AdsProvider = adsProvider;
     }
 
     /// <summary>
@@ -140,7 +115,7 @@ public sealed partial class Pebblo
     /// The mechanisms are wired as soon as they exist, so that a cross-promotion ad served before
     /// the provider is chosen still ends in a facade event.
     /// </summary>
-    internal void SetAdEvents()
+    partial void SetAdEvents()
     {
         if (!mechanismEventsSet && interstitialMechanism is { } interstitial && rewardedMechanism is { } rewarded)
         {
@@ -156,13 +131,27 @@ public sealed partial class Pebblo
             rewarded.VideoFailEvent += OnVideoFailed;
             rewarded.VideoDisplayEvent += OnVideoDisplayed;
         }
-        if (provider is not null && !ReferenceEquals(providerEventsSet, provider))
+        if (adsProvider is { } provider && !ReferenceEquals(providerEventsSet, provider))
         {
             if (providerEventsSet is not null)
                 providerEventsSet.BannerShowEvent -= OnProviderBannerShown;
             providerEventsSet = provider;
             provider.BannerShowEvent += OnProviderBannerShown;
         }
+    }
+
+    /// <summary>Gives the chosen provider to the banner control, then the interstitial mechanism, then the rewarded mechanism.</summary>
+    partial void HandProviderToMechanisms()
+    {
+        if (adsProvider is not { } provider)
+            return;
+        SetAdEvents();
+        if (BannerMechanism.Instance is { } banner)
+            banner.AdsProvider = provider;
+        if (interstitialMechanism is not null)
+            interstitialMechanism.AdsProvider = provider;
+        if (rewardedMechanism is not null)
+            rewardedMechanism.AdsProvider = provider;
     }
 
     private void ReleaseAdEvents()

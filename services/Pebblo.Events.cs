@@ -30,17 +30,11 @@ public sealed partial class Pebblo
     /// <summary>An interstitial failed to show, or none was available.</summary>
     public static event Action? InterstitialFailEvent { add => EventField.Combine(ref Ads.InterstitialFail, value); remove => EventField.Remove(ref Ads.InterstitialFail, value); }
 
-    /// <summary>Ad initialization begins; raised once per run.</summary>
-    public static event Action? InitializationStartEvent { add => EventField.Combine(ref Ads.InitializationStart, value); remove => EventField.Remove(ref Ads.InitializationStart, value); }
-
     /// <summary>The provider reports a banner shown, or a cross-promotion banner is shown.</summary>
     public static event Action? BannerDisplayEvent { add => EventField.Combine(ref Ads.BannerDisplay, value); remove => EventField.Remove(ref Ads.BannerDisplay, value); }
 
     /// <summary>The app came back to the foreground after it had been paused.</summary>
     public static event Action? BackFromBackgroundEvent { add => EventField.Combine(ref Ads.BackFromBackground, value); remove => EventField.Remove(ref Ads.BackFromBackground, value); }
-
-    /// <summary>The social plug-in finished initializing.</summary>
-    public static event Action? FbInitComplete { add => EventField.Combine(ref Ads.FbInitComplete, value); remove => EventField.Remove(ref Ads.FbInitComplete, value); }
 
     /// <summary>Declared for game-service sign-in; nothing raises it.</summary>
     public static event Action? LoginInGCSuccessfullEvent { add => EventField.Combine(ref Ads.LoginInGCSuccessfull, value); remove => EventField.Remove(ref Ads.LoginInGCSuccessfull, value); }
@@ -50,9 +44,4 @@ public sealed partial class Pebblo
 
     /// <summary>Declared for game-service sign-in; nothing raises it.</summary>
     public static event Action? LoggedOutGC { add => EventField.Combine(ref Ads.LoggedOutGC, value); remove => EventField.Remove(ref Ads.LoggedOutGC, value); }
-
-    /// <summary>Raises <see cref="InitializationStartEvent"/>; ad initialization calls it once.</summary>
-    internal static void RaiseInitializationStart() => Ads.InitializationStart?.Invoke();
-
-    internal static void RaiseFbInitComplete() => Ads.FbInitComplete?.Invoke();
 }

@@ -38,10 +38,8 @@ public sealed class AdsState(Engine engine)
     internal Action? InterstitialDisplay;
     internal Action? InterstitialClick;
     internal Action? InterstitialFail;
-    internal Action? InitializationStart;
     internal Action? BannerDisplay;
     internal Action? BackFromBackground;
-    internal Action? FbInitComplete;
     internal Action? LoginInGCSuccessfull;
     internal Action? LoginInGCFail;
     internal Action? LoggedOutGC;

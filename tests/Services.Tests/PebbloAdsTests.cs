@@ -99,7 +99,7 @@ public sealed class PebbloAdsTests
         var other = new FakeAdsProvider { InterstitialReady = true };
 
         world.Pebblo.CheckAndInitProviders();
-        world.Pebblo.adsProvider = other;
+        world.Choose(other);
         Pebblo.ShowInterstitial("menu");
 
         var children = world.Pebblo.Transform.Children.Select(c => c.SceneObject.Name).ToList();

@@ -1,8 +1,10 @@
+using System.Reflection;
 using Ambrel.CrossPromo;
 using Platform.Android;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Storage;
+using Services.Ads;
 using Services.Mechanisms;
 using Services.RemoteConfig;
 
@@ -74,8 +76,16 @@ public sealed class AdsWorld : IDisposable
     /// <summary>Hands the fake provider to the mechanisms as ad initialization does.</summary>
     public AdsWorld WithProvider()
     {
-        Pebblo.adsProvider = Provider;
+        Choose(Provider);
         return this;
+    }
+
+    /// <summary>What ad initialization does once it has chosen a provider: the facade keeps it, wires its events and hands it on.</summary>
+    public void Choose(IAdsProvider provider)
+    {
+        Pebblo.adsProvider = provider;
+        foreach (var step in new[] { "SetAdEvents", "HandProviderToMechanisms" })
+            typeof(Pebblo).GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(Pebblo, null);
     }
 
     /// <summary>Queues cross-promotion ads that the service hands out, oldest first.</summary>
