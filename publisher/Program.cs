@@ -1,7 +1,7 @@
 using Publisher;
 
 // Runs the publisher stand-in alone, for several game processes: --port N (default 5080),
-// --remote-config FILE, --conversion-data FILE, and --fail PATH=500|hang|garbage|404 (repeatable).
+// --remote-config FILE, --conversion-data FILE, --crosspromo FILE, --assets DIR, and --fail PATH=500|hang|garbage|404 (repeatable).
 try
 {
     var settings = new PublisherSettings { Port = PublisherSettings.DefaultStandalonePort, ConsoleLogging = true };
@@ -20,18 +20,24 @@ try
             case "--conversion-data":
                 settings = settings with { ConversionDataFile = Path.GetFullPath(Value()) };
                 break;
+            case "--crosspromo":
+                settings = settings with { CrossPromoFile = Path.GetFullPath(Value()) };
+                break;
+            case "--assets":
+                settings = settings with { AssetsFolder = Path.GetFullPath(Value()) };
+                break;
             case "--fail":
                 var rule = Value().Split('=', 2);
                 faults.Add(rule.Length == 2 ? (rule[0], EndpointFaults.Parse(rule[1])) : throw new ArgumentException("--fail expects PATH=500|hang|garbage|404."));
                 break;
             default:
-                throw new ArgumentException($"Unknown option '{args[i]}'. Options: --port N, --remote-config FILE, --conversion-data FILE, --fail PATH=500|hang|garbage|404");
+                throw new ArgumentException($"Unknown option '{args[i]}'. Options: --port N, --remote-config FILE, --conversion-data FILE, --crosspromo FILE, --assets DIR, --fail PATH=500|hang|garbage|404");
         }
     }
     await using var server = await PublisherServer.StartAsync(settings);
     foreach (var (path, fault) in faults)
         server.Faults.Set(path, fault);
-    Console.WriteLine($"Publisher stand-in listening on {server.BaseUrl} (remote parameters from {settings.RemoteConfigFile}, conversion data from {settings.ConversionDataFile}). Ctrl+C stops it.");
+    Console.WriteLine($"Publisher stand-in listening on {server.BaseUrl} (remote parameters from {settings.RemoteConfigFile}, conversion data from {settings.ConversionDataFile}, cross-promotion from {settings.CrossPromoFile}, assets from {settings.AssetsFolder}). Ctrl+C stops it.");
     var stop = new TaskCompletionSource();
     Console.CancelKeyPress += (_, e) =>
     {

@@ -39,6 +39,11 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
         new SubscriptionTrackingEndpoint(),
         new AttributionEndpoints(),
         new CrashReportEndpoint(),
+        new WaterfallsEndpoint(),
+        new CreativesEndpoint(),
+        new ImpressionEndpoint(),
+        new ClickEndpoint(),
+        new AssetsEndpoint(),
     ];
 
     public PublisherState State { get; }

@@ -28,6 +28,12 @@ public sealed record PublisherSettings
     /// <summary>How receipt validation answers at start: "valid" or "invalid".</summary>
     public string ReceiptValidation { get; init; } = Packed.ReceiptValidation;
 
+    /// <summary>The promoted apps and the waterfalls (JSON); read on every request, so edits apply at once.</summary>
+    public string CrossPromoFile { get; init; } = Path.Combine(DataFolder, "crosspromo.json");
+
+    /// <summary>The folder the assets server serves below "/assets/", besides the files added at run time.</summary>
+    public string AssetsFolder { get; init; } = Path.Combine(DataFolder, "assets");
+
     /// <summary>Whether the server writes its own log to the console (off when embedded in the game).</summary>
     public bool ConsoleLogging { get; init; }
 

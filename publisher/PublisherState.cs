@@ -1,6 +1,8 @@
+using Publisher.Assets;
+
 namespace Publisher;
 
-/// <summary>What every endpoint shares: the settings, the request log, the fault table and what arrived.</summary>
+/// <summary>What every endpoint shares: the settings, the request log, the fault table, what arrived and the assets added at run time.</summary>
 public sealed class PublisherState(PublisherSettings settings)
 {
     public PublisherSettings Settings { get; } = settings;
@@ -13,4 +15,6 @@ public sealed class PublisherState(PublisherSettings settings)
     public RequestLog Requests { get; } = new();
 
     public FaultTable Faults { get; } = new();
+
+    public AssetStore Assets { get; } = new();
 }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Platform.Android.StandIns;
+using Platform.Android.WebViews;
 using Platform.Core;
 using Platform.Io;
 
@@ -46,6 +47,9 @@ public sealed class AndroidDevice
     public UrlLauncher Links { get; }
 
     public PopupPolicy PopupPolicy { get; set; } = PopupPolicy.Accept;
+
+    /// <summary>Who answers the web-view ads: null, a person in the window; otherwise the script.</summary>
+    public WebViewAdScript? WebViewAds { get; set; }
 
     /// <summary>The base address of the publisher's servers; null when the run has none.</summary>
     public Uri? ServicesUrl { get; set; }

@@ -1,3 +1,4 @@
+using Platform.Android.WebViews;
 using Platform.Store;
 
 namespace Platform.Hosting;
@@ -5,7 +6,7 @@ namespace Platform.Hosting;
 /// <summary>
 /// The command-line options of the services layer and its stand-ins: who answers the consent popup,
 /// which publisher server to use, which device profile to run as, a store purchase to make, and
-/// how the ad network behaves. Their rows join
+/// how the ad network behaves and who answers the web-view ads. Their rows join
 /// <see cref="RunOptions.All"/>.
 /// </summary>
 public sealed record ServicesOptions
@@ -18,6 +19,9 @@ public sealed record ServicesOptions
 
     /// <summary>A device profile file replacing the packed one.</summary>
     public string? DeviceFile { get; init; }
+
+    /// <summary>How the web-view ads are answered, one answer per ad in turn ("closed,clicked"); null means the host's default.</summary>
+    public WebViewAdScript? WebAds { get; init; }
 
     /// <summary>A purchase the store completes once the services have started; null for none.</summary>
     public ProductType? Purchase { get; init; }
@@ -56,6 +60,10 @@ public sealed record ServicesOptions
             "serve ads as the ad network policy FILE (JSON: fill rates, latencies, expiry, show failures, revenue, networks) says instead of the packed one",
             "serve ads as the ad network policy FILE (JSON) says instead of the packed one; its 'headless' part closes, rewards, skips or fails the ads",
             (o, v) => o with { Services = o.Services with { AdNetworkFile = v } }),
+        new("--web-ads", "LIST", OptionScope.Any,
+            "answer the cross-promotion web-view ads by script instead of by you, one answer per ad in turn (the last repeats): shown, closed, clicked, skipped or failed",
+            "how the cross-promotion web-view ads are answered, one per ad in turn (the last repeats): shown, closed (default: after a second, a rewarded one once its reward is earned), clicked, skipped or failed",
+            (o, v) => o with { Services = o.Services with { WebAds = WebAdAnswers(v) } }),
         new("--ads", "LIST", OptionScope.Any,
             "once ads are initialized, ask for the ads of LIST one after the other's end (comma-separated: interstitial, rewarded, banner); " +
             "the window shows the banner then anyway",
@@ -89,6 +97,18 @@ public sealed record ServicesOptions
         "subscription" => ProductType.Subscription,
         _ => throw new UsageException($"--purchase expects consumable, nonconsumable or subscription, got '{text}'"),
     };
+
+    private static WebViewAdScript WebAdAnswers(string text)
+    {
+        try
+        {
+            return WebViewAdScript.Parse(text);
+        }
+        catch (FormatException exception)
+        {
+            throw new UsageException($"--web-ads: {exception.Message}");
+        }
+    }
 
     private static Uri WebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)

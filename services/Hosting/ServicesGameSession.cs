@@ -3,6 +3,7 @@ using Ambrel.Data;
 using Ambrel.Privacy;
 using Platform.Ads;
 using Platform.Android;
+using Platform.Android.WebViews;
 using Platform.Core;
 using Platform.Hosting;
 using Platform.Io;
@@ -59,6 +60,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             "wait" => PopupPolicy.Wait,
             _ => options.Headless ? PopupPolicy.Accept : PopupPolicy.Wait,
         };
+        device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
         var ads = SimulatedAdNetwork.For(engine);

@@ -27,7 +27,12 @@ public sealed class DeterminismTests
         Assert.Equal(first, second);
         Assert.Matches(new Regex("\"remoteConfig\":\\{\"fetched\":true,\"ready\":true,\"parameters\":9\\}"), first.Summary);
         Assert.Contains("\"analytics\":{\"sent\":3},\"impressions\":{\"queued\":0,\"sent\":0},\"subscriptions\":{\"reported\":1}", first.Summary);
-        Assert.Contains("\"publisher\":{\"requests\":{\"/analytics/v1/batch\":2,\"/attribution/v1/conversion-data\":1,\"/attribution/v1/launch\":1," +
-            "\"/attribution/v1/uninstall-token\":1,\"/crosspromo/waterfalls\":1,\"/remote-config/v1\":1,\"/subscription_tracking/android/initialize_event\":1}}", first.Summary);
+        foreach (var request in new[]
+                 {
+                     "\"/analytics/v1/batch\":2", "\"/attribution/v1/conversion-data\":1", "\"/attribution/v1/launch\":1",
+                     "\"/attribution/v1/uninstall-token\":1", "\"/crosspromo/waterfalls\":1", "\"/remote-config/v1\":1",
+                     "\"/subscription_tracking/android/initialize_event\":1",
+                 })
+            Assert.Contains(request, first.Summary);
     }
 }

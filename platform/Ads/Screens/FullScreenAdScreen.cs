@@ -60,8 +60,7 @@ public abstract class FullScreenAdScreen : Component
         Build(ad);
         toast = AdLayout.Text(SceneObject, "Toast", "Opening the store page...", 28f, TextColor, new(0.5f, 0f), new(0, 40), new(900, 40));
         toast.SceneObject.SetActive(false);
-        modal = new ModalInputSource(Engine.Input.Source);
-        Engine.Input.Source = modal;
+        modal = ModalInputSource.Install(Engine);
         Refresh();
     }
 
@@ -148,8 +147,8 @@ public abstract class FullScreenAdScreen : Component
         if (!IsOpen)
             return;
         ended = true;
-        if (modal is not null && Engine.Input.Source == modal)
-            Engine.Input.Source = modal.Inner;
+        if (modal is not null)
+            ModalInputSource.Remove(Engine, modal);
         modal = null;
         Network!.Ended(Ad!, failed);
         if (!SceneObject.IsDestroyed)

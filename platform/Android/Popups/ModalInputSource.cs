@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Input;
 
 namespace Platform.Android.Popups;
@@ -8,11 +9,42 @@ namespace Platform.Android.Popups;
 /// </summary>
 internal sealed class ModalInputSource(IInputSource inner) : IInputSource
 {
-    public IInputSource Inner { get; } = inner;
+    public IInputSource Inner { get; private set; } = inner;
 
     public InputSnapshot Raw { get; } = new();
 
     public InputSnapshot PreviousRaw { get; } = new();
+
+    /// <summary>
+    /// Covers the game's input with a new modal window's source and returns it.
+    /// </summary>
+    public static ModalInputSource Install(Engine engine)
+    {
+        var modal = new ModalInputSource(engine.Input.Source);
+        engine.Input.Source = modal;
+        return modal;
+    }
+
+    /// <summary>
+    /// Takes a closing window's source out of the chain, wherever it is: windows may close in any
+    /// order (a popup under an ad), and a source left behind would keep the game from the pointer.
+    /// </summary>
+    public static void Remove(Engine engine, ModalInputSource modal)
+    {
+        if (engine.Input.Source == modal)
+        {
+            engine.Input.Source = modal.Inner;
+            return;
+        }
+        for (var link = engine.Input.Source as ModalInputSource; link is not null; link = link.Inner as ModalInputSource)
+        {
+            if (link.Inner == modal)
+            {
+                link.Inner = modal.Inner;
+                return;
+            }
+        }
+    }
 
     public void Poll(InputSnapshot into)
     {

@@ -69,8 +69,7 @@ public sealed class PrivacyPopupScreen : Component
         Build(texts);
         IsOpen = true;
         Engine.FrameEnded += CountDrawnFrame;
-        modal = new ModalInputSource(Engine.Input.Source);
-        Engine.Input.Source = modal;
+        modal = ModalInputSource.Install(Engine);
         if (pauseGame)
         {
             heldTimeScale = Engine.Time.TimeScale;
@@ -140,8 +139,8 @@ public sealed class PrivacyPopupScreen : Component
     {
         IsOpen = false;
         Engine.FrameEnded -= CountDrawnFrame;
-        if (modal is not null && Engine.Input.Source == modal)
-            Engine.Input.Source = modal.Inner;
+        if (modal is not null)
+            ModalInputSource.Remove(Engine, modal);
         modal = null;
         if (pauseGame)
         {

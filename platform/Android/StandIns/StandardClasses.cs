@@ -12,6 +12,9 @@ public static class StandardClasses
         registry.Register(DeviceUtilityStandIn.JavaClass, d => new DeviceUtilityStandIn(d));
         registry.Register(PrivacyPopupStandIn.JavaClass, d => new PrivacyPopupStandIn(d));
         registry.Register(RemoteConfigBridgeStandIn.JavaClass, d => new RemoteConfigBridgeStandIn(d));
+        registry.Register(WebViewBannerStandIn.JavaClass, d => new WebViewBannerStandIn(d));
+        registry.Register(WebViewInterstitialStandIn.JavaClass, d => new WebViewInterstitialStandIn(d));
+        registry.Register(WebViewRewardedStandIn.JavaClass, d => new WebViewRewardedStandIn(d));
         registry.Register(DisplayMetricsStandIn.JavaClass, d => new DisplayMetricsStandIn(d));
         registry.Register(AnalyticsStandIn.JavaClass, d => new AnalyticsStandIn(d));
         registry.Register(HuaweiAdsStandIn.JavaClass, d => new HuaweiAdsStandIn(d));

@@ -1,0 +1,43 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Publisher.Creatives;
+
+namespace Publisher.Endpoints;
+
+/// <summary>
+/// The creatives of every app of the cross-promotion file, drawn by the server itself:
+/// "/crosspromo/creatives/ID/page.html", the host page (text/html), and
+/// "/crosspromo/creatives/ID/content.gif", the looping animation (image/gif). An app the file does
+/// not list is 404.
+/// </summary>
+public sealed class CreativesEndpoint : IPublisherEndpoint
+{
+    public const string Prefix = "/crosspromo/creatives";
+    public const string PageFile = "page.html";
+    public const string ContentFile = "content.gif";
+
+    // Drawing and compressing an animation takes a few milliseconds; equal apps give equal bytes.
+    private static readonly ConcurrentDictionary<string, byte[]> Animations = new(StringComparer.Ordinal);
+
+    public static string PagePath(string appId) => $"{Prefix}/{appId}/{PageFile}";
+
+    public static string ContentPath(string appId) => $"{Prefix}/{appId}/{ContentFile}";
+
+    public void Map(IEndpointRouteBuilder routes, PublisherState state) =>
+        routes.MapGet(Prefix + "/{app}/{file}", (string app, string file) =>
+        {
+            if (!CrossPromoFile.TryLoad(state, out var catalog, out var problem))
+                return problem;
+            if (catalog.FindApp(app) is not { } promoted)
+                return Results.NotFound($"No promoted app \"{app}\" in the cross-promotion file.");
+            return file switch
+            {
+                PageFile => Results.Bytes(Encoding.UTF8.GetBytes(HostPageTemplate.Render(promoted)), "text/html"),
+                ContentFile => Results.Bytes(Animations.GetOrAdd(promoted.CreativeKey, _ => CreativeArt.AnimatedGif(promoted)), "image/gif"),
+                _ => Results.NotFound($"An app's creatives are {PageFile} and {ContentFile}."),
+            };
+        });
+}
