@@ -10,7 +10,9 @@ using Platform.Io;
 using Platform.Store;
 using Platform.Threading;
 using Services.Analytics;
+using Platform.Diagnostics;
 using Services.Impressions;
+using Services.Inspector;
 using Services.Mechanisms;
 using Services.RemoteConfig;
 
@@ -37,6 +39,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     private PublisherConnection? publisher;
     private Engine? engine;
+    private bool inspect;
 
     public IReadOnlyList<string> LevelNames => game.LevelNames;
 
@@ -73,9 +76,14 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         this.engine = engine;
-        // The embedded square is something to look at: headless runs, which have no screen, leave it out.
+        inspect = services.Inspect;
+        // The embedded square and the inspector are things to look at: headless runs, which have no
+        // screen, leave them out (--inspect prints the inspector's state instead).
         if (!options.Headless)
+        {
             Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
+            ServicesInspector.Attach(engine);
+        }
         Pebblo.StartPebblo();
         // The window shows the game's bottom banner once ads are up, as a game with one would.
         IReadOnlyList<AdRequestKind> requests = services.Ads ?? [];
@@ -108,6 +116,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         // is read once it has arrived, so that equal runs report equal counts.
         if (engine is not null)
             IoCompletionQueue.For(engine).WaitForWork(TimeSpan.FromSeconds(SettleSeconds));
+        // The inspector's state goes out on a line of its own, just before the summary line.
+        if (inspect && engine is not null)
+            engine.Log.Write(LogLevel.Info, InspectorSnapshot.ToJson(engine));
         var consent = Pebblo.consentService;
         summary["services"] = new Dictionary<string, object?>
         {

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Services.Inspector;
+
+/// <summary>
+/// The services inspector: a panel over the top right of the game, opened and closed with F1 in
+/// the window, that shows the snapshot of <see cref="InspectorSnapshot"/> on three pages and offers
+/// every services operation as a button. It is built the first time it opens and refreshed a few
+/// times a second while open; closed, it costs nothing but its key listener.
+/// </summary>
+/// <remarks>
+/// Main thread. It sits below the ad screens and the privacy popup, so an ad it starts covers it,
+/// and above the game, whose pointer it keeps while the pointer is on the panel. The bottom of the
+/// window stays free for the banner.
+/// </remarks>
+public sealed class ServicesInspector : Component
+{
+    public const string ObjectName = "ServicesInspector";
+    public const int CanvasSortOrder = 700;
+    public const int LinesPerColumn = 22;
+    public const double RefreshSeconds = 0.25;
+
+    private static readonly Color Panel = new(0.06f, 0.07f, 0.10f, 0.9f);
+    private static readonly Color Text = new(0.92f, 0.94f, 0.97f);
+    private static readonly Color HeadingText = new(1f, 0.80f, 0.30f);
+    private static readonly Color ButtonColor = new(0.22f, 0.36f, 0.62f);
+    private static readonly Color TabColor = new(0.20f, 0.22f, 0.28f);
+    private static readonly Color CurrentTabColor = new(0.36f, 0.40f, 0.50f);
+
+    private readonly List<Label> left = new();
+    private readonly List<Label> right = new();
+    private readonly List<(string Page, Button Button)> tabs = new();
+    private SceneObject? root;
+    private double nextRefreshAt;
+    private ToolKeys? keys;
+
+    public bool IsOpen => root is { ActiveSelf: true };
+
+    /// <summary>The page on show: "Ads", "Parameters" or "Services".</summary>
+    public string Page { get; private set; } = InspectorPages.Names[0];
+
+    /// <summary>The panel's buttons (tabs, actions, Close) by their text, once it was built.</summary>
+    public IReadOnlyDictionary<string, Button> Buttons => buttons;
+
+    private readonly Dictionary<string, Button> buttons = new();
+
+    /// <summary>The lines on show, left column then right.</summary>
+    public IEnumerable<string> Lines => left.Concat(right).Select(l => l.Text).Where(t => t.Length > 0);
+
+    /// <summary>Puts the inspector, closed, on an object of its own that survives scene loads; F1 toggles it.</summary>
+    public static ServicesInspector Attach(Engine engine)
+    {
+        var holder = engine.CreateObject(ObjectName);
+        holder.KeepAcrossSceneLoads();
+        return holder.AddComponent<ServicesInspector>();
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen)
+            root!.SetActive(false);
+        else
+            Open();
+    }
+
+    public void Open()
+    {
+        root ??= Build();
+        root.SetActive(true);
+        Refresh();
+    }
+
+    public void ShowPage(string page)
+    {
+        Page = page;
+        foreach (var (name, button) in tabs)
+            button.PanelColor = name == page ? CurrentTabColor : TabColor;
+        Refresh();
+    }
+
+    /// <summary>Writes the current snapshot into the lines.</summary>
+    public void Refresh()
+    {
+        nextRefreshAt = Engine.Time.UnscaledTime + RefreshSeconds;
+        var (leftLines, rightLines) = InspectorPages.Lay(InspectorSnapshot.Capture(Engine), Page);
+        Fill(left, leftLines);
+        Fill(right, rightLines);
+    }
+
+    protected override void Awake()
+    {
+        keys = ToolKeys.For(Engine);
+        keys.InspectorPressed += Toggle;
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && Engine.Time.UnscaledTime >= nextRefreshAt)
+            Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (keys is not null)
+            keys.InspectorPressed -= Toggle;
+    }
+
+    private static void Fill(List<Label> labels, List<string> lines)
+    {
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var line = i < lines.Count ? lines[i] : "";
+            if (i == labels.Count - 1 && lines.Count > labels.Count)
+                line = $"... {lines.Count - labels.Count + 1} more";
+            var heading = line.StartsWith(InspectorPages.Heading, StringComparison.Ordinal);
+            labels[i].Text = heading ? line[InspectorPages.Heading.Length..] : line;
+            labels[i].Color = heading ? HeadingText : Text;
+        }
+    }
+
+    // Canvas units on a 1280 x 720 reference, origin bottom left: the panel spans x 560 to 1270 and
+    // y 110 to 710, clear of the banner's 100 units at the bottom.
+    private SceneObject Build()
+    {
+        var panel = Engine.CreateObject("InspectorPanel", Transform);
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        var frame = Child(panel, "Frame", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(710, 600), new Vector2(1f, 1f));
+        frame.AddComponent<Image>().Color = Panel;
+        Label(frame, "Title", "Services inspector   (F1 closes)", 20, HeadingText, new Vector2(14, -10), new Vector2(380, 26));
+        for (var i = 0; i < InspectorPages.Names.Length; i++)
+        {
+            var page = InspectorPages.Names[i];
+            var tab = AddButton(frame, page, new Vector2(400 + i * 100, -10), new Vector2(96, 26), () => ShowPage(page));
+            tab.PanelColor = page == Page ? CurrentTabColor : TabColor;
+            tabs.Add((page, tab));
+            buttons[page] = tab;
+        }
+        for (var i = 0; i < LinesPerColumn; i++)
+        {
+            left.Add(Label(frame, $"Left{i}", "", 15, Text, new Vector2(14, -46 - i * 20), new Vector2(336, 19)));
+            right.Add(Label(frame, $"Right{i}", "", 15, Text, new Vector2(362, -46 - i * 20), new Vector2(336, 19)));
+        }
+        var actions = InspectorActions.All;
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var (label, run) = actions[i];
+            var (row, column) = (i / 6, i % 6);
+            buttons[label] = AddButton(frame, label, new Vector2(14 + column * 115, -508 - row * 38), new Vector2(109, 32), () => run(Engine));
+            buttons[label].PanelColor = ButtonColor;
+        }
+        buttons["Close"] = AddButton(frame, "Close", new Vector2(14 + 5 * 115, -508 - 38), new Vector2(109, 32), Toggle);
+        buttons["Close"].PanelColor = TabColor;
+        return panel;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var obj = parent.Engine.CreateObject(name, parent.Transform);
+        var rect = obj.AddComponent<UIRect>();
+        rect.Anchor = anchor;
+        rect.Pivot = pivot;
+        rect.Size = size;
+        rect.AnchoredPosition = position;
+        return obj;
+    }
+
+    /// <summary>A one-line label whose top left sits at <paramref name="topLeft"/> from the frame's top left.</summary>
+    private static Label Label(SceneObject frame, string name, string text, float size, Color color, Vector2 topLeft, Vector2 box)
+    {
+        var obj = Child(frame, name, new Vector2(0f, 1f), topLeft, box, new Vector2(0f, 1f));
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAlignment.Left;
+        return label;
+    }
+
+    private static Button AddButton(SceneObject frame, string text, Vector2 topLeft, Vector2 box, Action onClick)
+    {
+        var obj = Child(frame, text, new Vector2(0f, 1f), topLeft, box, new Vector2(0f, 1f));
+        var button = obj.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        var label = Child(obj, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, box - new Vector2(8, 0), new Vector2(0.5f, 0.5f)).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 15;
+        label.Color = Color.White;
+        return button;
+    }
+}
