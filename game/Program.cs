@@ -9,28 +9,21 @@ using Services.Hosting;
 // it, the game paused and muted under full-screen ads (its only operation meant for ads),
 // the publisher stand-in server in this process unless --services-url names a running one,
 // the window host, and the command line that runs them and turns every ending into an exit code.
+// Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends.
 CommandLine.ReportUnhandledExceptions();
-PublisherServer? publisher = null;
-try
-{
-    return new CommandLine(
-        () => new ServicesGameSession(
-            new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
-                engine =>
-                {
-                    Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5);
-                    FullScreenAdPause.Attach(engine, mute => Game.Audio.SoundManager.Instance?.MuteSoundForAd(mute));
-                }),
-            run =>
+return new CommandLine(
+    () => new ServicesGameSession(
+        new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
+            engine =>
             {
-                if (run.Services.ServicesUrl is { } url)
-                    return PublisherConnection.Remote(url);
-                var server = publisher = PublisherServer.Start();
-                return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath());
+                Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5);
+                FullScreenAdPause.Attach(engine, mute => Game.Audio.SoundManager.Instance?.MuteSoundForAd(mute));
             }),
-        options => new DesktopHost(options)).Run(args);
-}
-finally
-{
-    publisher?.Dispose();
-}
+        run =>
+        {
+            if (run.Services.ServicesUrl is { } url)
+                return PublisherConnection.Remote(url);
+            var server = PublisherServer.Start();
+            return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
+        }),
+    options => new DesktopHost(options)).Run(args);

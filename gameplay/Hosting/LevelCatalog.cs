@@ -31,7 +31,12 @@ public sealed class LevelCatalog
         string[]? names;
         try
         {
-            names = JsonSerializer.Deserialize<string[]>(File.ReadAllText(path));
+            // Read as a document: the list is tiny, and the reflection serializer costs a start-up dearly.
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            var root = document.RootElement;
+            names = root.ValueKind == JsonValueKind.Array && root.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String)
+                ? root.EnumerateArray().Select(e => e.GetString()!).ToArray()
+                : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform.Rendering;
 using Raylib_cs;
 using Color = Platform.Rendering.Color;
-using Material = Raylib_cs.Material;
 using Mesh = Raylib_cs.Mesh;
 
 namespace Platform.Desktop.Rendering;
@@ -13,27 +12,26 @@ public sealed unsafe partial class RaylibGraphics
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private const int RlFloat = 0x1406;
+    private static readonly int InstanceStride = sizeof(DrawInstance);
+
     private readonly Dictionary<MeshData, Mesh> meshes = new();
     private readonly Vector3[] lightDirections = new Vector3[LitShader.MaxLights];
     private readonly Vector3[] lightColors = new Vector3[LitShader.MaxLights];
-    private float[] transparentDepths = new float[64];
-    private MeshRenderer[] transparent = new MeshRenderer[64];
+    private readonly RenderQueue queue = new();
     private Shader shader;
-    private Material material;
-    private int locMvp, locNormal, locColor, locAmbient, locLightCount, locLightDir, locLightColor;
+    private uint instanceBuffer;
+    private int instanceBufferSize;
+    private int locViewProjection, locAmbient, locLightCount, locLightDir, locLightColor;
 
     private void LoadScene()
     {
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        locMvp = Raylib.GetShaderLocation(shader, "u_mvp");
-        locNormal = Raylib.GetShaderLocation(shader, "u_normal");
-        locColor = Raylib.GetShaderLocation(shader, "u_color");
+        locViewProjection = Raylib.GetShaderLocation(shader, "u_viewProjection");
         locAmbient = Raylib.GetShaderLocation(shader, "u_ambient");
         locLightCount = Raylib.GetShaderLocation(shader, "u_lightCount");
         locLightDir = Raylib.GetShaderLocation(shader, "u_lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
     }
 
     private void UnloadScene()
@@ -41,7 +39,9 @@ public sealed unsafe partial class RaylibGraphics
         foreach (var mesh in meshes.Values)
             Raylib.UnloadMesh(mesh);
         meshes.Clear();
-        // The material's shader is ours; unload it once, not through the material.
+        if (instanceBuffer != 0)
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
         Raylib.UnloadShader(shader);
     }
 
@@ -49,7 +49,8 @@ public sealed unsafe partial class RaylibGraphics
     {
         var view = camera.ViewMatrix;
         var viewProjection = view * camera.ProjectionMatrix;
-        SetLights(world);
+        queue.Build(world.MeshRenderers, view, viewProjection);
+        var batches = queue.Batches;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -57,40 +58,29 @@ public sealed unsafe partial class RaylibGraphics
         // Meshes wind clockwise seen from outside (a left-handed world), which GL calls front facing.
         Rlgl.SetCullFace(CullFront);
 
-        var renderers = world.MeshRenderers;
-        var transparentCount = 0;
-        for (var i = 0; i < renderers.Count; i++)
+        if (batches.Length > 0)
         {
-            var renderer = renderers[i];
-            var color = renderer.DrawMaterial.Color;
-            if (color.A <= 0.001f)
-                continue;
-            var model = renderer.Transform.LocalToWorldMatrix;
-            if (color.A < 0.999f)
+            SetLights(world);
+            // The shader multiplies column vectors; the engine's matrices are row-vector, hence the transpose.
+            Raylib.SetShaderValueMatrix(shader, locViewProjection, Matrix4x4.Transpose(viewProjection));
+            UploadInstances(queue.Instances);
+            Rlgl.EnableShader(shader.Id);
+            // Opaque meshes overwrite what is behind them (alpha 1 blends to the same result), and
+            // the software rasteriser fills faster without reading the colour back.
+            Rlgl.DisableColorBlend();
+            for (var i = 0; i < batches.Length; i++)
             {
-                if (transparentCount == transparent.Length)
+                if (i == queue.OpaqueBatchCount)
                 {
-                    Array.Resize(ref transparent, transparent.Length * 2);
-                    Array.Resize(ref transparentDepths, transparentDepths.Length * 2);
+                    Rlgl.EnableColorBlend();
+                    Rlgl.DisableDepthMask();
                 }
-                transparent[transparentCount] = renderer;
-                // Negated so that an ascending sort puts the farthest first.
-                transparentDepths[transparentCount++] = -Vector3.Transform(model.Translation, view).Z;
-                continue;
+                DrawBatch(batches[i]);
             }
-            DrawMesh(renderer.MeshData, model, color, viewProjection);
-        }
-
-        if (transparentCount > 0)
-        {
-            Array.Sort(transparentDepths, transparent, 0, transparentCount);
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < transparentCount; i++)
-            {
-                var renderer = transparent[i];
-                DrawMesh(renderer.MeshData, renderer.Transform.LocalToWorldMatrix, renderer.DrawMaterial.Color, viewProjection);
-                transparent[i] = null!;
-            }
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
             Rlgl.EnableDepthMask();
         }
 
@@ -99,24 +89,46 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawMesh(MeshData data, Matrix4x4 model, Color color, Matrix4x4 viewProjection)
+    private void UploadInstances(ReadOnlySpan<DrawInstance> instances)
     {
-        if (!meshes.TryGetValue(data, out var mesh))
-            meshes[data] = mesh = Upload(data);
-        // The shader multiplies column vectors; the engine's matrices are row-vector, hence the transpose.
-        Raylib.SetShaderValueMatrix(shader, locMvp, Matrix4x4.Transpose(model * viewProjection));
-        // Normals go through the inverse transpose; transposing that for the shader leaves the inverse.
-        if (!Matrix4x4.Invert(model, out var inverse))
-            return;
-        Raylib.SetShaderValueMatrix(shader, locNormal, inverse);
-        Raylib.SetShaderValue(shader, locColor, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-        // A mirroring scale turns the winding over, so the other side is the back for this mesh.
-        var mirrored = model.GetDeterminant() < 0;
-        if (mirrored)
+        var bytes = instances.Length * InstanceStride;
+        fixed (DrawInstance* data = instances)
+        {
+            if (bytes > instanceBufferSize)
+            {
+                if (instanceBuffer != 0)
+                    Rlgl.UnloadVertexBuffer(instanceBuffer);
+                instanceBufferSize = Math.Max(bytes, instanceBufferSize * 2);
+                instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceBufferSize, true);
+            }
+            Rlgl.UpdateVertexBuffer(instanceBuffer, data, bytes, 0);
+        }
+    }
+
+    private void DrawBatch(DrawBatch batch)
+    {
+        if (!meshes.TryGetValue(batch.Mesh, out var mesh))
+            meshes[batch.Mesh] = mesh = Upload(batch.Mesh);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        // The mesh's vertex array reads this batch's run of the instance buffer, advancing once per instance.
+        Rlgl.EnableVertexBuffer(instanceBuffer);
+        var offset = batch.Start * InstanceStride;
+        for (var column = 0; column < 4; column++)
+            InstanceAttribute((uint)(LitShader.InstanceModelLocation + column), offset + column * sizeof(Vector4));
+        InstanceAttribute(LitShader.InstanceColorLocation, offset + sizeof(Matrix4x4));
+        // A mirroring matrix turns the winding over, so the other side is the back for these.
+        if (batch.Mirrored)
             Rlgl.SetCullFace(CullBack);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-        if (mirrored)
+        Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.Indices.Length, null, batch.Count);
+        if (batch.Mirrored)
             Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void InstanceAttribute(uint location, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, 4, RlFloat, false, InstanceStride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
     private void SetLights(RenderWorld world)

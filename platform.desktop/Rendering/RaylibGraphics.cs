@@ -8,10 +8,11 @@ using RColor = Raylib_cs.Color;
 namespace Platform.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame into a window-sized render texture and shows it: the main camera's lit meshes
-/// (opaque first, then transparent ones back to front), line ribbons, then the overlay canvases.
-/// The render texture stays until the next frame, so captures read back what was shown.
-/// Needs an open window; call it on the window's thread only.
+/// Draws each frame straight to the window: the main camera's lit meshes (opaque ones batched
+/// by mesh, then see-through ones back to front), line ribbons, then the overlay canvases. A
+/// capture (the loading screen's backdrop, a screenshot) draws the scene as it stands once more
+/// into a window-sized render texture and reads that back, so frames that nobody captures never
+/// pay for the copy. Needs an open window; call it on the window's thread only.
 /// </summary>
 public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
@@ -23,7 +24,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     private RenderTexture2D target;
     private bool hasTarget;
-    private bool hasFrame;
+    private Engine? lastDrawn;
     private bool disposed;
 
     public RaylibGraphics()
@@ -37,34 +38,18 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void Render(Engine engine)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        EnsureTarget(width, height);
-        var camera = Camera.GetMain(engine);
-
-        Raylib.BeginTextureMode(target);
-        // Colour blends as usual; alpha accumulates towards 1 so the frame stays opaque when shown and captured.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.ClearBackground(ToRaylib((camera?.BackgroundColor ?? Color.Black).WithAlpha(1)));
-        if (camera is not null)
-            DrawScene(RenderWorld.For(engine), camera);
-        DrawOverlay(engine);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RColor.Black);
-        // Render textures are stored bottom row first; a negative source height flips them upright.
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, RColor.White);
+        DrawFrame(engine, FrameLayers.All);
         Raylib.EndDrawing();
-        hasFrame = true;
+        lastDrawn = engine;
         RenderedFrames++;
         EvictUnusedTextures();
     }
 
+    /// <summary>The last drawn frame, drawn again from the scene as it stands; blank before the first frame.</summary>
     public Pixels CaptureScreen()
     {
-        if (!hasFrame)
+        if (!DrawIntoTarget())
             return new Pixels(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
@@ -72,6 +57,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new Pixels(image.Width, image.Height);
             var source = new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height);
+            // Render textures are stored bottom row first.
             for (var y = 0; y < image.Height; y++)
                 source.Slice((image.Height - 1 - y) * image.Width, image.Width).CopyTo(pixels.Data.AsSpan(y * image.Width, image.Width));
             return pixels;
@@ -84,11 +70,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void SaveScreenshot(string path)
     {
-        if (!hasFrame)
+        if (lastDrawn is null)
             throw new InvalidOperationException("No frame has been drawn yet.");
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
+        DrawIntoTarget();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
@@ -114,15 +101,42 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         hasTarget = false;
     }
 
-    private void EnsureTarget(int width, int height)
+    /// <summary>
+    /// Draws the chosen layers of a frame into whatever is bound (the window or the capture
+    /// texture): background, scene, overlay.
+    /// </summary>
+    internal void DrawFrame(Engine engine, FrameLayers layers)
     {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height)
-            return;
-        if (hasTarget)
-            Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(width, height);
-        hasTarget = true;
-        hasFrame = false;
+        var camera = Camera.GetMain(engine);
+        // Colour blends as usual; alpha accumulates towards 1 so the frame stays opaque when shown and captured.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.ClearBackground(ToRaylib((camera?.BackgroundColor ?? Color.Black).WithAlpha(1)));
+        if (camera is not null && layers.HasFlag(FrameLayers.Scene))
+            DrawScene(RenderWorld.For(engine), camera);
+        if (layers.HasFlag(FrameLayers.Overlay))
+            DrawOverlay(engine);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draws the last drawn engine's frame into the capture texture; false before the first frame.</summary>
+    private bool DrawIntoTarget()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (lastDrawn is null)
+            return false;
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (hasTarget)
+                Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+            hasTarget = true;
+        }
+        Raylib.BeginTextureMode(target);
+        DrawFrame(lastDrawn, FrameLayers.All);
+        Raylib.EndTextureMode();
+        return true;
     }
 
     internal static RColor ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Platform.Audio;
@@ -156,6 +157,15 @@ public static class WavFile
         },
         (FormatPcm, 16) => static (b, s) =>
         {
+            // The game's own clips are 16-bit and every level start reads them all, so this one
+            // reads the samples in place on little-endian machines and clamps as it goes.
+            if (BitConverter.IsLittleEndian)
+            {
+                var values = MemoryMarshal.Cast<byte, short>(b);
+                for (var i = 0; i < values.Length; i++)
+                    s[i] = Math.Max(values[i] / (float)short.MaxValue, -1f);
+                return;
+            }
             for (var i = 0; i < s.Length; i++)
                 s[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(i * 2)..]) / (float)short.MaxValue;
             Clamp(s);

@@ -31,6 +31,7 @@ public sealed class Engine : IDisposable
 
     private readonly List<(SceneObject? Obj, Component? Component, double At)> destroyQueue = new();
     private PreferenceStore? preferences;
+    private PreferenceStoreOpening? openingPreferences;
 
     public Engine(EngineSetup? setup = null)
     {
@@ -47,6 +48,7 @@ public sealed class Engine : IDisposable
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Random = new Random(setup.RandomSeed);
+        openingPreferences = setup.Preferences;
         threadCurrent = this;
         lastCreated = this;
         EngineLog.Current = Log;
@@ -91,7 +93,15 @@ public sealed class Engine : IDisposable
     public Random Random { get; }
 
     /// <summary>The persistent key-value store, opened in the persistent data directory on first use.</summary>
-    public PreferenceStore Preferences => preferences ??= new PreferenceStore(Paths.PersistentDataPath, Log);
+    public PreferenceStore Preferences => preferences ??= TakePreferences();
+
+    private PreferenceStore TakePreferences()
+    {
+        if (openingPreferences is not { } opening)
+            return new PreferenceStore(Paths.PersistentDataPath, Log);
+        openingPreferences = null;
+        return opening.Take(Log);
+    }
 
     /// <summary>Raised at the start of every frame, before input; the framework's per-frame host hangs here.</summary>
     public event Action? FrameStarted;
@@ -292,6 +302,9 @@ public sealed class Engine : IDisposable
                 Lifecycle.DestroyNow(root);
         Physics.Dispose();
         preferences?.Dispose();
+        // A store opened for this engine but never used is closed too.
+        openingPreferences?.Abandon();
+        openingPreferences = null;
         Audio.Dispose();
         if (threadCurrent == this)
             threadCurrent = null;

@@ -19,6 +19,12 @@ public sealed class EngineSetup
 
     public IInputSource? Input { get; init; }
 
+    /// <summary>
+    /// A preference store a host has begun to open off the main thread; the engine takes it (and
+    /// any error it met) on first use instead of opening its own.
+    /// </summary>
+    public PreferenceStoreOpening? Preferences { get; init; }
+
     /// <summary>Seed of <see cref="Engine.Random"/>; the same seed gives the same run.</summary>
     public int RandomSeed { get; init; } = 1;
 }

@@ -9,12 +9,16 @@ namespace Platform.Hosting;
 /// turns every way a run can end into an exit code. A misuse or bad input gives one "error:" line
 /// on the error stream and <see cref="Misuse"/>; anything unexpected gives one line there, the
 /// details in the game's log file, and <see cref="UnexpectedError"/>. No stack trace reaches the console.
+/// --check-levels plays many runs instead of one (<see cref="LevelCheck"/>).
 /// </summary>
 public sealed class CommandLine
 {
     public const int Done = 0;
     public const int UnexpectedError = 1;
     public const int Misuse = 2;
+
+    /// <summary>--check-levels found a level that did not win with its recorded drag or fail without a pull.</summary>
+    public const int CheckFailed = 1;
 
     /// <summary>Where an unexpected error's details go when the run has no log file yet.</summary>
     public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), "game-error.log");
@@ -38,6 +42,7 @@ public sealed class CommandLine
     public int Run(IReadOnlyList<string> args)
     {
         GameHost? host = null;
+        IGameSession? session = null;
         try
         {
             var options = RunOptions.Parse(args);
@@ -46,13 +51,15 @@ public sealed class CommandLine
                 output.Write(RunOptions.Usage);
                 return Done;
             }
-            var session = createSession();
+            session = createSession();
             if (options.ListLevels)
             {
                 output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
                 return Done;
             }
             var count = session.LevelNames.Count;
+            if (options.CheckLevels)
+                return new LevelCheck(createSession, options, output).Run(count) ? Done : CheckFailed;
             if (options.Level >= count)
                 throw new UsageException(
                     $"--level {options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
@@ -76,6 +83,7 @@ public sealed class CommandLine
             try
             {
                 host?.Dispose();
+                (session as IDisposable)?.Dispose();
             }
             catch (Exception e)
             {

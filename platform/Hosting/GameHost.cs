@@ -101,9 +101,12 @@ public abstract class GameHost : IDisposable
             throw new UsageException($"the log file '{logPath}' cannot be written: {e.Message}", e);
         }
         Log = log;
+        // The preference store opens on a worker while the window and the engine come up.
+        var preferences = new PreferenceStoreOpening(paths.PersistentDataPath);
         var engine = Engine = new Engine(new EngineSetup
         {
             Paths = paths,
+            Preferences = preferences,
             Log = log,
             Graphics = CreateGraphics(),
             Audio = CreateAudio(log),

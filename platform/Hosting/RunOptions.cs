@@ -42,6 +42,9 @@ public sealed record RunOptions
 
     public bool ListLevels { get; init; }
 
+    /// <summary>--check-levels: play every level with its recorded drag and with no pull, each run from fresh state.</summary>
+    public bool CheckLevels { get; init; }
+
     /// <summary>--help was given: print <see cref="Usage"/> and run nothing.</summary>
     public bool Help { get; init; }
 
@@ -89,6 +92,12 @@ public sealed record RunOptions
             "print the build list as one JSON array of scene names and exit",
             "print the build list as one JSON array of scene names and exit",
             o => o with { ListLevels = true }),
+        RunOption.Switch("--check-levels", OptionScope.HeadlessOnly,
+            null,
+            "play every level of the build list twice, with its recorded winning drag and with no pull (as --drag solution and " +
+            "--drag 0,0 would, each run from a fresh engine, framework, services and data directory), print each run's summary line " +
+            "and then one line of totals; exit code 1 when a level does not win with its drag or fail without a pull",
+            o => o with { CheckLevels = true }),
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
         .. ServicesOptions.Rows,
     ];
@@ -137,6 +146,9 @@ public sealed record RunOptions
         }
         if (options.ListLevels && given.FirstOrDefault(o => o.Name is not ("--list-levels" or "--headless")) is { } other)
             throw new UsageException($"--list-levels prints the build list and exits, so {other.Name} does nothing with it: leave one out");
+        if (options.CheckLevels && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir") is { } fixedByCheck)
+            throw new UsageException(
+                $"--check-levels plays every level with both drags, each in a fresh data directory, so {fixedByCheck.Name} does nothing with it: leave one out");
     }
 
     private static int WholeNumber(string option, string text, int min, int max) =>
@@ -157,7 +169,7 @@ public sealed record RunOptions
         text.AppendLine("Usage: dotnet run --project game -- [options]");
         text.AppendLine();
         text.AppendLine("Without options the game opens a window at the first level and runs until the window is closed.");
-        text.AppendLine("A run prints one JSON summary line last. Exit codes: 0 done, 1 unexpected error, 2 bad command line or input.");
+        text.AppendLine("A run prints one JSON summary line last. Exit codes: 0 done, 1 unexpected error or a level check that failed, 2 bad command line or input.");
         text.AppendLine();
         text.AppendLine("Options:");
         foreach (var o in All)

@@ -30,6 +30,47 @@ public sealed class MeshData
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Centre of the box round every position, in the mesh's own space; computed on first use.</summary>
+    public Vector3 BoundsCenter
+    {
+        get
+        {
+            EnsureBounds();
+            return boundsCenter;
+        }
+    }
+
+    /// <summary>Half the size of that box along each axis.</summary>
+    public Vector3 BoundsExtents
+    {
+        get
+        {
+            EnsureBounds();
+            return boundsExtents;
+        }
+    }
+
+    private Vector3 boundsCenter, boundsExtents;
+    private bool hasBounds;
+
+    private void EnsureBounds()
+    {
+        if (hasBounds)
+            return;
+        if (Positions.Length > 0)
+        {
+            Vector3 min = Positions[0], max = Positions[0];
+            foreach (var p in Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            boundsCenter = (min + max) / 2;
+            boundsExtents = (max - min) / 2;
+        }
+        hasBounds = true;
+    }
+
     /// <summary>The shared data of a built-in shape (built once per process).</summary>
     public static MeshData Of(PrimitiveMesh mesh)
     {
@@ -41,12 +82,14 @@ public sealed class MeshData
         }
     }
 
+    // Round shapes use 16 segments: smooth at the sizes props and ragdolls take on screen, and
+    // half the triangles of 24, which a software rasteriser sets up one by one on the drawing thread.
     private static MeshData Build(PrimitiveMesh mesh) => mesh switch
     {
         PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Lathe(24, 16, t => MathF.Sin(t * MathF.PI) * 0.5f, t => -MathF.Cos(t * MathF.PI) * 0.5f, Vector3.Zero),
-        PrimitiveMesh.Capsule => Capsule(24, 8),
-        PrimitiveMesh.Cylinder => Cylinder(24),
+        PrimitiveMesh.Sphere => Lathe(16, 12, t => MathF.Sin(t * MathF.PI) * 0.5f, t => -MathF.Cos(t * MathF.PI) * 0.5f, Vector3.Zero),
+        PrimitiveMesh.Capsule => Capsule(16, 6),
+        PrimitiveMesh.Cylinder => Cylinder(16),
         PrimitiveMesh.Plane => Quad(new Vector3(0, 0, 0), Vector3.UnitY, Vector3.UnitX * 5, Vector3.UnitZ * 5),
         PrimitiveMesh.Quad => Quad(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitX * 0.5f, Vector3.UnitY * 0.5f),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, null),

@@ -151,13 +151,11 @@ public sealed class LevelFile
     /// <summary>Builds the file's objects into <paramref name="scene"/>; activation waits for the caller's suspension to end.</summary>
     public void Instantiate(Engine engine, Scene scene)
     {
-        scene.Properties = Properties;
-        var built = new List<(SceneObject Obj, ObjectDefinition Def, List<(Component C, ComponentDefinition D)> Components)>();
         using (engine.Lifecycle.Suspend())
         {
-            foreach (var def in Objects)
-                Build(engine, def, null, built);
-            BindValues(built, scene, $"{Path}: ");
+            var instantiation = new LevelInstantiation(this, engine, scene);
+            instantiation.BuildNext(instantiation.Count);
+            instantiation.BindValues();
         }
     }
 
@@ -174,7 +172,7 @@ public sealed class LevelFile
     }
 
     // References resolve only once every object of the batch exists, so values are bound after building.
-    private static void BindValues(List<(SceneObject Obj, ObjectDefinition Def, List<(Component C, ComponentDefinition D)> Components)> built,
+    internal static void BindValues(List<(SceneObject Obj, ObjectDefinition Def, List<(Component C, ComponentDefinition D)> Components)> built,
         Scene scene, string wherePrefix)
     {
         foreach (var (obj, def, components) in built)
@@ -187,6 +185,16 @@ public sealed class LevelFile
     }
 
     private static SceneObject Build(Engine engine, ObjectDefinition def, Transform? parent,
+        List<(SceneObject, ObjectDefinition, List<(Component, ComponentDefinition)>)> built)
+    {
+        var obj = BuildOne(engine, def, parent, built);
+        foreach (var child in def.Children)
+            Build(engine, child, obj.Transform, built);
+        return obj;
+    }
+
+    /// <summary>Makes one object of a definition, without its children, and notes it and its components in <paramref name="built"/>.</summary>
+    internal static SceneObject BuildOne(Engine engine, ObjectDefinition def, Transform? parent,
         List<(SceneObject, ObjectDefinition, List<(Component, ComponentDefinition)>)> built)
     {
         var obj = engine.CreateObject(def.Name, parent);
@@ -206,8 +214,6 @@ public sealed class LevelFile
             components.Add((component, cdef));
         }
         built.Add((obj, def, components));
-        foreach (var child in def.Children)
-            Build(engine, child, obj.Transform, built);
         return obj;
     }
 

@@ -4,8 +4,11 @@ namespace Platform.Scenes;
 
 /// <summary>
 /// The build list and the loaded scenes. A single load replaces every loaded scene at the end of
-/// the current frame (objects marked to survive loads stay); an additive load builds its scene
-/// over the next frames and reports progress.
+/// the current frame (objects marked to survive loads stay). An asynchronous load builds its scene
+/// over the next frames, one step at the start of each: it reads the level file, makes the objects
+/// a slice at a time (asleep, in a scene that is not loaded yet, so nothing finds, draws or
+/// simulates them), and on the frame after the last slice binds their values and wakes them in the
+/// order a single load would. Its progress is the share of that work done.
 /// </summary>
 public sealed class SceneManager
 {
@@ -23,8 +26,10 @@ public sealed class SceneManager
         public int Index { get; } = index;
         public LoadSceneMode Mode { get; } = mode;
         public SceneLoadOperation Op { get; } = op;
-        public int FramesWaited { get; set; }
         public bool Immediate { get; init; }
+
+        /// <summary>The scene an asynchronous load is building; null until its first step.</summary>
+        public SceneBuild? Build { get; set; }
     }
 
     internal SceneManager(Engine engine)
@@ -134,29 +139,92 @@ public sealed class SceneManager
         }
         foreach (var load in pending.ToArray())
         {
-            // An asynchronous load reads its source on one frame and wakes its objects on a later one.
             if (!load.Immediate && !frameStart)
                 continue;
-            if (!load.Immediate && ++load.FramesWaited == 1)
-            {
-                load.Op.Progress = 0.45f;
-                continue;
-            }
-            if (!load.Op.AllowSceneActivation)
-            {
-                load.Op.Progress = 0.9f;
-                continue;
-            }
-            pending.Remove(load);
             try
             {
-                Load(load);
+                // Each frame of an asynchronous load runs one step; the objects wake on the frame after the last.
+                if (!load.Immediate && Advance(load) is { } build)
+                {
+                    load.Op.Progress = SceneLoadOperation.ReadyProgress * build.Progress;
+                    continue;
+                }
+                if (!load.Op.AllowSceneActivation)
+                {
+                    load.Op.Progress = SceneLoadOperation.ReadyProgress;
+                    continue;
+                }
+                pending.Remove(load);
+                if (load.Build is { } built)
+                    Activate(load, built);
+                else
+                    Load(load);
+            }
+            catch
+            {
+                // A load that fails leaves nothing behind: no half-made objects, no waiting operation.
+                pending.Remove(load);
+                if (load.Build is { Scene.IsLoaded: false } failed)
+                    DestroyObjectsOf(failed.Scene);
+                throw;
             }
             finally
             {
-                load.Op.Complete();
+                if (!pending.Contains(load))
+                    load.Op.Complete();
             }
         }
+    }
+
+    /// <summary>Runs the next step of an asynchronous load; null when its objects were all made already.</summary>
+    private SceneBuild? Advance(PendingLoad load)
+    {
+        var build = load.Build ??= new SceneBuild(load.Source, engine, new Scene(load.Source.Name, load.Index));
+        if (build.IsBuilt)
+            return null;
+        buildTarget = build.Scene;
+        try
+        {
+            build.Step();
+        }
+        finally
+        {
+            buildTarget = null;
+        }
+        return build;
+    }
+
+    /// <summary>Wakes a scene an asynchronous load has made: what <see cref="Load"/> does once the objects exist.</summary>
+    private void Activate(PendingLoad load, SceneBuild build)
+    {
+        if (load.Mode == LoadSceneMode.Single)
+            foreach (var scene in loaded.ToArray())
+                Unload(scene);
+        var newScene = build.Scene;
+        loaded.Add(newScene);
+        if (load.Mode == LoadSceneMode.Single || active is null)
+            active = newScene;
+        using (engine.Lifecycle.Suspend())
+        {
+            buildTarget = newScene;
+            try
+            {
+                build.Finish();
+            }
+            catch
+            {
+                Unload(newScene);
+                throw;
+            }
+            finally
+            {
+                buildTarget = null;
+            }
+            newScene.IsLoaded = true;
+            foreach (var root in newScene.RootObjects)
+                engine.Lifecycle.RefreshActivation(root);
+        }
+        SceneLoaded?.Invoke(newScene, load.Mode);
     }
 
     private void Load(PendingLoad load)
@@ -191,10 +259,15 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(newScene, load.Mode);
     }
 
-    private void Unload(Scene scene)
+    private void DestroyObjectsOf(Scene scene)
     {
         foreach (var root in scene.RootObjects.ToArray())
             engine.Lifecycle.DestroyNow(root);
+    }
+
+    private void Unload(Scene scene)
+    {
+        DestroyObjectsOf(scene);
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (active == scene)

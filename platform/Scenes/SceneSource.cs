@@ -5,11 +5,12 @@ namespace Platform.Scenes;
 /// <summary>One entry of the build list: a scene's name and how its objects are made.</summary>
 public sealed class SceneSource
 {
-    private SceneSource(string name, Action<Engine, Scene> build, string? filePath)
+    private SceneSource(string name, Action<Engine, Scene> build, string? filePath, Func<LevelFile>? readFile = null)
     {
         Name = name;
         Build = build;
         FilePath = filePath;
+        ReadFile = readFile;
     }
 
     public string Name { get; }
@@ -18,6 +19,9 @@ public sealed class SceneSource
 
     internal Action<Engine, Scene> Build { get; }
 
+    /// <summary>Reads the scene's level file, for a load that makes its objects a few at a time; null for a scene built by code.</summary>
+    internal Func<LevelFile>? ReadFile { get; }
+
     /// <summary>A scene built by code; objects created by <paramref name="build"/> land in the scene being loaded.</summary>
     public static SceneSource FromBuilder(string name, Action<Engine, Scene> build) => new(name, build, null);
 
@@ -25,6 +29,7 @@ public sealed class SceneSource
     public static SceneSource FromFile(string path, ComponentRegistry registry)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        return new SceneSource(name, (engine, scene) => LevelFile.Load(path, registry).Instantiate(engine, scene), path);
+        return new SceneSource(name, (engine, scene) => LevelFile.Load(path, registry).Instantiate(engine, scene), path,
+            () => LevelFile.Load(path, registry));
     }
 }

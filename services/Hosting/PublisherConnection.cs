@@ -4,8 +4,11 @@ namespace Services.Hosting;
 
 /// <summary>The publisher server a run talks to, and how to learn what it received.</summary>
 /// <param name="ReceivedRequests">The requests the server received, by path; null when it cannot tell.</param>
-public sealed record PublisherConnection(Uri BaseUrl, Func<IReadOnlyDictionary<string, int>?> ReceivedRequests)
+/// <param name="Server">A server started for this run alone, stopped with the connection; null for one that outlives it.</param>
+public sealed record PublisherConnection(Uri BaseUrl, Func<IReadOnlyDictionary<string, int>?> ReceivedRequests, IDisposable? Server = null) : IDisposable
 {
+    public void Dispose() => Server?.Dispose();
+
     /// <summary>A server running elsewhere: what it received is read from its "/requests" listing.</summary>
     public static PublisherConnection Remote(Uri baseUrl) => new(baseUrl, () => ReadCounts(baseUrl));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ambrel;
 using Ambrel.Data;
 using Ambrel.Privacy;
 using Platform.Ads;
@@ -26,7 +27,13 @@ namespace Services.Hosting;
 /// store's purchases go to it (the --purchase option makes one once the consent is decided, as a
 /// player buys after the privacy popup). The run's summary gains "services".
 /// </summary>
-public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession
+/// <remarks>
+/// The session runs the framework in a context of its own, entered at <see cref="Start"/> and left
+/// at <see cref="Dispose"/>, so that several sessions played one after another in one process each
+/// start from a fresh framework, as separate processes would. The services layer's own state hangs
+/// on the engine, which every run makes anew.
+/// </remarks>
+public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession, IDisposable
 {
     /// <summary>Where the packed device profile ships, below the game's packed folder.</summary>
     public const string PackedProfilePath = "Device/profile.json";
@@ -40,6 +47,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     private PublisherConnection? publisher;
     private Engine? engine;
     private bool inspect;
+    private FrameworkContext? framework;
+    private FrameworkContext.Scope frameworkScope;
+    private SynchronizationContext? previousSynchronization;
 
     public IReadOnlyList<string> LevelNames => game.LevelNames;
 
@@ -54,6 +64,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     /// <exception cref="UsageException">The device profile or the ad network policy cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
+        framework = new FrameworkContext();
+        frameworkScope = framework.Enter();
+        previousSynchronization = SynchronizationContext.Current;
         var services = options.Services;
         var device = AndroidDevice.For(engine);
         device.Profile = services.DeviceFile is { } file ? DeviceProfile.Load(file) : LoadPackedProfile(engine);
@@ -136,6 +149,21 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             ["crossPromo"] = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()?.Summary(),
             ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
         };
+    }
+
+    /// <summary>Leaves the session's framework context and the main thread's synchronisation context, and lets go of the publisher server it started.</summary>
+    /// <remarks>Call on the thread that started the session, after its engine was disposed.</remarks>
+    public void Dispose()
+    {
+        if (framework is not null)
+        {
+            frameworkScope.Dispose();
+            framework.Dispose();
+            framework = null;
+            SynchronizationContext.SetSynchronizationContext(previousSynchronization);
+        }
+        publisher?.Dispose();
+        publisher = null;
     }
 
     private static AdNetworkPolicy LoadPackedAdNetwork(Engine engine)

@@ -12,8 +12,11 @@ namespace Ambrel.Files;
 /// <remarks>
 /// Every event leaves through <see cref="Deliver"/>, the one place that decides on which thread and
 /// at which moment listeners hear of progress and completion. A download started on the main thread
-/// of a running engine reports its end through the engine's I/O completion queue, so a headless run
-/// hears of it at the same point of its clock every time, whenever the bytes really arrived.
+/// of a running engine reports its end through the engine's I/O completion queue. When that queue
+/// keeps to the engine's clock (headless runs), nothing of the transfer is seen before its delivery
+/// point: the last progress, the state and the end arrive there together, and a transfer that has
+/// not ended within the queue's grace is cancelled at its timeout point on the engine's clock, so a
+/// run hears the same thing at the same frame every time, whenever the bytes really arrived.
 /// </remarks>
 public sealed class FileDownloadRequest
 {
@@ -26,7 +29,7 @@ public sealed class FileDownloadRequest
     private const int ErrorHandleDiskFull = 39;
     private const int UnixNoSpace = 28;
 
-    // Only a backstop for the completion queue: the download's own inactivity timeout ends it first.
+    // Only a backstop for a queue that delivers as results arrive: the download's own inactivity timeout ends it first.
     private const double CompletionBoundSeconds = 24 * 60 * 60;
 
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
@@ -39,7 +42,10 @@ public sealed class FileDownloadRequest
     private readonly object cancellationGate = new();
     private bool finished;
     private int started;
-    private (IoCompletionQueue Queue, IoRequest Request)? completion;
+    private (IoCompletionQueue Queue, IoRequest Request, bool OnEngineClock)? completion;
+
+    // On the engine's clock: how far the worker got, shown to listeners only with the end.
+    private float transferred;
 
     // Main thread only: the progress listeners heard last, and whether they heard the end.
     private float raisedProgress = -1f;
@@ -132,7 +138,11 @@ public sealed class FileDownloadRequest
         if (DispatchEventsInMainThread && ThreadUtility.IsMainThread && FrameworkContext.Current.Engine is { IsDisposed: false } engine)
         {
             var queue = IoCompletionQueue.For(engine);
-            completion = (queue, queue.Begin($"download {fileUrl}", CompletionBoundSeconds));
+            var onEngineClock = queue.Timing.IsDeterministic;
+            // On the engine's clock the queue's timeout is the download's; a hanging transfer ends there as timed out.
+            var request = queue.Begin($"download {fileUrl}", onEngineClock ? Math.Max(1, TimeoutMilliseconds) / 1000.0 : CompletionBoundSeconds,
+                () => RaiseEnd(FileDownloaderStatusCode.Timeout, FileDownloaderStatusCode.Timeout.GetMessage(), recordState: true));
+            completion = (queue, request, onEngineClock);
         }
         ThreadPool.QueueUserWorkItem(Work, this);
     }
@@ -184,12 +194,15 @@ public sealed class FileDownloadRequest
     private async Task TransferAsync()
     {
         var temporary = FileUtility.TemporaryPathFor(destinationPath);
+        // On the engine's clock the queue decides when a transfer has hung; the wall clock does otherwise.
+        var clockTimeout = completion is { OnEngineClock: true } clock ? clock.Request.Token : CancellationToken.None;
         using var inactivity = new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, inactivity.Token);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, inactivity.Token, clockTimeout);
         var token = linked.Token;
         try
         {
-            inactivity.CancelAfter(TimeoutMilliseconds);
+            if (!clockTimeout.CanBeCanceled)
+                inactivity.CancelAfter(TimeoutMilliseconds);
             using var response = await Client.GetAsync(fileUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
@@ -210,7 +223,8 @@ public sealed class FileDownloadRequest
                     await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                     received += read;
                     // Every chunk counts as activity: the timeout is for a stalled transfer, not a long one.
-                    inactivity.CancelAfter(TimeoutMilliseconds);
+                    if (!clockTimeout.CanBeCanceled)
+                        inactivity.CancelAfter(TimeoutMilliseconds);
                     if (total is > 0)
                         ReportProgress((float)((double)received / total.Value));
                 }
@@ -227,7 +241,7 @@ public sealed class FileDownloadRequest
         {
             FailRequest("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
         }
-        catch (OperationCanceledException) when (inactivity.IsCancellationRequested)
+        catch (OperationCanceledException) when (inactivity.IsCancellationRequested || clockTimeout.IsCancellationRequested)
         {
             FailRequest(FileDownloaderStatusCode.Timeout.GetMessage(), FileDownloaderStatusCode.Timeout);
         }
@@ -262,33 +276,40 @@ public sealed class FileDownloadRequest
 
     private void ReportProgress(float progress)
     {
+        if (completion is { OnEngineClock: true })
+        {
+            // How far a transfer got at some moment of the wall clock is no point of the engine's: it is shown with the end.
+            Volatile.Write(ref transferred, progress);
+            return;
+        }
         DownloadProgress = progress;
         Deliver(() => RaiseProgress(progress));
     }
 
-    private void Succeed()
+    private void Succeed() => End(FileDownloaderStatusCode.Success, null);
+
+    private void FailRequest(string message, FileDownloaderStatusCode code) => End(code, message);
+
+    private void End(FileDownloaderStatusCode code, string? message)
     {
-        Completed = true;
-        StatusCode = (int)FileDownloaderStatusCode.Success;
-        Deliver(() =>
-        {
-            RaiseEnd();
-            Succeded?.Invoke();
-            Executed?.Invoke();
-        }, isEnd: true);
+        // Off the engine's clock the state changes at once, for callers that poll it; on it, with the end's delivery.
+        var recordAtDelivery = completion is { OnEngineClock: true };
+        if (!recordAtDelivery)
+            Record(code, message);
+        Deliver(() => RaiseEnd(code, message, recordAtDelivery), isEnd: true);
     }
 
-    private void FailRequest(string message, FileDownloaderStatusCode code)
+    private void Record(FileDownloaderStatusCode code, string? message)
     {
-        Error = message;
+        if (code == FileDownloaderStatusCode.Success)
+        {
+            if (completion is { OnEngineClock: true })
+                DownloadProgress = Volatile.Read(ref transferred);
+        }
+        else
+            Error = message;
         StatusCode = (int)code;
         Completed = true;
-        Deliver(() =>
-        {
-            RaiseEnd();
-            Failed?.Invoke();
-            Executed?.Invoke();
-        }, isEnd: true);
     }
 
     private void RaiseProgress(float progress)
@@ -302,13 +323,23 @@ public sealed class FileDownloadRequest
 
     /// <summary>
     /// The end may reach the main thread through the completion queue before the last progress
-    /// event does through the dispatcher: listeners hear that progress first, and nothing after it.
+    /// event does through the dispatcher (or, on the engine's clock, instead of it): listeners hear
+    /// that progress first, and nothing after it. Once the end was heard, a later end is ignored.
     /// </summary>
-    private void RaiseEnd()
+    private void RaiseEnd(FileDownloaderStatusCode code, string? message, bool recordState)
     {
+        if (endRaised)
+            return;
+        if (recordState)
+            Record(code, message);
         if (completion is not null && raisedProgress != DownloadProgress && DownloadProgress > 0)
             RaiseProgress(DownloadProgress);
         endRaised = true;
+        if (code == FileDownloaderStatusCode.Success)
+            Succeded?.Invoke();
+        else
+            Failed?.Invoke();
+        Executed?.Invoke();
     }
 
     /// <summary>Hands an event to its listeners: on the main thread, or at once on this thread when dispatch is off.</summary>

@@ -1,4 +1,5 @@
 using Ambrel.Files;
+using Platform.Io;
 
 namespace Framework.Tests.Files;
 
@@ -9,15 +10,24 @@ public sealed class FileDownloadRequestTests : IDisposable
     private readonly FrameworkFixture fixture = new();
     private readonly ManualResetEventSlim stallReleased = new();
     private readonly LoopbackServer server;
+    private volatile int slowAnswerMilliseconds;
 
     public FileDownloadRequestTests() => server = new(path => path switch
     {
         "/stall" => Stall(),
         "/file.bin" => (200, Payload),
+        "/slow.bin" => Slow(),
         "/missing" => (404, "not here"u8.ToArray()),
         "/busy" => (503, "later"u8.ToArray()),
         _ => (500, []),
     });
+
+    private (int, byte[]) Slow()
+    {
+        // A server that takes its time, so that the wall clock differs between runs that must not.
+        Thread.Sleep(slowAnswerMilliseconds);
+        return (200, Payload);
+    }
 
     private (int, byte[]) Stall()
     {
@@ -177,13 +187,61 @@ public sealed class FileDownloadRequestTests : IDisposable
         Assert.Equal((401, "Request has been cancelled."), (request.StatusCode, request.Error));
     }
 
-    [Fact]
-    public void StalledServer_TimesOutWithCode2()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void StalledServer_TimesOutWithCode2(bool onTheEngineClock)
     {
+        // On the engine's clock the queue's timeout ends the transfer, after a short grace; off it, the inactivity timeout.
+        IoCompletionQueue.For(fixture.Engine).Timing = onTheEngineClock ? IoTiming.Deterministic(graceSeconds: 0.2) : IoTiming.AsTheyArrive;
+
         var request = Run(new FileDownloadRequest(server.Url("stall"), Path.Combine(fixture.Root, "stalled.bin"), timeoutMilliseconds: 200));
         stallReleased.Set();
 
         Assert.Equal((2, "Request timed out."), (request.StatusCode, request.Error));
+    }
+
+    [Theory]
+    [InlineData("slow.bin")]
+    [InlineData("stall")]
+    public void TwoRuns_HearTheSameThings_AtTheSameFrames_HoweverLongTheServerTakes(string path)
+    {
+        // One transfer is over before the first frame runs, the other ends while the delivery point waits for it (or never does).
+        var early = PlayOnTheEngineClock(path, slowAnswer: 0, waitForTheTransfer: path != "stall");
+        var late = PlayOnTheEngineClock(path, slowAnswer: 150, waitForTheTransfer: false);
+
+        Assert.Equal(early, late);
+        Assert.Contains(path == "stall" ? ": failed 2" : ": succeeded", string.Join('\n', early));
+    }
+
+    /// <summary>A download in a fresh engine on the engine's clock: what its listeners heard and what a poller saw, frame by frame.</summary>
+    private List<string> PlayOnTheEngineClock(string path, int slowAnswer, bool waitForTheTransfer)
+    {
+        slowAnswerMilliseconds = slowAnswer;
+        using var run = new FrameworkFixture();
+        // A hang is waited for only briefly; a slow answer comes well within the grace, so it counts as on time.
+        IoCompletionQueue.For(run.Engine).Timing = IoTiming.Deterministic(graceSeconds: path == "stall" ? 0.2 : IoTiming.DefaultGraceSeconds);
+        var request = new FileDownloadRequest(server.Url(path), Path.Combine(run.Root, "run.bin"), timeoutMilliseconds: 500);
+        var heard = new List<string>();
+        var frame = 0;
+        var executed = false;
+        request.DownloadProgressChangedTo += p => heard.Add($"{frame}: progress {p}");
+        request.Succeded += () => heard.Add($"{frame}: succeeded");
+        request.Failed += () => heard.Add($"{frame}: failed {request.StatusCode}");
+        request.Executed += () => executed = true;
+        request.StartDownload();
+        if (waitForTheTransfer)
+            Assert.True(IoCompletionQueue.For(run.Engine).WaitForWork(TimeSpan.FromSeconds(10)));
+        var seen = "";
+        for (frame = 1; frame <= 120 && !executed; frame++)
+        {
+            run.Engine.RunFrame(1 / 60.0);
+            var state = $"completed {request.Completed}, progress {request.DownloadProgress}, status {request.StatusCode}";
+            if (state != seen)
+                heard.Add($"{frame}: {seen = state}");
+        }
+        Assert.True(executed, $"the download of {path} never ended");
+        return heard;
     }
 
     [Fact]

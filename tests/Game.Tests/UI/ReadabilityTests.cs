@@ -81,7 +81,7 @@ public sealed class ReadabilityTests
     }
 
     [Fact]
-    public void TheLoadingBar_ShowsTheLoadsProgress_OnEveryFrameItIsDrawn()
+    public void TheLoadingBar_FillsWithTheLoadsProgress_OnEveryFrameItIsDrawn()
     {
         var dataDir = Directory.CreateTempSubdirectory("loading-").FullName;
         var probe = new BarProbe();
@@ -95,7 +95,10 @@ public sealed class ReadabilityTests
 
         Assert.NotEmpty(probe.Drawn);
         Assert.All(probe.Drawn, d => Assert.Equal(d.Progress, d.Bar));
-        Assert.Contains(probe.Drawn, d => d.Bar > 0);
+        // The bar fills as the level's objects are made, frame by frame, until the level wakes and the screen hides.
+        var shown = probe.Drawn.Select(d => d.Bar).ToList();
+        Assert.Equal(shown.OrderBy(b => b), shown);
+        Assert.True(shown.Where(b => b is > 0 and < 1).Distinct().Count() >= 3, $"the bar showed only {string.Join(", ", shown)}");
     }
 
     private static float Contrast(Color a, Color b)

@@ -16,6 +16,7 @@ public sealed class RunOptionsTests
         Assert.Equal(new DragRequest(false, 0.5f, -3.5f), window.Drag);
         Assert.True(RunOptions.Parse(["--headless", "--drag", "solution", "--seconds", "0"]) is { Headless: true, Drag.UseSolution: true, Seconds: 0 });
         Assert.True(RunOptions.Parse(["--list-levels", "--headless"]).ListLevels);
+        Assert.True(RunOptions.Parse(["--headless", "--check-levels", "--seconds", "5"]) is { CheckLevels: true, Seconds: 5 });
     }
 
     [Fact]
@@ -48,6 +49,10 @@ public sealed class RunOptionsTests
     [InlineData("--screenshot a.png --headless", "--screenshot works only in the window")]
     [InlineData("--headless --uncapped", "--uncapped works only in the window")]
     [InlineData("--list-levels --level 2", "--list-levels prints the build list and exits, so --level does nothing")]
+    [InlineData("--check-levels", "--check-levels works only with --headless")]
+    [InlineData("--headless --check-levels --level 2", "--check-levels plays every level with both drags, each in a fresh data directory, so --level does nothing")]
+    [InlineData("--headless --drag 0,0 --check-levels", "so --drag does nothing")]
+    [InlineData("--headless --check-levels --data-dir /tmp/d", "so --data-dir does nothing")]
     public void Misuse_GivesOneClearLine(string line, string expected)
     {
         var e = Assert.Throws<UsageException>(() => RunOptions.Parse(line.Split(' ')));

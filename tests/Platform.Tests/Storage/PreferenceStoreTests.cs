@@ -34,6 +34,27 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AStoreOpenedOnAWorker_IsTheEnginesOnFirstUse_AndItsWarningsReachTheEngineLogThen()
+    {
+        File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), "not a database at all, just text that is long enough");
+        var log = new EngineLog { Console = TextWriter.Null };
+        var lines = new List<string>();
+        log.MessageLogged += (level, message, _) => lines.Add($"{level} {message}");
+
+        using (var engine = new Platform.Core.Engine(new Platform.Core.EngineSetup { Log = log, Preferences = new PreferenceStoreOpening(dir) }))
+        {
+            log.Write(LogLevel.Info, "before the first preference");
+            engine.Preferences.SetInt("kept", 3);
+        }
+        using (var reopened = new PreferenceStore(dir))
+            Assert.Equal(3, reopened.GetInt("kept"));
+
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("Info before the first preference", lines[0]);
+        Assert.StartsWith("Warning The preferences file", lines[1]);
+    }
+
+    [Fact]
     public void AProcessKilledMidWrite_LeavesAReadableStore_WithWholeValues()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PreferenceWriter.dll");
