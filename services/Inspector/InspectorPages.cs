@@ -18,8 +18,8 @@ public static class InspectorPages
     public static (List<string> Left, List<string> Right) Lay(Dictionary<string, object?> snapshot, string page) => page switch
     {
         "Parameters" => Parameters(snapshot),
-        "Services" => (Sections(snapshot, "framework", "analytics"), Sections(snapshot, "crossPromo")),
-        _ => (Sections(snapshot, "consent", "provider", "interstitial", "rewarded"), Sections(snapshot, "banner", "outcomes", "impressions")),
+        "Services" => (Sections(snapshot, "framework", "analytics"), Sections(snapshot, "crossPromo", "impressions")),
+        _ => (Sections(snapshot, "consent", "provider", "interstitial"), Sections(snapshot, "rewarded", "banner", "outcomes")),
     };
 
     private static List<string> Sections(Dictionary<string, object?> snapshot, params string[] names)
@@ -66,21 +66,26 @@ public static class InspectorPages
         }
     }
 
-    /// <summary>Parameters as "key  local | remote = effective", split over both columns.</summary>
+    /// <summary>Parameters as a table: the keys on the left, "local | remote = effective" beside each on the right.</summary>
     private static (List<string>, List<string>) Parameters(Dictionary<string, object?> snapshot)
     {
         var parameters = (Dictionary<string, object>)snapshot["parameters"]!;
         var local = (SortedDictionary<string, string>)parameters["local"];
         var remote = (SortedDictionary<string, string>)parameters["remote"];
         var effective = (SortedDictionary<string, string>)parameters["effective"];
-        var lines = effective.Select(p => $"{p.Key}  {Short(local.GetValueOrDefault(p.Key, "-"))} | {Short(remote.GetValueOrDefault(p.Key, "-"))} = {Short(p.Value)}").ToList();
-        var half = (lines.Count + 1) / 2;
-        return ([Heading + "key  local | remote = effective", .. lines.Take(half)], [Heading + "(continued)", .. lines.Skip(half)]);
+        var keys = new List<string> { Heading + "parameter" };
+        var values = new List<string> { Heading + "local | remote = effective" };
+        foreach (var (key, value) in effective)
+        {
+            keys.Add(key);
+            values.Add($"{Short(local.GetValueOrDefault(key, "-"))} | {Short(remote.GetValueOrDefault(key, "-"))} = {Short(value)}");
+        }
+        return (keys, values);
     }
 
     private static bool IsScalar(object? value) => value is null or string or bool or IFormattable;
 
-    private static string Short(string value) => value.Length == 0 ? "\"\"" : value.Length > 18 ? value[..16] + ".." : value;
+    private static string Short(string value) => value.Length == 0 ? "\"\"" : value.Length > 10 ? value[..8] + ".." : value;
 
     private static string Text(object? value) => value switch
     {

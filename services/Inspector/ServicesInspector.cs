@@ -15,13 +15,13 @@ namespace Services.Inspector;
 /// <remarks>
 /// Main thread. It sits below the ad screens and the privacy popup, so an ad it starts covers it,
 /// and above the game, whose pointer it keeps while the pointer is on the panel. The bottom of the
-/// window stays free for the banner.
+/// window stays free for the banner. While a full-screen ad or the popup holds the keys, F1 waits.
 /// </remarks>
 public sealed class ServicesInspector : Component
 {
     public const string ObjectName = "ServicesInspector";
     public const int CanvasSortOrder = 700;
-    public const int LinesPerColumn = 22;
+    public const int LinesPerColumn = 20;
     public const double RefreshSeconds = 0.25;
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.10f, 0.9f);
@@ -36,6 +36,7 @@ public sealed class ServicesInspector : Component
     private readonly List<(string Page, Button Button)> tabs = new();
     private SceneObject? root;
     private double nextRefreshAt;
+    private int screen;
     private ToolKeys? keys;
 
     public bool IsOpen => root is { ActiveSelf: true };
@@ -74,8 +75,10 @@ public sealed class ServicesInspector : Component
         Refresh();
     }
 
+    /// <summary>Shows the page; asking for the page on show again turns to its next screen of lines.</summary>
     public void ShowPage(string page)
     {
+        screen = page == Page ? screen + 1 : 0;
         Page = page;
         foreach (var (name, button) in tabs)
             button.PanelColor = name == page ? CurrentTabColor : TabColor;
@@ -87,8 +90,13 @@ public sealed class ServicesInspector : Component
     {
         nextRefreshAt = Engine.Time.UnscaledTime + RefreshSeconds;
         var (leftLines, rightLines) = InspectorPages.Lay(InspectorSnapshot.Capture(Engine), Page);
-        Fill(left, leftLines);
-        Fill(right, rightLines);
+        var perScreen = LinesPerColumn - 1;
+        var screens = (Math.Max(leftLines.Count, rightLines.Count) + perScreen - 1) / perScreen;
+        if (screen >= screens)
+            screen = 0;
+        var hint = screens > 1 ? $"{InspectorPages.Heading}screen {screen + 1} of {screens}: click {Page} for more" : "";
+        Fill(left, leftLines, screen * perScreen, hint);
+        Fill(right, rightLines, screen * perScreen, "");
     }
 
     protected override void Awake()
@@ -109,27 +117,27 @@ public sealed class ServicesInspector : Component
             keys.InspectorPressed -= Toggle;
     }
 
-    private static void Fill(List<Label> labels, List<string> lines)
+    /// <summary>Lines from <paramref name="first"/> on, with <paramref name="hint"/> on the last label.</summary>
+    private static void Fill(List<Label> labels, List<string> lines, int first, string hint)
     {
         for (var i = 0; i < labels.Count; i++)
         {
-            var line = i < lines.Count ? lines[i] : "";
-            if (i == labels.Count - 1 && lines.Count > labels.Count)
-                line = $"... {lines.Count - labels.Count + 1} more";
+            var at = first + i;
+            var line = i == labels.Count - 1 ? hint : at < lines.Count ? lines[at] : "";
             var heading = line.StartsWith(InspectorPages.Heading, StringComparison.Ordinal);
             labels[i].Text = heading ? line[InspectorPages.Heading.Length..] : line;
             labels[i].Color = heading ? HeadingText : Text;
         }
     }
 
-    // Canvas units on a 1280 x 720 reference, origin bottom left: the panel spans x 560 to 1270 and
-    // y 110 to 710, clear of the banner's 100 units at the bottom.
+    // Canvas units on a 1280 x 720 reference: the panel hangs from the top right corner, 710 wide and
+    // 530 tall, so the bottom 170 units stay free for either kind of banner.
     private SceneObject Build()
     {
         var panel = Engine.CreateObject("InspectorPanel", Transform);
         var canvas = panel.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
-        var frame = Child(panel, "Frame", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(710, 600), new Vector2(1f, 1f));
+        var frame = Child(panel, "Frame", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(710, 530), new Vector2(1f, 1f));
         frame.AddComponent<Image>().Color = Panel;
         Label(frame, "Title", "Services inspector   (F1 closes)", 20, HeadingText, new Vector2(14, -10), new Vector2(380, 26));
         for (var i = 0; i < InspectorPages.Names.Length; i++)
@@ -142,18 +150,18 @@ public sealed class ServicesInspector : Component
         }
         for (var i = 0; i < LinesPerColumn; i++)
         {
-            left.Add(Label(frame, $"Left{i}", "", 15, Text, new Vector2(14, -46 - i * 20), new Vector2(336, 19)));
-            right.Add(Label(frame, $"Right{i}", "", 15, Text, new Vector2(362, -46 - i * 20), new Vector2(336, 19)));
+            left.Add(Label(frame, $"Left{i}", "", 15, Text, new Vector2(14, -44 - i * 19), new Vector2(336, 18)));
+            right.Add(Label(frame, $"Right{i}", "", 15, Text, new Vector2(362, -44 - i * 19), new Vector2(336, 18)));
         }
         var actions = InspectorActions.All;
         for (var i = 0; i < actions.Count; i++)
         {
             var (label, run) = actions[i];
             var (row, column) = (i / 6, i % 6);
-            buttons[label] = AddButton(frame, label, new Vector2(14 + column * 115, -508 - row * 38), new Vector2(109, 32), () => run(Engine));
+            buttons[label] = AddButton(frame, label, new Vector2(14 + column * 115, -438 - row * 38), new Vector2(109, 32), () => run(Engine));
             buttons[label].PanelColor = ButtonColor;
         }
-        buttons["Close"] = AddButton(frame, "Close", new Vector2(14 + 5 * 115, -508 - 38), new Vector2(109, 32), Toggle);
+        buttons["Close"] = AddButton(frame, "Close", new Vector2(14 + 5 * 115, -438 - 38), new Vector2(109, 32), Toggle);
         buttons["Close"].PanelColor = TabColor;
         return panel;
     }

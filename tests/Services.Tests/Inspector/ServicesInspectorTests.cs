@@ -66,7 +66,8 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         Assert.Contains("interval: 3", inspector.Lines);
         Assert.Contains("name: FakeAdsProvider", inspector.Lines);
         inspector.Buttons["Parameters"].Click();
-        Assert.Contains(inspector.Lines, l => l.StartsWith("XpigInterstitialInterval  - | 3 = 3", StringComparison.Ordinal));
+        Assert.Contains("XpigInterstitialInterval", inspector.Lines);
+        Assert.Contains("- | 3 = 3", inspector.Lines);
         inspector.Buttons["Services"].Click();
         Assert.Contains("framework", inspector.Lines);
 
