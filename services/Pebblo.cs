@@ -97,8 +97,8 @@ public sealed partial class Pebblo : Component
     /// <summary>
     /// The readiness pass, run at start and on every consent change; each step is guarded, so it may
     /// run any number of times. Once the Analytics consent is decided (granted or denied) attribution
-    /// starts, analytics learns the decision, crash reports may leave the device or not, and remote
-    /// configuration starts.
+    /// starts, analytics learns the decision, crash reports may leave the device or not, remote
+    /// configuration starts, and the ad path begins; the social plug-in starts at the first pass.
     /// </summary>
     internal void CheckAndInitProviders()
     {
@@ -113,6 +113,7 @@ public sealed partial class Pebblo : Component
             SetCrashlyticsCollectionEnabled(analytics == ConsentStatus.Granted);
             InitRemoteConfig();
         }
+        CheckAdsAndSocialPlugin();
         analyticsTracker?.TrackNoTablet();
     }
 

@@ -53,4 +53,8 @@ public sealed class ServicesState(Engine engine)
     internal int ImpressionsSent;
     internal Action? PurchaseValidateSuccess;
     internal Action? PurchaseValidateFail;
+
+    internal bool InitializationComplete;
+    internal Action? InitializationStart;
+    internal Action? FbInitComplete;
 }

@@ -34,6 +34,9 @@ public sealed partial record DeviceProfile
 
     public IReadOnlyDictionary<string, string> SystemProperties { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>The device's system memory in megabytes, as the ad networks' user segments report it.</summary>
+    public int SystemMemoryMegabytes { get; init; } = 4096;
+
     /// <summary>The screen; null when its metrics cannot be read.</summary>
     public DisplayProfile? Display { get; init; } = new();
 
@@ -118,7 +121,8 @@ public sealed partial record DeviceProfile
                     "systemProperties" => profile with { SystemProperties = TextMap(file, field, value) },
                     "remoteConfigDelivery" => profile with { RemoteConfigDelivery = OneOf(file, field, value, RemoteConfigDeliveries.Pull, RemoteConfigDeliveries.Json) },
                     "display" => profile with { Display = ReadDisplay(file, value) },
-                    _ => throw Bad(file, field, "is not a field of a device profile (known: packageName, language, country, iso3Country, hmsOnly, installedPackages, advertisingIdentifier, systemProperties, remoteConfigDelivery, display)."),
+                    "systemMemoryMegabytes" => profile with { SystemMemoryMegabytes = (int)Positive(file, field, value) },
+                    _ => throw Bad(file, field, "is not a field of a device profile (known: packageName, language, country, iso3Country, hmsOnly, installedPackages, advertisingIdentifier, systemProperties, remoteConfigDelivery, display, systemMemoryMegabytes)."),
                 };
             }
             return profile;

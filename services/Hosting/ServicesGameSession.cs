@@ -142,6 +142,8 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
                 ["ready"] = FirebaseRemoteConfig.FirebaseConfigReady,
                 ["parameters"] = FirebaseRemoteConfig.instance?.RemoteConfigs.Count ?? 0,
             },
+            ["provider"] = ServicesState.Current.PebbloInstance?.AdsProvider?.GetType().Name,
+            ["initializationComplete"] = Pebblo.InitializationComplete,
             ["ads"] = AdsState.Summary(),
             ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
             ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },

@@ -48,4 +48,21 @@ public sealed class ServicesProcessTests
         foreach (var path in new[] { "/analytics/v1/batch", "/subscription_tracking/android/initialize_event", "/attribution/v1/launch", "/attribution/v1/conversion-data" })
             Assert.True(requests.ContainsKey(path), $"{path} was not requested: {requests.ToJsonString()}");
     }
+
+    [Fact]
+    public void TwoFreshHeadlessRuns_StartTheConfiguredProvider_AfterItsWaits_AndPrintTheSameSummary()
+    {
+        // The packed configuration waits for the first fetch and, in a first session, 5 seconds for a deep link.
+        string[] args = ["--headless", "--seconds", "30", "--consent", "accept"];
+
+        var first = JsonNode.Parse(Summary(args))!.AsObject();
+        var second = JsonNode.Parse(Summary(args))!.AsObject();
+        var early = JsonNode.Parse(Summary("--headless", "--seconds", "2", "--consent", "accept"))!["services"]!;
+        first.Remove("wallSeconds");
+        second.Remove("wallSeconds");
+
+        Assert.Equal(first.ToJsonString(), second.ToJsonString());
+        Assert.Equal(("IronSourceProvider", true), ((string?)first["services"]!["provider"], (bool)first["services"]!["initializationComplete"]!));
+        Assert.Equal((null, false), ((string?)early["provider"], (bool)early["initializationComplete"]!));
+    }
 }

@@ -14,6 +14,8 @@ public sealed class AdImpressionTrackerTests(PublisherFixture publisher) : IClas
 {
     private static AdImpressionTracker StartTracker(ServicesWorld world)
     {
+        // The test's tracker is the only one: the facade's ad path, whose provider brings its own, stays off.
+        Pebblo.Instance!.adsInitialized = true;
         var tracker = world.Engine.CreateObject(AdImpressionTracker.ObjectName).AddComponent<AdImpressionTracker>();
         tracker.Initialize();
         return tracker;
