@@ -73,7 +73,7 @@ public static class InspectorSnapshot
     /// <summary>The network's latest ad of the format: what the provider has cached, is loading or shows.</summary>
     private static Dictionary<string, object?>? Latest(SimulatedAdNetwork network, AdFormat format) =>
         network.Requests.LastOrDefault(r => r.Format == format) is { } ad
-            ? new Dictionary<string, object?> { ["id"] = ad.Id, ["state"] = ad.State.ToString(), ["network"] = ad.NetworkName }
+            ? new Dictionary<string, object?> { ["id"] = ad.Id, ["state"] = ad.State.ToString(), ["network"] = ad.NetworkName.Length > 0 ? ad.NetworkName : null }
             : null;
 
     private static Dictionary<string, object?> Interstitial()
