@@ -116,6 +116,7 @@ public sealed class WebViewAdScreen : Component
             heldTimeScale = Engine.Time.TimeScale;
             Engine.Time.TimeScale = 0f;
             Engine.FrameStarted += HoldTime;
+            WebViewFullScreen.For(Engine).Open();
         }
         Engine.Log.Write(LogLevel.Info, $"Web view: {kind} ad {promotion.AdId} \"{promotion.Page.Title}\" on screen{(script is { } s ? $" (scripted: {s.ToString().ToLowerInvariant()})" : "")}.");
     }
@@ -154,6 +155,7 @@ public sealed class WebViewAdScreen : Component
             ModalInputSource.Remove(Engine, modal);
             Engine.FrameStarted -= HoldTime;
             Engine.Time.TimeScale = heldTimeScale;
+            WebViewFullScreen.For(Engine).Close();
         }
         modal = null;
         if (!SceneObject.IsDestroyed)
