@@ -4,7 +4,7 @@ using Services.Tests.Mechanisms;
 
 namespace Services.Tests;
 
-public sealed class PebbloAdsTests
+public sealed class PebbloAdsTests(PublisherFixture publisher) : IClassFixture<PublisherFixture>
 {
     private static readonly string[] Blockable = ["show interstitial at level_end", "show banner", "cache interstitial"];
 
@@ -74,6 +74,37 @@ public sealed class PebbloAdsTests
         world.Engine.IsPaused = false;
 
         Assert.Equal(["BackFromBackground"], world.EventsNamed);
+    }
+
+    [Fact]
+    public void ComingBackFromAPause_FetchesTheRemoteParametersAgain()
+    {
+        using var world = new ServicesWorld(publisher.Fresh());
+        world.RunUntil(() => Services.RemoteConfig.FirebaseRemoteConfig.FirebaseConfigFetched);
+        var path = Publisher.Endpoints.RemoteConfigEndpoint.Path;
+        Assert.Equal(1, world.Server.Requests.Count(path));
+
+        world.Engine.IsPaused = true;
+        world.RunFrames(30);
+        world.Engine.IsPaused = false;
+
+        world.RunUntil(() => world.Server.Requests.Count(path) == 2);
+    }
+
+    [Theory]
+    [InlineData(null, new[] { true, true }, true)]
+    [InlineData("false", new[] { true }, false)]
+    [InlineData(null, new[] { false }, false)]
+    public void ReviewMode_AsksForTheAdvertisingIdentifierOncePerRun_UnlessSwitchedOff(string? showPopup, bool[] calls, bool asked)
+    {
+        using var world = new AdsWorld();
+        if (showPopup is not null)
+            world.Remote($$"""{ "PEBBLO_SHOW_IDFA_POPUP": "{{showPopup}}" }""");
+
+        foreach (var reviewMode in calls)
+            Pebblo.SetReviewMode(reviewMode);
+
+        Assert.Equal(asked, world.Pebblo.reviewPopupShowed);
     }
 
     [Fact]

@@ -81,11 +81,13 @@ public sealed class AdsWorld : IDisposable
     }
 
     /// <summary>What ad initialization does once it has chosen a provider: the facade keeps it, wires its events and hands it on.</summary>
-    public void Choose(IAdsProvider provider)
+    public void Choose(IAdsProvider provider) => Choose(Pebblo, provider);
+
+    public static void Choose(Pebblo pebblo, IAdsProvider provider)
     {
-        Pebblo.adsProvider = provider;
+        pebblo.adsProvider = provider;
         foreach (var step in new[] { "SetAdEvents", "HandProviderToMechanisms" })
-            typeof(Pebblo).GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(Pebblo, null);
+            typeof(Pebblo).GetMethod(step, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(pebblo, null);
     }
 
     /// <summary>Queues cross-promotion ads that the service hands out, oldest first.</summary>
