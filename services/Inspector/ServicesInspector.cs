@@ -10,7 +10,8 @@ namespace Services.Inspector;
 /// The services inspector: a panel over the top right of the game, opened and closed with F1 in
 /// the window, that shows the snapshot of <see cref="InspectorSnapshot"/> on three pages and offers
 /// every services operation as a button. It is built the first time it opens and refreshed a few
-/// times a second while open; closed, it costs nothing but its key listener.
+/// times a second while open; the window draws it again only when a line changed. Closed, it costs
+/// nothing but its key listener.
 /// </summary>
 /// <remarks>
 /// Main thread. It sits below the ad screens and the privacy popup, so an ad it starts covers it,
@@ -35,6 +36,7 @@ public sealed class ServicesInspector : Component
     private readonly List<Label> right = new();
     private readonly List<(string Page, Button Button)> tabs = new();
     private SceneObject? root;
+    private Canvas? canvas;
     private double nextRefreshAt;
     private int screen;
     private ToolKeys? keys;
@@ -82,6 +84,7 @@ public sealed class ServicesInspector : Component
         Page = page;
         foreach (var (name, button) in tabs)
             button.PanelColor = name == page ? CurrentTabColor : TabColor;
+        canvas?.MarkChanged();
         Refresh();
     }
 
@@ -95,8 +98,10 @@ public sealed class ServicesInspector : Component
         if (screen >= screens)
             screen = 0;
         var hint = screens > 1 ? $"{InspectorPages.Heading}screen {screen + 1} of {screens}: click {Page} for more" : "";
-        Fill(left, leftLines, screen * perScreen, hint);
-        Fill(right, rightLines, screen * perScreen, "");
+        var changed = Fill(left, leftLines, screen * perScreen, hint);
+        changed |= Fill(right, rightLines, screen * perScreen, "");
+        if (changed)
+            canvas?.MarkChanged();
     }
 
     protected override void Awake()
@@ -117,17 +122,21 @@ public sealed class ServicesInspector : Component
             keys.InspectorPressed -= Toggle;
     }
 
-    /// <summary>Lines from <paramref name="first"/> on, with <paramref name="hint"/> on the last label.</summary>
-    private static void Fill(List<Label> labels, List<string> lines, int first, string hint)
+    /// <summary>Lines from <paramref name="first"/> on, with <paramref name="hint"/> on the last label; true when a label changed.</summary>
+    private static bool Fill(List<Label> labels, List<string> lines, int first, string hint)
     {
+        var changed = false;
         for (var i = 0; i < labels.Count; i++)
         {
             var at = first + i;
             var line = i == labels.Count - 1 ? hint : at < lines.Count ? lines[at] : "";
             var heading = line.StartsWith(InspectorPages.Heading, StringComparison.Ordinal);
-            labels[i].Text = heading ? line[InspectorPages.Heading.Length..] : line;
-            labels[i].Color = heading ? HeadingText : Text;
+            var (text, color) = (heading ? line[InspectorPages.Heading.Length..] : line, heading ? HeadingText : Text);
+            changed |= labels[i].Text != text || labels[i].Color != color;
+            labels[i].Text = text;
+            labels[i].Color = color;
         }
+        return changed;
     }
 
     // Canvas units on a 1280 x 720 reference: the panel hangs from the top right corner, 710 wide and
@@ -135,8 +144,10 @@ public sealed class ServicesInspector : Component
     private SceneObject Build()
     {
         var panel = Engine.CreateObject("InspectorPanel", Transform);
-        var canvas = panel.AddComponent<Canvas>();
+        canvas = panel.AddComponent<Canvas>();
         canvas.SortOrder = CanvasSortOrder;
+        // Dozens of lines of text that change a few times a second at most: drawn once, shown as one picture.
+        canvas.CacheDrawing = true;
         var frame = Child(panel, "Frame", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(710, 530), new Vector2(1f, 1f));
         frame.AddComponent<Image>().Color = Panel;
         Label(frame, "Title", "Services inspector   (F1 closes)", 20, HeadingText, new Vector2(14, -10), new Vector2(380, 26));

@@ -104,4 +104,22 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         Assert.Equal(1, world.Preferences.GetInt(Pebblo.NoAdsKey));
         Assert.DoesNotContain(world.Warnings, w => w.Contains("inspector", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void ThePanelIsDrawnAgain_OnlyWhenALineOrThePageChanged()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        var canvas = inspector.GetComponentInChildren<Platform.UI.Canvas>()!;
+        Assert.True(canvas.CacheDrawing);
+        var version = canvas.DrawVersion;
+
+        inspector.Refresh();
+        Assert.Equal(version, canvas.DrawVersion);
+        Pebblo.DisableAds(pernament: false);
+        inspector.Refresh();
+        Assert.Equal(version + 1, canvas.DrawVersion);
+        inspector.Buttons["Services"].Click();
+        Assert.True(canvas.DrawVersion > version + 1);
+    }
 }
