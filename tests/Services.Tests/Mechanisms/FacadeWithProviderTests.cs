@@ -40,4 +40,16 @@ public sealed class FacadeWithProviderTests(PublisherFixture publisher) : IClass
         Assert.True(BannerMechanism.Instance.BannerOnScreen);
         Assert.Equal(1, AdsState.Current.Outcomes.RewardedShown);
     }
+
+    [Fact]
+    public void TheAppsPauseAndResume_ReachTheIronSourcePlugIn()
+    {
+        using var world = World(publisher);
+        Start(world, IronSource);
+
+        world.Engine.IsPaused = true;
+        world.Engine.IsPaused = false;
+
+        Assert.Equal([true, false], world.Device.Calls.To(Platform.Ads.IronSource.IronSourcePlugin.CallLogName, "OnApplicationPause").Select(c => c.Arguments[0]));
+    }
 }
