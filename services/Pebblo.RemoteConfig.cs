@@ -32,6 +32,7 @@ public sealed partial class Pebblo
         if (FirebaseRemoteConfig.FirebaseConfigInitialized)
             return;
         AddChild<FirebaseRemoteConfig>(FirebaseRemoteConfig.ObjectName);
+        BackFromBackgroundEvent += FirebaseRemoteConfig.FetchFirebaseRemoteConfig;
         FirebaseRemoteConfig.Initialize();
         FirebaseRemoteConfig.FirebaseRemoteConfigInitializedSuccessfulEvent += FirebaseRemoteConfig.FetchFirebaseRemoteConfig;
     }

@@ -66,6 +66,7 @@ public sealed partial class Pebblo : Component
         var pebblo = state.PebbloInstance = holder.AddComponent<Pebblo>();
         pebblo.configuration = ServicesConfiguration.LoadPacked();
         _ = GetLocalParameter("PB_MidCore").ToUpperInvariant() == "TRUE" ? new MidCoreConversionReporter() : new ConversionReporter();
+        pebblo.CreateMechanisms();
         pebblo.AddChild<FirebaseManager>(FirebaseManager.ObjectName);
         FirebaseBinding.RequestAppInstanceId();
         if (GetParameter("PB_SUB_TRACKING") != "FALSE")
@@ -76,6 +77,7 @@ public sealed partial class Pebblo : Component
             pebblo.isFirstSession = true;
             preferences.SetInt(FirstSessionKey, 0);
         }
+        pebblo.ReadNoAds();
         pebblo.SubscribeToConsent();
         pebblo.whitelistMechanism = state.Whitelist = pebblo.AddChild<WhitelistMechanism>("WhitelistMechanism");
         pebblo.deviceRegionMechanism = pebblo.AddChild<DeviceRegionMechanism>("DeviceRegionMechanism");
@@ -83,6 +85,7 @@ public sealed partial class Pebblo : Component
         pebblo.CheckAndInitProviders();
         Core.InitializationSucceeded += pebblo.SubscribeToConsent;
         Core.WillDeinitialize += pebblo.UnsubscribeFromConsent;
+        engine.PauseChanged += pebblo.OnApplicationPause;
     }
 
     /// <summary>The device's two-letter country code.</summary>
@@ -102,6 +105,7 @@ public sealed partial class Pebblo : Component
         var analytics = consentService?.GetConsentStatus(ConsentType.Analytics) ?? ConsentStatus.Unknown;
         if (analytics != ConsentStatus.Unknown && appsFlyer is null && CheckIfIdfaReady())
             InitAppsFlyer();
+        InitBannerMechanism();
         if (!fConsent && analytics != ConsentStatus.Unknown)
         {
             fConsent = true;
@@ -127,6 +131,8 @@ public sealed partial class Pebblo : Component
         UnsubscribeFromConsent();
         Core.InitializationSucceeded -= SubscribeToConsent;
         Core.WillDeinitialize -= UnsubscribeFromConsent;
+        Engine.PauseChanged -= OnApplicationPause;
+        ReleaseAdEvents();
     }
 
     private void SubscribeToConsent()

@@ -75,6 +75,7 @@ public sealed unsafe partial class RaylibGraphics
             Raylib.UnloadTexture(entry.Texture);
         pixelTextures.Clear();
         fileTextures.Clear();
+        UnloadCanvasPictures();
     }
 
     /// <summary>A haptic request shows as a fading amber frame round the window, strongest as it starts.</summary>
@@ -112,22 +113,32 @@ public sealed unsafe partial class RaylibGraphics
             var element = elements[i];
             if (!UILayout.TryGetFrame(element.SceneObject, out var frame, out var canvas))
                 continue;
-            var rect = UILayout.CanvasToScreen(frame.CanvasRect, canvas);
-            switch (element)
+            if (canvas.CacheDrawing)
             {
-                case Image image:
-                    DrawImage(image, rect);
-                    break;
-                case Button button when button.GetComponent<Image>() is null:
-                    Raylib.DrawRectangleRec(ToRectangle(rect), ToRaylib(Multiply(button.PanelColor, button.CurrentTint)));
-                    break;
-                case Label label:
-                    var pixelsPerUnit = canvas.ScaleFactor * MathF.Abs(frame.Scale.Y);
-                    DrawLabel(label, rect, label.FontSize * pixelsPerUnit, label.OutlineWidth * pixelsPerUnit);
-                    break;
+                i = DrawCachedCanvas(ui, canvas, i);
+                continue;
             }
+            DrawElement(element, frame, canvas);
         }
         elements.Clear();
+    }
+
+    private void DrawElement(UIGraphic element, UILayout.Frame frame, Canvas canvas)
+    {
+        var rect = UILayout.CanvasToScreen(frame.CanvasRect, canvas);
+        switch (element)
+        {
+            case Image image:
+                DrawImage(image, rect);
+                break;
+            case Button button when button.GetComponent<Image>() is null:
+                Raylib.DrawRectangleRec(ToRectangle(rect), ToRaylib(Multiply(button.PanelColor, button.CurrentTint)));
+                break;
+            case Label label:
+                var pixelsPerUnit = canvas.ScaleFactor * MathF.Abs(frame.Scale.Y);
+                DrawLabel(label, rect, label.FontSize * pixelsPerUnit, label.OutlineWidth * pixelsPerUnit);
+                break;
+        }
     }
 
     private void DrawImage(Image image, Rect rect)
@@ -283,6 +294,7 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (RenderedFrames % EvictAfterFrames != 0)
             return;
+        EvictUnusedCanvasPictures();
         var oldest = RenderedFrames - EvictAfterFrames;
         foreach (var (pixels, entry) in pixelTextures)
             if (entry.LastUsed < oldest)

@@ -134,7 +134,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             hasTarget = true;
         }
         Raylib.BeginTextureMode(target);
-        DrawFrame(lastDrawn, FrameLayers.All);
+        drawingIntoTarget = true;
+        try
+        {
+            DrawFrame(lastDrawn, FrameLayers.All);
+        }
+        finally
+        {
+            drawingIntoTarget = false;
+        }
         Raylib.EndTextureMode();
         return true;
     }

@@ -1,3 +1,4 @@
+using Platform.Android.WebViews;
 using Platform.Core;
 
 namespace Platform.Ads;
@@ -6,7 +7,8 @@ namespace Platform.Ads;
 /// Holds the game still and silent while a full-screen ad covers it: the time scale stays 0 from
 /// the ad's start to its end (a scale the game sets meanwhile is the one restored afterwards), and
 /// <c>mute</c> is told true at the start and false at the end. The composition root attaches it,
-/// handing in the game's own muting operation, so the game knows nothing of ads.
+/// handing in the game's own muting operation, so the game knows nothing of ads. A full-screen
+/// cross-promotion ad in the web view holds the time itself, so for it only the sound is held.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
 public sealed class FullScreenAdPause
@@ -14,6 +16,7 @@ public sealed class FullScreenAdPause
     private readonly Engine engine;
     private readonly Action<bool>? mute;
     private float heldTimeScale = 1f;
+    private int covers;
 
     private FullScreenAdPause(Engine engine, Action<bool>? mute)
     {
@@ -22,6 +25,9 @@ public sealed class FullScreenAdPause
         var network = SimulatedAdNetwork.For(engine);
         network.FullScreenAdBegan += Began;
         network.FullScreenAdEnded += Ended;
+        var webViews = WebViewFullScreen.For(engine);
+        webViews.Opened += () => Cover(+1);
+        webViews.Closed += () => Cover(-1);
     }
 
     public bool IsHolding { get; private set; }
@@ -37,7 +43,7 @@ public sealed class FullScreenAdPause
         heldTimeScale = engine.Time.TimeScale;
         engine.Time.TimeScale = 0f;
         engine.FrameStarted += Hold;
-        mute?.Invoke(true);
+        Cover(+1);
     }
 
     private void Ended(SimulatedAd ad)
@@ -47,7 +53,18 @@ public sealed class FullScreenAdPause
         IsHolding = false;
         engine.FrameStarted -= Hold;
         engine.Time.TimeScale = heldTimeScale;
-        mute?.Invoke(false);
+        Cover(-1);
+    }
+
+    // The sound goes with the first ad that covers the game and comes back with the last one.
+    private void Cover(int change)
+    {
+        var before = covers;
+        covers = Math.Max(0, covers + change);
+        if (before == 0 && covers > 0)
+            mute?.Invoke(true);
+        else if (before > 0 && covers == 0)
+            mute?.Invoke(false);
     }
 
     private void Hold()

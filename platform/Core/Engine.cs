@@ -122,7 +122,29 @@ public sealed class Engine : IDisposable
     /// routine, tween, frame hook or scene load runs, so nothing changes until the pause ends and
     /// nothing catches up afterwards. The window pauses for the player.
     /// </summary>
-    public bool IsPaused { get; set; }
+    public bool IsPaused
+    {
+        get => isPaused;
+        set
+        {
+            if (isPaused == value)
+                return;
+            isPaused = value;
+            try
+            {
+                PauseChanged?.Invoke(value);
+            }
+            catch (Exception e)
+            {
+                Log.Write(LogLevel.Error, $"Pause hook failed: {e}");
+            }
+        }
+    }
+
+    private bool isPaused;
+
+    /// <summary>Raised on the main thread when <see cref="IsPaused"/> changes, with the new state; the app's pause and resume for whoever must know.</summary>
+    public event Action<bool>? PauseChanged;
 
     private readonly Dictionary<Type, object> systems = new();
 

@@ -29,6 +29,15 @@ public sealed record ServicesOptions
     /// <summary>An ad network policy file replacing the packed one.</summary>
     public string? AdNetworkFile { get; init; }
 
+    /// <summary>Ad requests to make once ads are initialized, each after the one before has ended; null for none.</summary>
+    public IReadOnlyList<AdRequestKind>? Ads { get; init; }
+
+    /// <summary>Print the services inspector's state as JSON before the summary (headless).</summary>
+    public bool Inspect { get; init; }
+
+    /// <summary>The most requests --ads takes.</summary>
+    public const int MaxAdRequests = 100;
+
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
         new("--consent", "accept|wait", OptionScope.Any,
@@ -55,7 +64,31 @@ public sealed record ServicesOptions
             "answer the cross-promotion web-view ads by script instead of by you, one answer per ad in turn (the last repeats): shown, closed, clicked, skipped or failed",
             "how the cross-promotion web-view ads are answered, one per ad in turn (the last repeats): shown, closed (default: after a second, a rewarded one once its reward is earned), clicked, skipped or failed",
             (o, v) => o with { Services = o.Services with { WebAds = WebAdAnswers(v) } }),
+        new("--ads", "LIST", OptionScope.Any,
+            "once ads are initialized, ask for the ads of LIST one after the other's end (comma-separated: interstitial, rewarded, banner); " +
+            "the window shows the banner then anyway",
+            "once ads are initialized, ask for the ads of LIST one after the other's end (comma-separated: interstitial, rewarded, banner; " +
+            "for example interstitial,rewarded,banner); the summary's services.ads counts the outcomes",
+            (o, v) => o with { Services = o.Services with { Ads = AdList(v) } }),
+        RunOption.Switch("--inspect", OptionScope.HeadlessOnly,
+            null,
+            "print the services inspector's state (what F1 shows in the window) as one JSON line before the summary",
+            o => o with { Services = o.Services with { Inspect = true } }),
     ];
+
+    private static AdRequestKind[] AdList(string text)
+    {
+        var names = text.Split(',', StringSplitOptions.TrimEntries);
+        if (names.Length > MaxAdRequests)
+            throw new UsageException($"--ads takes at most {MaxAdRequests} requests, got {names.Length}");
+        return names.Select(name => name switch
+        {
+            "interstitial" => AdRequestKind.Interstitial,
+            "rewarded" => AdRequestKind.Rewarded,
+            "banner" => AdRequestKind.Banner,
+            _ => throw new UsageException($"--ads expects a comma-separated list of interstitial, rewarded and banner, got '{name}' in '{text}'"),
+        }).ToArray();
+    }
 
     private static ProductType ProductKind(string text) => text switch
     {

@@ -21,6 +21,18 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; a higher one is on top and receives the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Drawn once into an off-screen picture that is reused from frame to frame, for a large panel
+    /// that seldom changes: its owner calls <see cref="MarkChanged"/> after changing what it shows.
+    /// A press on one of its buttons and a new screen size redraw it by themselves.
+    /// </summary>
+    public bool CacheDrawing { get; set; }
+
+    /// <summary>Counts the owner's changes of a cached canvas.</summary>
+    public int DrawVersion { get; private set; }
+
+    public void MarkChanged() => DrawVersion++;
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor => GetScaleFactor(Engine.Screen);
 

@@ -108,8 +108,12 @@ public sealed partial class IronSourceProvider : AdsProviderComponent
         plugin.BannerAdClicked += OnBannerAdClicked;
     }
 
+    // The engine's pause is the app's: it goes to the plug-in whether or not the network has started.
+    protected override void Awake() => Engine.PauseChanged += OnApplicationPause;
+
     protected override void OnDestroy()
     {
+        Engine.PauseChanged -= OnApplicationPause;
         var plugin = Plugin;
         plugin.SegmentReceived -= OnSegmentReceived;
         if (!subscribed)

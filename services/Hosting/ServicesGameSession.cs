@@ -11,7 +11,10 @@ using Platform.Io;
 using Platform.Store;
 using Platform.Threading;
 using Services.Analytics;
+using Platform.Diagnostics;
 using Services.Impressions;
+using Services.Inspector;
+using Services.Mechanisms;
 using Services.RemoteConfig;
 
 namespace Services.Hosting;
@@ -43,6 +46,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     private PublisherConnection? publisher;
     private Engine? engine;
+    private bool inspect;
     private FrameworkContext? framework;
     private FrameworkContext.Scope frameworkScope;
     private SynchronizationContext? previousSynchronization;
@@ -85,10 +89,21 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         this.engine = engine;
-        // The embedded square is something to look at: headless runs, which have no screen, leave it out.
+        inspect = services.Inspect;
+        // The embedded square and the inspector are things to look at: headless runs, which have no
+        // screen, leave them out (--inspect prints the inspector's state instead).
         if (!options.Headless)
+        {
             Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
+            ServicesInspector.Attach(engine);
+        }
         Pebblo.StartPebblo();
+        // The window shows the game's bottom banner once ads are up, as a game with one would.
+        IReadOnlyList<AdRequestKind> requests = services.Ads ?? [];
+        if (!options.Headless && !requests.Contains(AdRequestKind.Banner))
+            requests = [AdRequestKind.Banner, .. requests];
+        if (requests.Count > 0)
+            AdRequestScript.Start(engine, requests);
         var store = StoreStandIn.For(engine);
         store.PurchaseCompleted += Pebblo.TrackPurchase;
         if (services.Purchase is { } purchase)
@@ -114,6 +129,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         // is read once it has arrived, so that equal runs report equal counts.
         if (engine is not null)
             IoCompletionQueue.For(engine).WaitForWork(TimeSpan.FromSeconds(SettleSeconds));
+        // The inspector's state goes out on a line of its own, just before the summary line.
+        if (inspect && engine is not null)
+            engine.Log.Write(LogLevel.Info, InspectorSnapshot.ToJson(engine));
         var consent = Pebblo.consentService;
         summary["services"] = new Dictionary<string, object?>
         {
@@ -126,6 +144,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             },
             ["provider"] = ServicesState.Current.PebbloInstance?.AdsProvider?.GetType().Name,
             ["initializationComplete"] = Pebblo.InitializationComplete,
+            ["ads"] = AdsState.Summary(),
             ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
             ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
             ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },

@@ -30,4 +30,27 @@ public class DesktopKeysTests
         Assert.True(Frame(Key.P));
         Assert.False(Frame(Key.Escape));
     }
+
+    [Fact]
+    public void F1_IsPassedToTheTools_OncePerPress_AlsoWhilePaused()
+    {
+        var input = new ScriptedInput();
+        using var engine = new Engine(new EngineSetup { Input = input, Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        var presses = 0;
+        ToolKeys.For(engine).InspectorPressed += () => presses++;
+        void Frame(bool held)
+        {
+            input.SetKey(Key.F1, held);
+            engine.RunFrame(1 / 60.0);
+            DesktopKeys.Apply(engine);
+        }
+
+        Frame(true);
+        Frame(true);
+        Frame(false);
+        engine.IsPaused = true;
+        Frame(true);
+
+        Assert.Equal(2, presses);
+    }
 }

@@ -123,7 +123,7 @@ public sealed class ServicesWorld : IDisposable
         }
     }
 
-    private static void ResetFramework()
+    internal static void ResetFramework()
     {
         Core.Reset();
         ConfigTools.ResetConfigCache();

@@ -109,7 +109,10 @@ public sealed class WebViewAdScreen : Component
         IsOpen = true;
         Engine.FrameEnded += CountDrawnFrame;
         if (IsFullScreen)
+        {
             modal = ModalOverlay.Open(Engine, holdTime: true);
+            WebViewFullScreen.For(Engine).Open();
+        }
         Engine.Log.Write(LogLevel.Info, $"Web view: {kind} ad {promotion.AdId} \"{promotion.Page.Title}\" on screen{(script is { } s ? $" (scripted: {s.ToString().ToLowerInvariant()})" : "")}.");
     }
 
@@ -142,7 +145,11 @@ public sealed class WebViewAdScreen : Component
             return;
         IsOpen = false;
         Engine.FrameEnded -= CountDrawnFrame;
-        modal?.Close();
+        if (modal is not null)
+        {
+            modal.Close();
+            WebViewFullScreen.For(Engine).Close();
+        }
         modal = null;
         if (!SceneObject.IsDestroyed)
             SceneObject.Destroy();

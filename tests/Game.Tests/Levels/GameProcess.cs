@@ -9,7 +9,10 @@ public static class GameProcess
     private static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
 
     /// <summary>Plays the game with <paramref name="arguments"/> (plus a fresh data directory) and returns its last line of output.</summary>
-    public static async Task<string> RunHeadlessAsync(params string[] arguments)
+    public static async Task<string> RunHeadlessAsync(params string[] arguments) => (await RunHeadlessLinesAsync(arguments))[^1];
+
+    /// <summary>Plays the game with <paramref name="arguments"/> (plus a fresh data directory) and returns its lines of output.</summary>
+    public static async Task<string[]> RunHeadlessLinesAsync(params string[] arguments)
     {
         var dataDir = Directory.CreateTempSubdirectory("game-process-").FullName;
         try
@@ -34,7 +37,7 @@ public static class GameProcess
             var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.True(process.ExitCode == 0 && lines.Length > 0,
                 $"game {string.Join(' ', arguments)} exited with {process.ExitCode}: {await errors}");
-            return lines[^1];
+            return lines;
         }
         finally
         {

@@ -46,6 +46,22 @@ public sealed class WebViewAdTests : IDisposable
         Assert.Equal(0.5f, web.Engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void AFullScreenWebViewAd_MutesTheGameUntilItCloses_ButABannerDoesNot()
+    {
+        var muted = new List<bool>();
+        Platform.Ads.FullScreenAdPause.Attach(web.Engine, muted.Add);
+
+        web.Show(WebViewAdKind.Banner, Id);
+        web.Show(WebViewAdKind.Interstitial, Id);
+        web.Engine.RunFrames(2);
+        Assert.Equal([true], muted);
+        web.Click(web.ScreenOf(WebViewAdKind.Interstitial)!.CloseButton!);
+
+        Assert.Equal([true, false], muted);
+        Assert.Equal(1f, web.Engine.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(WebViewAdKind.Interstitial, "closed", "OnAdShown ID | OnAdHidden ID")]
     [InlineData(WebViewAdKind.Interstitial, "clicked", "OnAdShown ID | OnAdClicked ID | OnAdHidden ID")]

@@ -1,0 +1,122 @@
+using Platform.UI;
+using Raylib_cs;
+using Rect = Platform.Rendering.Rect;
+
+namespace Platform.Desktop.Rendering;
+
+// Canvases that ask for it are drawn into a picture of their own and that picture is put on the
+// screen each frame: one quad in place of every glyph of a text-heavy panel. The picture is drawn
+// again when the canvas's owner marks it changed, a press lands on one of its buttons, or the
+// screen size changes.
+public sealed unsafe partial class RaylibGraphics
+{
+    private readonly Dictionary<Canvas, CanvasPicture> canvasPictures = new();
+    private readonly List<Canvas> evictCanvases = new();
+    private bool drawingIntoTarget;
+
+    private sealed class CanvasPicture
+    {
+        public RenderTexture2D Texture;
+        public int Version = -1;
+        public Button? Pressed;
+        public Rect Bounds;
+        public int LastUsed;
+    }
+
+    /// <summary>Draws the canvas's elements from <paramref name="first"/> on; answers the index of its last element.</summary>
+    private int DrawCachedCanvas(UISystem ui, Canvas canvas, int first)
+    {
+        var last = first;
+        while (last + 1 < elements.Count && UILayout.TryGetFrame(elements[last + 1].SceneObject, out _, out var next) && next == canvas)
+            last++;
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        if (!canvasPictures.TryGetValue(canvas, out var picture))
+            canvasPictures[canvas] = picture = new CanvasPicture();
+        var pressed = ui.PressedButton is { } button && UILayout.TryGetFrame(button.SceneObject, out _, out var owner) && owner == canvas ? button : null;
+        var stale = picture.Version != canvas.DrawVersion || picture.Pressed != pressed || picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height;
+        if (stale && drawingIntoTarget)
+        {
+            // A capture already draws into a texture, and texture drawing does not nest: draw the elements as they are.
+            DrawElements(first, last);
+            return last;
+        }
+        if (stale)
+        {
+            if (picture.Texture.Id != 0 && (picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height))
+            {
+                Raylib.UnloadRenderTexture(picture.Texture);
+                picture.Texture = default;
+            }
+            if (picture.Texture.Id == 0)
+                picture.Texture = Raylib.LoadRenderTexture(width, height);
+            Raylib.BeginTextureMode(picture.Texture);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            picture.Bounds = DrawElements(first, last);
+            Raylib.EndTextureMode();
+            (picture.Version, picture.Pressed) = (canvas.DrawVersion, pressed);
+        }
+        picture.LastUsed = RenderedFrames;
+        DrawPicture(picture);
+        return last;
+    }
+
+    /// <summary>Draws elements first to last; answers the screen rectangle they cover, clamped to the screen.</summary>
+    private Rect DrawElements(int first, int last)
+    {
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (var i = first; i <= last; i++)
+        {
+            if (!UILayout.TryGetFrame(elements[i].SceneObject, out var frame, out var canvas))
+                continue;
+            DrawElement(elements[i], frame, canvas);
+            var rect = UILayout.CanvasToScreen(frame.CanvasRect, canvas);
+            (left, top, right, bottom) = (Math.Min(left, rect.X), Math.Min(top, rect.Y), Math.Max(right, rect.XMax), Math.Max(bottom, rect.YMax));
+        }
+        if (right <= left || bottom <= top)
+            return default;
+        left = MathF.Floor(Math.Max(0, left));
+        top = MathF.Floor(Math.Max(0, top));
+        return new Rect(left, top, MathF.Ceiling(Math.Min(Raylib.GetScreenWidth(), right)) - left, MathF.Ceiling(Math.Min(Raylib.GetScreenHeight(), bottom)) - top);
+    }
+
+    // The picture holds colours already multiplied by their alpha (drawn over a clear picture), so it
+    // goes on the screen with the source colour taken as it is.
+    private static void DrawPicture(CanvasPicture picture)
+    {
+        var bounds = picture.Bounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            return;
+        var texture = picture.Texture.Texture;
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(bounds.X, texture.Height - bounds.Y - bounds.Height, bounds.Width, -bounds.Height);
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawTextureRec(texture, source, new System.Numerics.Vector2(bounds.X, bounds.Y), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void EvictUnusedCanvasPictures()
+    {
+        var oldest = RenderedFrames - EvictAfterFrames;
+        foreach (var (canvas, picture) in canvasPictures)
+            if (picture.LastUsed < oldest || canvas.IsDestroyed)
+                evictCanvases.Add(canvas);
+        foreach (var canvas in evictCanvases)
+        {
+            if (canvasPictures[canvas].Texture.Id != 0)
+                Raylib.UnloadRenderTexture(canvasPictures[canvas].Texture);
+            canvasPictures.Remove(canvas);
+        }
+        evictCanvases.Clear();
+    }
+
+    private void UnloadCanvasPictures()
+    {
+        foreach (var picture in canvasPictures.Values)
+            if (picture.Texture.Id != 0)
+                Raylib.UnloadRenderTexture(picture.Texture);
+        canvasPictures.Clear();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.Json.Nodes;
+using Platform.Android;
+using Platform.Android.StandIns;
+using Platform.Diagnostics;
+using Platform.Input;
+using Platform.Store;
+using Services.Inspector;
+using Services.Tests.Mechanisms;
+
+namespace Services.Tests.Inspector;
+
+public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassFixture<PublisherFixture>
+{
+    [Fact]
+    public void Inspect_PrintsTheStateAsOneJsonLine_BeforeTheSummary_WithSecretsHidden()
+    {
+        using var world = new ServicesWorld(publisher.Fresh(), arguments: ["--inspect"]);
+        world.RunUntil(() => Services.RemoteConfig.FirebaseRemoteConfig.FirebaseConfigReady);
+        var lines = new List<string>();
+        world.Engine.Log.MessageLogged += (level, message, _) => lines.Add(message);
+
+        world.Summary();
+
+        var state = JsonNode.Parse(Assert.Single(lines, l => l.StartsWith('{')))!.AsObject();
+        Assert.Equal(["consent", "provider", "interstitial", "rewarded", "banner", "outcomes", "impressions", "analytics", "crossPromo", "framework", "parameters"],
+            state.Select(p => p.Key));
+        Assert.Equal("Granted", (string?)state["consent"]!["Analytics"]);
+        var parameters = state["parameters"]!;
+        Assert.Equal("60", (string?)parameters["remote"]!["BannerRefreshTime"]);
+        Assert.Equal("60", (string?)parameters["effective"]!["BannerRefreshTime"]);
+        Assert.Equal("45", (string?)parameters["local"]!["BannerRefreshTime"]);
+        Assert.Equal(InspectorSnapshot.Hidden, (string?)parameters["local"]!["PB_SUB_REPORT_KEY"]);
+        Assert.Equal(InspectorSnapshot.Hidden, (string?)parameters["effective"]!["AppsFlyer_devKey"]);
+        var reportKey = Pebblo.Instance!.Configuration!["PB_SUB_REPORT_KEY"];
+        Assert.DoesNotContain(lines, l => l.Contains(reportKey, StringComparison.Ordinal));
+        Assert.Contains(state["framework"]!.AsArray(), s => (string?)s!["service"] == "ConsentService" && (bool)s["initialized"]!);
+        Assert.True((bool)state["crossPromo"]!["initialized"]!);
+    }
+
+    [Theory]
+    [InlineData("Secret_token", true)]
+    [InlineData("AppsFlyer_devKey", true)]
+    [InlineData("PB_SUB_REPORT_KEY", true)]
+    [InlineData("Google_PublicKey", false)]
+    [InlineData("XpigBannerInterval", false)]
+    public void AParameterNamingAKeyOrSecret_IsHidden_ButAPublicKeyIsNot(string parameter, bool hidden) =>
+        Assert.Equal(hidden, InspectorSnapshot.IsSecret(parameter));
+
+    private static (AdsWorld World, ServicesInspector Inspector) Opened()
+    {
+        var world = new AdsWorld().WithProvider();
+        var inspector = ServicesInspector.Attach(world.Engine);
+        ToolKeys.For(world.Engine).PressInspector();
+        return (world, inspector);
+    }
+
+    [Fact]
+    public void F1_OpensAndClosesThePanel_WhosePagesShowTheSnapshot()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        world.Remote("""{ "XpigInterstitialInterval": "3" }""");
+        world.RunSeconds(0.5);
+
+        Assert.True(inspector.IsOpen);
+        Assert.Contains("interval: 3", inspector.Lines);
+        Assert.Contains("name: FakeAdsProvider", inspector.Lines);
+        inspector.Buttons["Parameters"].Click();
+        Assert.Contains("XpigInterstitialInterval", inspector.Lines);
+        Assert.Contains("- | 3 = 3", inspector.Lines);
+        inspector.Buttons["Services"].Click();
+        Assert.Contains("framework", inspector.Lines);
+
+        ToolKeys.For(world.Engine).PressInspector();
+        Assert.False(inspector.IsOpen);
+        Assert.False(inspector.Buttons["Close"].IsClickable);
+    }
+
+    [Fact]
+    public void TheButtons_ReachTheServicesOperations()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        world.Provider.InterstitialReady = world.Provider.VideoAvailable = true;
+        var device = AndroidDevice.For(world.Engine);
+        var store = StoreStandIn.For(world.Engine);
+
+        inspector.Buttons["Interstitial"].Click();
+        world.Provider.InterstitialClosed();
+        inspector.Buttons["Rewarded"].Click();
+        world.Provider.VideoSucceeded();
+        inspector.Buttons["Banner on"].Click();
+        Assert.True(world.Banner.BannerOnScreen);
+        inspector.Buttons["Banner off"].Click();
+        foreach (var label in new[] { "Buy coins", "Buy no-ads", "Buy VIP", "Push message", "No ads (always)" })
+            inspector.Buttons[label].Click();
+        world.RunFrames(2);
+
+        Assert.Equal(["show interstitial at inspector", "show video at inspector", "show banner"], world.Provider.Calls.Where(c => c.StartsWith("show", StringComparison.Ordinal)));
+        Assert.False(world.Banner.BannerOnScreen);
+        Assert.Equal([ProductType.Consumable, ProductType.NonConsumable, ProductType.Subscription], store.Completed.Select(p => p.Type));
+        Assert.Single(device.Classes.Get<MessagingStandIn>(MessagingStandIn.JavaClass).Tray);
+        Assert.True(world.Pebblo.NoAds);
+        Assert.Equal(1, world.Preferences.GetInt(Pebblo.NoAdsKey));
+        Assert.DoesNotContain(world.Warnings, w => w.Contains("inspector", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void ThePanelIsDrawnAgain_OnlyWhenALineOrThePageChanged()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        var canvas = inspector.GetComponentInChildren<Platform.UI.Canvas>()!;
+        Assert.True(canvas.CacheDrawing);
+        var version = canvas.DrawVersion;
+
+        inspector.Refresh();
+        Assert.Equal(version, canvas.DrawVersion);
+        Pebblo.DisableAds(pernament: false);
+        inspector.Refresh();
+        Assert.Equal(version + 1, canvas.DrawVersion);
+        inspector.Buttons["Services"].Click();
+        Assert.True(canvas.DrawVersion > version + 1);
+    }
+}
