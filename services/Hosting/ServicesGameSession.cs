@@ -60,6 +60,8 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     /// <exception cref="UsageException">The device profile or the ad network policy cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
+        // The publisher server (when the run starts one) comes up on a worker while the rest starts here.
+        publisher = connectPublisher(options);
         framework = new FrameworkContext();
         frameworkScope = framework.Enter();
         previousSynchronization = SynchronizationContext.Current;
@@ -75,10 +77,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
-        var ads = SimulatedAdNetwork.For(engine);
-        ads.Policy = services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine);
-        ads.Viewer = options.Headless ? ads.Policy.Headless : null;
-        publisher = connectPublisher(options);
+        // The ad network is first asked for ads once the services facade has started, so its policy
+        // is read on a worker while the framework and the first level start here.
+        var policyReading = Task.Run(() => services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine));
         device.ServicesUrl = publisher.BaseUrl;
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
@@ -88,6 +89,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         // The embedded square is something to look at: headless runs, which have no screen, leave it out.
         if (!options.Headless)
             Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
+        var ads = SimulatedAdNetwork.For(engine);
+        ads.Policy = policyReading.GetAwaiter().GetResult();
+        ads.Viewer = options.Headless ? ads.Policy.Headless : null;
         Pebblo.StartPebblo();
         var store = StoreStandIn.For(engine);
         store.PurchaseCompleted += Pebblo.TrackPurchase;
