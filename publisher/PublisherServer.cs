@@ -82,9 +82,9 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     /// <summary>
     /// Listens at once and starts serving on the thread pool, so that a caller can go on with its
     /// own start meanwhile: the address is bound before this returns, and connections made before
-    /// the server is up wait in the listening socket's backlog until it serves them. Once up, the
-    /// server answers one control request of its own (never recorded), so that the first request
-    /// a client makes does not wait for the first use of the routing and the HTTP code.
+    /// the server is up wait in the listening socket's backlog until it serves them. The server
+    /// answers one control request of its own (never recorded) before it counts as started, so that
+    /// the first request a client makes does not wait for the first use of the routing and the HTTP code.
     /// </summary>
     /// <remarks>A server that cannot start closes its socket, so clients are refused; <see cref="StopAsync"/> then throws why.</remarks>
     /// <exception cref="SocketException">The address cannot be bound.</exception>
@@ -107,10 +107,13 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
         var bound = (IPEndPoint)socket.LocalEndPoint!;
         var baseUrl = new UriBuilder("http", bound.Address.ToString(), bound.Port, "/").Uri;
         var state = new PublisherState(settings);
-        return new PublisherServer(state, baseUrl, Task.Run(() => ServeAsync(settings, state, socket, baseUrl)));
+        // The first request, which waits in the backlog until the server serves, gets the client's
+        // side of the HTTP code going while the server is being built.
+        var warmUp = Task.Run(() => WarmUp(baseUrl));
+        return new PublisherServer(state, baseUrl, Task.Run(() => ServeAsync(settings, state, socket, baseUrl, warmUp)));
     }
 
-    private static async Task<WebApplication> ServeAsync(PublisherSettings settings, PublisherState state, Socket socket, Uri baseUrl)
+    private static async Task<WebApplication> ServeAsync(PublisherSettings settings, PublisherState state, Socket socket, Uri baseUrl, Task warmUp)
     {
         try
         {
@@ -134,7 +137,7 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
             foreach (var endpoint in Endpoints)
                 endpoint.Map(app, state);
             await app.StartAsync().ConfigureAwait(false);
-            await WarmUp(baseUrl).ConfigureAwait(false);
+            await warmUp.ConfigureAwait(false);
             return app;
         }
         catch
