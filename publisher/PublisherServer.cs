@@ -117,9 +117,13 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     {
         try
         {
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-            if (!settings.ConsoleLogging)
-                builder.Logging.ClearProviders();
+            // Only what the endpoints use: Kestrel on sockets, routing, and the console log when asked
+            // for; no configuration files, no file watching, no default middleware.
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+            builder.WebHost.UseKestrelCore();
+            builder.Services.AddRoutingCore();
+            if (settings.ConsoleLogging)
+                builder.Logging.AddSimpleConsole();
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
             // The server takes over the socket bound above, which already holds any early connections.
             var handedOver = false;
