@@ -23,7 +23,7 @@ return new CommandLine(
         {
             if (run.Services.ServicesUrl is { } url)
                 return PublisherConnection.Remote(url);
-            var server = PublisherServer.Start();
+            var server = PublisherServer.StartInBackground();
             return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
         }),
     options => new DesktopHost(options)).Run(args);

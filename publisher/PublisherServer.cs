@@ -1,6 +1,10 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -19,14 +23,16 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
 
     private const int MaximumRecordedBody = 64 * 1024;
 
-    private readonly WebApplication app;
+    private const int ListenBacklog = 512;
+
+    private readonly Task<WebApplication> started;
     private bool stopped;
 
-    private PublisherServer(WebApplication app, PublisherState state, Uri baseUrl)
+    private PublisherServer(PublisherState state, Uri baseUrl, Task<WebApplication> started)
     {
-        this.app = app;
         State = state;
         BaseUrl = baseUrl;
+        this.started = started;
     }
 
     /// <summary>The services the server offers. Later services add their endpoint here.</summary>
@@ -55,41 +61,123 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
     /// <summary>The server's address, ending with "/".</summary>
     public Uri BaseUrl { get; }
 
-    /// <summary>Starts the server and waits until it listens; safe on a thread whose synchronisation context nobody pumps meanwhile.</summary>
+    /// <summary>Starts the server and waits until it serves; safe on a thread whose synchronisation context nobody pumps meanwhile.</summary>
     public static PublisherServer Start(PublisherSettings? settings = null) => Task.Run(() => StartAsync(settings)).GetAwaiter().GetResult();
 
     public static async Task<PublisherServer> StartAsync(PublisherSettings? settings = null, CancellationToken cancellation = default)
     {
-        settings ??= new PublisherSettings();
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        if (!settings.ConsoleLogging)
-            builder.Logging.ClearProviders();
-        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        var app = builder.Build();
-        app.Urls.Clear();
-        app.Urls.Add($"http://{settings.Host}:{settings.Port}");
-        var state = new PublisherState(settings);
-        app.Use((context, next) => RecordAndApplyFaults(context, next, state, app.Lifetime.ApplicationStopping));
-        foreach (var endpoint in Endpoints)
-            endpoint.Map(app, state);
-        await app.StartAsync(cancellation).ConfigureAwait(false);
-        // With port 0 the address is known only once the server listens.
-        var bound = new Uri(app.Urls.First());
-        return new PublisherServer(app, state, new UriBuilder(bound) { Path = "/" }.Uri);
+        var server = StartInBackground(settings);
+        try
+        {
+            await server.started.WaitAsync(cancellation).ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return server;
     }
 
+    /// <summary>
+    /// Listens at once and starts serving on the thread pool, so that a caller can go on with its
+    /// own start meanwhile: the address is bound before this returns, and connections made before
+    /// the server is up wait in the listening socket's backlog until it serves them. The server
+    /// answers one control request of its own (never recorded) before it counts as started, so that
+    /// the first request a client makes does not wait for the first use of the routing and the HTTP code.
+    /// </summary>
+    /// <remarks>A server that cannot start closes its socket, so clients are refused; <see cref="StopAsync"/> then throws why.</remarks>
+    /// <exception cref="SocketException">The address cannot be bound.</exception>
+    public static PublisherServer StartInBackground(PublisherSettings? settings = null)
+    {
+        settings ??= new PublisherSettings();
+        if (!IPAddress.TryParse(settings.Host, out var address))
+            throw new ArgumentException($"The server listens on an IP address, not '{settings.Host}'.", nameof(settings));
+        var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(address, settings.Port));
+            socket.Listen(ListenBacklog);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        var bound = (IPEndPoint)socket.LocalEndPoint!;
+        var baseUrl = new UriBuilder("http", bound.Address.ToString(), bound.Port, "/").Uri;
+        var state = new PublisherState(settings);
+        // The first request, which waits in the backlog until the server serves, gets the client's
+        // side of the HTTP code going while the server is being built.
+        var warmUp = Task.Run(() => WarmUp(baseUrl));
+        return new PublisherServer(state, baseUrl, Task.Run(() => ServeAsync(settings, state, socket, baseUrl, warmUp)));
+    }
+
+    private static async Task<WebApplication> ServeAsync(PublisherSettings settings, PublisherState state, Socket socket, Uri baseUrl, Task warmUp)
+    {
+        try
+        {
+            // Only what the endpoints use: Kestrel on sockets, routing, and the console log when asked
+            // for; no configuration files, no file watching, no default middleware.
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+            builder.WebHost.UseKestrelCore();
+            builder.Services.AddRoutingCore();
+            if (settings.ConsoleLogging)
+                builder.Logging.AddSimpleConsole();
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            // The server takes over the socket bound above, which already holds any early connections.
+            var handedOver = false;
+            builder.WebHost.UseSockets(options => options.CreateBoundListenSocket = endpoint =>
+            {
+                if (handedOver || !endpoint.Equals(socket.LocalEndPoint))
+                    return SocketTransportOptions.CreateDefaultBoundListenSocket(endpoint);
+                handedOver = true;
+                return socket;
+            });
+            var app = builder.Build();
+            app.Urls.Clear();
+            app.Urls.Add(new Uri(baseUrl, "/").GetLeftPart(UriPartial.Authority));
+            app.Use((context, next) => RecordAndApplyFaults(context, next, state, app.Lifetime.ApplicationStopping));
+            foreach (var endpoint in Endpoints)
+                endpoint.Map(app, state);
+            await app.StartAsync().ConfigureAwait(false);
+            await warmUp.ConfigureAwait(false);
+            return app;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task WarmUp(Uri baseUrl)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var answer = await client.GetAsync(new Uri(baseUrl, ControlEndpoints.FaultsPath.TrimStart('/'))).ConfigureAwait(false);
+        }
+        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException)
+        {
+            // Only a head start: a server that cannot answer itself shows that at the client's first request.
+        }
+    }
+
+    /// <exception cref="Exception">Whatever kept the server from starting.</exception>
     public async Task StopAsync()
     {
         if (stopped)
             return;
         stopped = true;
+        var app = await started.ConfigureAwait(false);
         await app.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
+        await (await started.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
     }
 
     /// <summary>Stops the server from a thread pool thread, so that a caller's unpumped synchronisation context cannot block it.</summary>

@@ -261,8 +261,12 @@ public sealed class Engine : IDisposable
         var now = Time.Time;
         for (var pass = 0; pass < MaxDestroyPasses; pass++)
         {
-            var due = destroyQueue.Where(d => d.At <= now + EngineTime.Epsilon).ToList();
-            if (due.Count == 0)
+            // Most frames have delayed destroys waiting and none due: find that out without allocating.
+            List<(SceneObject? Obj, Component? Component, double At)>? due = null;
+            foreach (var d in destroyQueue)
+                if (d.At <= now + EngineTime.Epsilon)
+                    (due ??= new()).Add(d);
+            if (due is null)
                 break;
             destroyQueue.RemoveAll(d => d.At <= now + EngineTime.Epsilon);
             foreach (var (obj, component, _) in due)

@@ -101,6 +101,7 @@ public abstract class GameHost : IDisposable
             throw new UsageException($"the log file '{logPath}' cannot be written: {e.Message}", e);
         }
         Log = log;
+        session.Prepare(Options);
         // The preference store opens on a worker while the window and the engine come up.
         var preferences = new PreferenceStoreOpening(paths.PersistentDataPath);
         var engine = Engine = new Engine(new EngineSetup

@@ -9,6 +9,14 @@ namespace Platform.Hosting;
 /// </summary>
 public interface IGameSession
 {
+    /// <summary>
+    /// Called by the host once the run is known to go ahead, before its engine exists: what can come
+    /// up on a worker while the engine starts is started here. <see cref="Start"/> must work without it.
+    /// </summary>
+    void Prepare(RunOptions options)
+    {
+    }
+
     /// <summary>Sets the build list and loads the first level.</summary>
     void Start(Engine engine, RunOptions options);
 

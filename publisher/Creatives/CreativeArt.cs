@@ -108,8 +108,17 @@ public static class CreativeArt
         public void FillRect(int x, int y, int w, int h, int color)
         {
             int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(Width, x + w), y1 = Math.Min(Height, y + h);
+            var length = x1 - x0;
+            if (length <= 0)
+                return;
+            // The waves are drawn as one-pixel columns: a plain store beats a fill call per pixel.
             for (var py = y0; py < y1; py++)
-                Array.Fill(Pixels, color, py * Width + x0, Math.Max(0, x1 - x0));
+            {
+                if (length == 1)
+                    Pixels[py * Width + x0] = color;
+                else
+                    Pixels.AsSpan(py * Width + x0, length).Fill(color);
+            }
         }
 
         public void FillCircle(int cx, int cy, int r, int color)

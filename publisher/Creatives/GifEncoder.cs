@@ -31,6 +31,8 @@ public static class GifEncoder
         var indexOf = new Dictionary<int, byte>(palette.Count);
         for (var i = 0; i < palette.Count; i++)
             indexOf[palette[i]] = (byte)i;
+        var minimumCodeSize = Math.Max(2, tableBits);
+        var lzw = new LzwTable(minimumCodeSize);
 
         var output = new MemoryStream();
         output.Write("GIF89a"u8);
@@ -63,9 +65,16 @@ public static class GifEncoder
             WriteUInt16(output, width);
             WriteUInt16(output, height);
             output.WriteByte(0); // no local table, not interlaced
+            // Flat drawings come in long runs of one colour: look a colour up once per run.
+            int runColor = -1, runIndex = 0;
             for (var i = 0; i < indexes.Length; i++)
-                indexes[i] = indexOf[frame.Pixels[i] & 0xFFFFFF];
-            WriteImageData(output, indexes, Math.Max(2, tableBits));
+            {
+                var color = frame.Pixels[i] & 0xFFFFFF;
+                if (color != runColor)
+                    (runColor, runIndex) = (color, indexOf[color]);
+                indexes[i] = (byte)runIndex;
+            }
+            WriteImageData(output, indexes, minimumCodeSize, lzw);
         }
         output.WriteByte(0x3B);
         return output.ToArray();
@@ -75,13 +84,18 @@ public static class GifEncoder
     {
         var seen = new HashSet<int>();
         var palette = new List<int>();
+        var last = -1;
         foreach (var frame in frames)
         {
             foreach (var pixel in frame.Pixels)
             {
-                if (!seen.Add(pixel & 0xFFFFFF))
+                var color = pixel & 0xFFFFFF;
+                if (color == last)
                     continue;
-                palette.Add(pixel & 0xFFFFFF);
+                last = color;
+                if (!seen.Add(color))
+                    continue;
+                palette.Add(color);
                 if (palette.Count > MaxColors)
                     throw new ArgumentException($"The frames use more than {MaxColors} colours; a GIF colour table holds {MaxColors}.", nameof(frames));
             }
@@ -94,13 +108,13 @@ public static class GifEncoder
     /// encoder, so the width grows once the next free code no longer fits, and before the end code
     /// the encoder accounts for the entry the decoder adds on reading the last code.
     /// </summary>
-    private static void WriteImageData(Stream output, byte[] indexes, int minimumCodeSize)
+    private static void WriteImageData(Stream output, byte[] indexes, int minimumCodeSize, LzwTable table)
     {
         output.WriteByte((byte)minimumCodeSize);
         var bits = new BitPacker(output);
         var clear = 1 << minimumCodeSize;
         var end = clear + 1;
-        var table = new Dictionary<int, int>();
+        table.Clear();
         var codeSize = minimumCodeSize + 1;
         var nextCode = end + 1;
         bits.Write(clear, codeSize);
@@ -108,8 +122,8 @@ public static class GifEncoder
         int prefix = indexes[0];
         for (var i = 1; i < indexes.Length; i++)
         {
-            var key = (prefix << 8) | indexes[i];
-            if (table.TryGetValue(key, out var code))
+            ref var code = ref table.Entry(prefix, indexes[i]);
+            if (code != 0)
             {
                 prefix = code;
                 continue;
@@ -117,7 +131,7 @@ public static class GifEncoder
             bits.Write(prefix, codeSize);
             if (nextCode < MaxCode)
             {
-                table[key] = nextCode++;
+                code = (ushort)nextCode++;
                 if (nextCode > 1 << codeSize && codeSize < 12)
                     codeSize++;
             }
@@ -142,6 +156,20 @@ public static class GifEncoder
     {
         output.WriteByte((byte)value);
         output.WriteByte((byte)(value >> 8));
+    }
+
+    /// <summary>
+    /// The code of each string seen so far, as a table of (prefix code, next index) cells: a lookup
+    /// per pixel is one array read. A cell holds 0 until its string gets a code; codes start above
+    /// the end code, so 0 is never one.
+    /// </summary>
+    private sealed class LzwTable(int minimumCodeSize)
+    {
+        private readonly ushort[] codes = new ushort[MaxCode << minimumCodeSize];
+
+        public ref ushort Entry(int prefix, int index) => ref codes[(prefix << minimumCodeSize) | index];
+
+        public void Clear() => Array.Clear(codes);
     }
 
     /// <summary>Codes least significant bit first, in sub-blocks of at most 255 bytes, as GIF image data is stored.</summary>

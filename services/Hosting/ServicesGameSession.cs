@@ -44,6 +44,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     /// <summary>Where the packed ad network policy ships, below the game's packed folder.</summary>
     public const string PackedAdNetworkPath = "Ads/network.json";
 
+    private Task<PublisherConnection>? connecting;
     private PublisherConnection? publisher;
     private Engine? engine;
     private bool inspect;
@@ -61,9 +62,18 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
+    /// <summary>Connects to the publisher (a server this run starts comes up meanwhile) and builds the framework's first serializer contracts, both on workers, while the host makes the engine.</summary>
+    public void Prepare(RunOptions options)
+    {
+        game.Prepare(options);
+        connecting ??= Task.Run(() => connectPublisher(options));
+        _ = Task.Run(Config.PrepareStartupContracts);
+    }
+
     /// <exception cref="UsageException">The device profile or the ad network policy cannot be used.</exception>
     public void Start(Engine engine, RunOptions options)
     {
+        connecting ??= Task.Run(() => connectPublisher(options));
         framework = new FrameworkContext();
         frameworkScope = framework.Enter();
         previousSynchronization = SynchronizationContext.Current;
@@ -79,10 +89,10 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
         if (!options.Headless)
             device.Links.Opener = new SystemBrowser();
-        var ads = SimulatedAdNetwork.For(engine);
-        ads.Policy = services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine);
-        ads.Viewer = options.Headless ? ads.Policy.Headless : null;
-        publisher = connectPublisher(options);
+        // The ad network is first asked for ads once the services facade has started, so its policy
+        // is read on a worker while the framework and the first level start here.
+        var policyReading = Task.Run(() => services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine));
+        publisher = connecting.GetAwaiter().GetResult();
         device.ServicesUrl = publisher.BaseUrl;
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
@@ -97,6 +107,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
             ServicesInspector.Attach(engine);
         }
+        var ads = SimulatedAdNetwork.For(engine);
+        ads.Policy = policyReading.GetAwaiter().GetResult();
+        ads.Viewer = options.Headless ? ads.Policy.Headless : null;
         Pebblo.StartPebblo();
         // The window shows the game's bottom banner once ads are up, as a game with one would.
         IReadOnlyList<AdRequestKind> requests = services.Ads ?? [];
@@ -164,6 +177,19 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             framework = null;
             SynchronizationContext.SetSynchronizationContext(previousSynchronization);
         }
+        // A start that failed before it took the connection still lets go of the server it started;
+        // a connection that failed was reported by the start, or the run ended for another reason first.
+        if (publisher is null && connecting is { } pending)
+        {
+            try
+            {
+                publisher = pending.GetAwaiter().GetResult();
+            }
+            catch (Exception)
+            {
+            }
+        }
+        connecting = null;
         publisher?.Dispose();
         publisher = null;
     }

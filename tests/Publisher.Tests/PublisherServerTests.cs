@@ -34,6 +34,19 @@ public sealed class PublisherServerTests : ServerTestBase
     }
 
     [Fact]
+    public async Task StartedInBackground_KnowsItsAddressAtOnce_AndAnswersRequestsMadeBeforeItServes()
+    {
+        await using var early = PublisherServer.StartInBackground(new PublisherSettings { RemoteConfigFile = parametersFile });
+        using var http = new HttpClient { BaseAddress = early.BaseUrl, Timeout = TimeSpan.FromSeconds(10) };
+
+        var answers = await Task.WhenAll(http.GetStringAsync("remote-config/v1"), http.GetStringAsync("remote-config/v1?second"));
+
+        Assert.All(answers, answer => Assert.Equal("""{"BannerRefreshTime":"30","XpigBannerInterval":5}""", answer));
+        // The server's own first request, made to get its code paths going, is not among them.
+        Assert.Equal(["", "?second"], early.Requests.All.Select(r => r.Query).Order());
+    }
+
+    [Fact]
     public async Task EveryRequest_IsRecorded_AndListedAsJson_WithoutTheControlRequests()
     {
         await client.GetAsync("remote-config/v1?package=com.a.b");

@@ -21,6 +21,24 @@ public sealed class Config : PropertyTree
         TypeInfoResolver = JsonTypeInfoResolver.Combine(ConfigJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
+    /// <summary>The nodes every start reads, whose contracts <see cref="PrepareStartupContracts"/> builds.</summary>
+    private static readonly Type[] StartupNodeTypes =
+    [
+        typeof(ServicesFacadeConfig), typeof(DiagnosticsConfig), typeof(FilteredLogger.LoggerOutputConfig), typeof(PluginsRemoteHandlerConfig),
+        typeof(Assets.AssetsConfigNode), typeof(Privacy.ConsentConfigNode), typeof(Privacy.PrivacyPolicyViewConfigNode),
+        typeof(CrossPromo.CrossPromoConfigNode),
+    ];
+
+    /// <summary>
+    /// Builds the serializer contracts of the nodes every start reads, on the calling thread, so that
+    /// a framework starting meanwhile on another thread finds them made. Any thread, any time.
+    /// </summary>
+    public static void PrepareStartupContracts()
+    {
+        foreach (var type in StartupNodeTypes)
+            SerializerOptions.GetTypeInfo(type);
+    }
+
     private readonly Dictionary<string, List<WeakReference<object>>> produced = new();
     private readonly Dictionary<string, object> defaults = new();
 

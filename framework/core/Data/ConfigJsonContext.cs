@@ -16,4 +16,5 @@ namespace Ambrel.Data;
 [JsonSerializable(typeof(Ambrel.Assets.AssetsConfigNode))]
 [JsonSerializable(typeof(Ambrel.Privacy.ConsentConfigNode))]
 [JsonSerializable(typeof(Ambrel.Privacy.PrivacyPolicyViewConfigNode))]
+[JsonSerializable(typeof(Ambrel.CrossPromo.CrossPromoConfigNode))]
 internal sealed partial class ConfigJsonContext : JsonSerializerContext;
