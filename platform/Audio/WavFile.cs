@@ -149,49 +149,59 @@ public static class WavFile
 
     private static Decoder? DecoderFor(ushort format, ushort bits) => (format, bits) switch
     {
-        (FormatPcm, 8) => static (b, s) =>
-        {
-            for (var i = 0; i < s.Length; i++)
-                s[i] = (b[i] - 128) / 127f;
-            Clamp(s);
-        },
-        (FormatPcm, 16) => static (b, s) =>
-        {
-            // The game's own clips are 16-bit and every level start reads them all, so this one
-            // reads the samples in place on little-endian machines and clamps as it goes.
-            if (BitConverter.IsLittleEndian)
-            {
-                var values = MemoryMarshal.Cast<byte, short>(b);
-                for (var i = 0; i < values.Length; i++)
-                    s[i] = Math.Max(values[i] / (float)short.MaxValue, -1f);
-                return;
-            }
-            for (var i = 0; i < s.Length; i++)
-                s[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(i * 2)..]) / (float)short.MaxValue;
-            Clamp(s);
-        },
-        (FormatPcm, 24) => static (b, s) =>
-        {
-            for (var i = 0; i < s.Length; i++)
-            {
-                var v = b[i * 3] | (b[i * 3 + 1] << 8) | ((sbyte)b[i * 3 + 2] << 16);
-                s[i] = v / 8388607f;
-            }
-            Clamp(s);
-        },
-        (FormatPcm, 32) => static (b, s) =>
-        {
-            for (var i = 0; i < s.Length; i++)
-                s[i] = (float)(BinaryPrimitives.ReadInt32LittleEndian(b[(i * 4)..]) / (double)int.MaxValue);
-            Clamp(s);
-        },
-        (FormatFloat, 32) => static (b, s) =>
-        {
-            for (var i = 0; i < s.Length; i++)
-                s[i] = BinaryPrimitives.ReadSingleLittleEndian(b[(i * 4)..]);
-        },
+        (FormatPcm, 8) => DecodePcm8,
+        (FormatPcm, 16) => DecodePcm16,
+        (FormatPcm, 24) => DecodePcm24,
+        (FormatPcm, 32) => DecodePcm32,
+        (FormatFloat, 32) => DecodeFloat32,
         _ => null,
     };
+
+    private static void DecodePcm8(ReadOnlySpan<byte> b, Span<float> s)
+    {
+        for (var i = 0; i < s.Length; i++)
+            s[i] = (b[i] - 128) / 127f;
+        Clamp(s);
+    }
+
+    private static void DecodePcm16(ReadOnlySpan<byte> b, Span<float> s)
+    {
+        // The game's own clips are 16-bit and every level start reads them all, so this one
+        // reads the samples in place on little-endian machines and clamps as it goes.
+        if (BitConverter.IsLittleEndian)
+        {
+            var values = MemoryMarshal.Cast<byte, short>(b);
+            for (var i = 0; i < values.Length; i++)
+                s[i] = Math.Max(values[i] / (float)short.MaxValue, -1f);
+            return;
+        }
+        for (var i = 0; i < s.Length; i++)
+            s[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(i * 2)..]) / (float)short.MaxValue;
+        Clamp(s);
+    }
+
+    private static void DecodePcm24(ReadOnlySpan<byte> b, Span<float> s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            var v = b[i * 3] | (b[i * 3 + 1] << 8) | ((sbyte)b[i * 3 + 2] << 16);
+            s[i] = v / 8388607f;
+        }
+        Clamp(s);
+    }
+
+    private static void DecodePcm32(ReadOnlySpan<byte> b, Span<float> s)
+    {
+        for (var i = 0; i < s.Length; i++)
+            s[i] = (float)(BinaryPrimitives.ReadInt32LittleEndian(b[(i * 4)..]) / (double)int.MaxValue);
+        Clamp(s);
+    }
+
+    private static void DecodeFloat32(ReadOnlySpan<byte> b, Span<float> s)
+    {
+        for (var i = 0; i < s.Length; i++)
+            s[i] = BinaryPrimitives.ReadSingleLittleEndian(b[(i * 4)..]);
+    }
 
     // Integer formats have one more negative step than positive ones; keep the range symmetric.
     private static void Clamp(Span<float> samples)

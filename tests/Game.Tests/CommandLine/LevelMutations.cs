@@ -49,22 +49,22 @@ public static class LevelMutations
         switch (random.Next(8))
         {
             case 0:
-            {
-                JsonNode?[] others = [JsonValue.Create("x"), JsonValue.Create(true), null, new JsonObject(), new JsonArray(), JsonValue.Create(7)];
-                var value = others[random.Next(others.Length)];
-                return Replace(value, $"set to {value?.ToJsonString() ?? "null"}");
-            }
+                {
+                    JsonNode?[] others = [JsonValue.Create("x"), JsonValue.Create(true), null, new JsonObject(), new JsonArray(), JsonValue.Create(7)];
+                    var value = others[random.Next(others.Length)];
+                    return Replace(value, $"set to {value?.ToJsonString() ?? "null"}");
+                }
             case 1 or 2:
-            {
-                var text = Numbers[random.Next(Numbers.Length)];
-                return Replace(JsonNode.Parse(text), $"set to {text}");
-            }
+                {
+                    var text = Numbers[random.Next(Numbers.Length)];
+                    return Replace(JsonNode.Parse(text), $"set to {text}");
+                }
             case 3:
-            {
-                string[] texts = ["", "???", "../..", new string('w', 5000), "NaN", "Infinity"];
-                var text = texts[random.Next(texts.Length)];
-                return Replace(JsonValue.Create(text), $"set to \"{(text.Length > 20 ? text[..20] + "..." : text)}\"");
-            }
+                {
+                    string[] texts = ["", "???", "../..", new string('w', 5000), "NaN", "Infinity"];
+                    var text = texts[random.Next(texts.Length)];
+                    return Replace(JsonValue.Create(text), $"set to \"{(text.Length > 20 ? text[..20] + "..." : text)}\"");
+                }
             case 4 when parent is JsonObject o:
                 o.Remove((string)key!);
                 return "removed";
@@ -80,12 +80,12 @@ public static class LevelMutations
                 o["unexpectedKey"] = 1;
                 return "unknown key added";
             default:
-            {
-                var (otherPath, other, _, _) = places[random.Next(places.Count)];
-                if (other is null || ReferenceEquals(other, root) || IsInside(other, node))
-                    return Replace(JsonValue.Create(false), "set to false");
-                return Replace(other.DeepClone(), $"set to the value of {otherPath}");
-            }
+                {
+                    var (otherPath, other, _, _) = places[random.Next(places.Count)];
+                    if (other is null || ReferenceEquals(other, root) || IsInside(other, node))
+                        return Replace(JsonValue.Create(false), "set to false");
+                    return Replace(other.DeepClone(), $"set to the value of {otherPath}");
+                }
         }
     }
 

@@ -16,7 +16,8 @@ public sealed class LifecycleTests
                 p.Label = name;
                 p.Journal = journal;
             }
-        }));
+        }
+        ));
 
         var firstNonAwake = journal.FindIndex(j => !j.EndsWith(":Awake"));
         Assert.Equal(3, firstNonAwake);
