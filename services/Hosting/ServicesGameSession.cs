@@ -94,6 +94,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         var policyReading = Task.Run(() => services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine));
         publisher = connecting.GetAwaiter().GetResult();
         device.ServicesUrl = publisher.BaseUrl;
+        AssetsServerAddress.Bind(framework, publisher.BaseUrl);
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
         ServicesRegistration.RegisterFrameworkServices();
