@@ -168,6 +168,8 @@ public sealed class AssetsDownloadManager
         {
             activeDownloads--;
             failed++;
+            if (requests.TryGetValue(url, out var request))
+                request.failed = true;
             Log.ErrorFormat("[CP] Could not download asset {0}", url);
             if (!string.IsNullOrEmpty(error))
                 Log.InfoFormat("[CP] The download of {0} failed with: {1}", url, error);
