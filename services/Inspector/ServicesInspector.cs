@@ -25,7 +25,7 @@ public sealed class ServicesInspector : Component
     public const int LinesPerColumn = 20;
     public const double RefreshSeconds = 0.25;
 
-    private static readonly Color Panel = new(0.06f, 0.07f, 0.10f, 0.9f);
+    private static readonly Color Panel = new(0.06f, 0.07f, 0.10f, 0.96f);
     private static readonly Color Text = new(0.92f, 0.94f, 0.97f);
     private static readonly Color HeadingText = new(1f, 0.80f, 0.30f);
     private static readonly Color ButtonColor = new(0.22f, 0.36f, 0.62f);
