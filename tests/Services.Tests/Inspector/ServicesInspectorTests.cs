@@ -98,6 +98,18 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
     }
 
     [Fact]
+    public void OnlyThePanelsButtons_TakeThePointer_SoTheGameUnderItCanStillBeAimed()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        var tab = inspector.Buttons["Ads"].GetComponent<Platform.UI.UIRect>()!.GetScreenRect();
+        var title = inspector.GetComponentsInChildren<Platform.UI.Label>().First(l => l.Text.StartsWith("Services inspector", StringComparison.Ordinal)).GetScreenRect();
+
+        Assert.True(Platform.UI.UISystem.IsOverUI(world.Engine, tab.Center));
+        Assert.False(Platform.UI.UISystem.IsOverUI(world.Engine, title.Center));
+    }
+
+    [Fact]
     public void TheButtons_ReachTheServicesOperations()
     {
         var (world, inspector) = Opened();
