@@ -53,7 +53,7 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
 
         Assert.Contains(whileDownloading, l => l.EndsWith(" content", StringComparison.Ordinal));
         Assert.Contains(whileDownloading, l => l.EndsWith("  downloading", StringComparison.Ordinal));
-        Assert.Equal(["  EmbeddedSquare/default:", "    >  Orbit Garden  failed", "       Tide Catcher  not asked"],
+        Assert.Equal(["  EmbeddedSquare/default:", "    >  Orbit Garden  failed", "       Tide Catcher  ready"],
             done.SkipWhile(l => l != "  EmbeddedSquare/default:").Take(3));
         Assert.Contains("downloading: none", done);
     }
