@@ -189,7 +189,8 @@ public static class InspectorSnapshot
                 continue;
             foreach (var (placement, queue) in controller.PlacementQueues)
             {
-                var next = queue.CurrentAdIndex;
+                // The rotation index may stand one past the end until the queue is next asked, which starts it over.
+                var next = queue.Ads.Count > 0 ? queue.CurrentAdIndex % queue.Ads.Count : -1;
                 placements[$"{unit}/{placement}"] = queue.Ads.Select((ad, i) => new Dictionary<string, string>
                 {
                     ["next"] = i == next ? ">" : " ",
