@@ -56,7 +56,7 @@ public sealed unsafe partial class RaylibGraphics
             (picture.Version, picture.Pressed) = (canvas.DrawVersion, pressed);
         }
         picture.LastUsed = RenderedFrames;
-        DrawPicture(picture);
+        DrawPicture(picture, canvas.Opaque);
         return last;
     }
 
@@ -81,7 +81,9 @@ public sealed unsafe partial class RaylibGraphics
 
     // The picture holds colours already multiplied by their alpha (drawn over a clear picture), so it
     // goes on the screen with the source colour taken as it is.
-    private static void DrawPicture(CanvasPicture picture)
+    // An opaque picture is copied without blending: the software renderer then drops the scene
+    // work it had queued under the picture instead of shading those pixels and covering them.
+    private static void DrawPicture(CanvasPicture picture, bool opaque)
     {
         var bounds = picture.Bounds;
         if (bounds.Width <= 0 || bounds.Height <= 0)
@@ -91,8 +93,15 @@ public sealed unsafe partial class RaylibGraphics
         var source = new Rectangle(bounds.X, texture.Height - bounds.Y - bounds.Height, bounds.Width, -bounds.Height);
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawTextureRec(texture, source, new System.Numerics.Vector2(bounds.X, bounds.Y), Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (opaque)
+            Rlgl.EnableColorBlend();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }

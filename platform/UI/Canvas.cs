@@ -28,6 +28,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool CacheDrawing { get; set; }
 
+    /// <summary>
+    /// For a cached canvas: its first element is an opaque backdrop that every other element lies
+    /// within, so its picture replaces what is under it and needs no blending.
+    /// </summary>
+    public bool Opaque { get; set; }
+
     /// <summary>Counts the owner's changes of a cached canvas.</summary>
     public int DrawVersion { get; private set; }
 

@@ -26,7 +26,7 @@ public sealed class ServicesInspector : Component
     public const int LinesPerColumn = 20;
     public const double RefreshSeconds = 0.25;
 
-    private static readonly Color Panel = new(0.06f, 0.07f, 0.10f, 0.88f);
+    private static readonly Color Panel = new(0.06f, 0.07f, 0.10f);
     private static readonly Color Text = new(0.92f, 0.94f, 0.97f);
     private static readonly Color HeadingText = new(1f, 0.80f, 0.30f);
     private static readonly Color ButtonColor = new(0.22f, 0.36f, 0.62f);
@@ -149,6 +149,7 @@ public sealed class ServicesInspector : Component
         canvas.SortOrder = CanvasSortOrder;
         // Dozens of lines of text that change a few times a second at most: drawn once, shown as one picture.
         canvas.CacheDrawing = true;
+        canvas.Opaque = true;
         var frame = Child(panel, "Frame", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(710, 530), new Vector2(1f, 1f));
         var backdrop = frame.AddComponent<Image>();
         backdrop.Color = Panel;
