@@ -19,7 +19,10 @@ namespace Platform.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    internal static readonly (float Linear, float Angular) DefaultDamping;
+    /// <summary>The solver's damping of a new body, which a rigidbody without drag keeps; read from the first body this world makes.</summary>
+    internal (float Linear, float Angular) DefaultDamping { get; private set; }
+
+    private bool defaultDampingRead;
 
     private readonly World world;
     private readonly List<PhysicsBody> moving = new();
@@ -28,12 +31,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Joint> pendingJoints = new();
     private bool movingOrderDirty;
     private int triggerColliders;
-
-    static PhysicsWorld()
-    {
-        using var probe = new World();
-        DefaultDamping = probe.CreateRigidBody().Damping;
-    }
 
     internal PhysicsWorld(Core.Engine engine)
     {
@@ -190,6 +187,11 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Handle is not null || IsDisposed)
             return;
         var body = world.CreateRigidBody();
+        if (!defaultDampingRead)
+        {
+            DefaultDamping = body.Damping;
+            defaultDampingRead = true;
+        }
         var handle = new PhysicsBody(this, body, rb.Transform, rb);
         rb.Handle = handle;
         rb.Configure(body);
