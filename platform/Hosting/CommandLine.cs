@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Physics;
 using Platform.Scenes;
 
 namespace Platform.Hosting;
@@ -45,6 +46,8 @@ public sealed class CommandLine
         IGameSession? session = null;
         try
         {
+            // Nearly every run goes on to make an engine: its solver's code loads meanwhile.
+            PhysicsWorld.WarmUpInBackground();
             var options = RunOptions.Parse(args);
             if (options.Help)
             {

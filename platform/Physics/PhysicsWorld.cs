@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Core.Engine engine)
     {
         Engine = engine;
+        PhysicsWarmUp.WaitIfStarted();
         world = new World();
         world.Gravity = new JVector(0, -9.81f, 0);
         // The broad phase hands pairs over in the order of a hash set seeded per process, so the
@@ -49,6 +50,12 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal Core.Engine Engine { get; }
+
+    /// <summary>
+    /// Loads the solver's code on a worker, for a process about to make its first engine; the first
+    /// world made afterwards waits until that is done. Any thread, any number of times.
+    /// </summary>
+    public static void WarmUpInBackground() => PhysicsWarmUp.Start();
 
     /// <summary>The solver world, for the engine's own diagnostics and benchmarks.</summary>
     internal World Solver => world;
