@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Ambrel.CrossPromo;
 using Platform.Core;
 using Platform.Routines;
@@ -25,11 +24,15 @@ public sealed class InterstitialMechanism : Component
     public const string IntervalParameter = "XpigInterstitialInterval";
 
     internal int normalAdsCounter;
-    internal int cpInterstitialInterval = -1;
-    internal IAd? cpInterstitial;
     internal string lastPlacement = "";
+    internal readonly CrossPromoAdSlot<IAd> CrossPromo;
     private IAdsProvider? adsProvider;
     private bool initialized;
+
+    public InterstitialMechanism()
+    {
+        CrossPromo = new(nameof(InterstitialMechanism), IntervalParameter, AdUnit.Interstitial, OnClicked, OnCpShown, OnCpHidden, OnCpShowFailed);
+    }
 
     public event Action? InterstitialCloseEvent;
 
@@ -60,16 +63,16 @@ public sealed class InterstitialMechanism : Component
     public int NormalAdsCounter => normalAdsCounter;
 
     /// <summary>Every N-th interstitial is cross-promotion; 0 only as fallback; -1 never.</summary>
-    public int CpInterstitialInterval => cpInterstitialInterval;
+    public int CpInterstitialInterval => CrossPromo.Interval;
 
-    public bool HasCpInterstitial => cpInterstitial is not null;
+    public bool HasCpInterstitial => CrossPromo.Ad is not null;
 
     /// <summary>Reads the interval now and again after every successful remote fetch.</summary>
     public void Initialize()
     {
-        GetConfiguration();
+        CrossPromo.ReadInterval();
         if (!initialized)
-            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += GetConfiguration;
+            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += CrossPromo.ReadInterval;
         initialized = true;
     }
 
@@ -81,17 +84,13 @@ public sealed class InterstitialMechanism : Component
     {
         if (adsProvider is not null && adsProvider.IsInterstitialReady(placement))
             return true;
-        if (cpInterstitial is not null)
-            return true;
-        LoadCpInterstitial();
-        return cpInterstitial is not null;
+        return CrossPromo.Take() is not null;
     }
 
     public void ShowInterstitial(string placement)
     {
         lastPlacement = placement;
-        var due = cpInterstitialInterval >= 1 && normalAdsCounter + 1 >= cpInterstitialInterval;
-        if (due && TakeCpInterstitial() is { } dueAd)
+        if (CrossPromo.IsDue(normalAdsCounter) && CrossPromo.Take() is { } dueAd)
         {
             ShowCpInterstitial(dueAd);
             return;
@@ -102,7 +101,7 @@ public sealed class InterstitialMechanism : Component
             adsProvider.ShowAdWithLocation(placement);
             return;
         }
-        if (cpInterstitialInterval >= 0 && TakeCpInterstitial() is { } fallback)
+        if (CrossPromo.StandsIn && CrossPromo.Take() is { } fallback)
         {
             ShowCpInterstitial(fallback);
             return;
@@ -115,7 +114,7 @@ public sealed class InterstitialMechanism : Component
     protected override void OnDestroy()
     {
         if (initialized)
-            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= GetConfiguration;
+            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= CrossPromo.ReadInterval;
         if (adsProvider is not null)
         {
             adsProvider.EndOfAdEvent -= OnProviderClosed;
@@ -123,74 +122,13 @@ public sealed class InterstitialMechanism : Component
             adsProvider.InterstitialDisplayEvent -= OnDisplayed;
             adsProvider.AdFailEvent -= OnProviderFailed;
         }
-        DestroyCpInterstitial();
-    }
-
-    /// <summary>"" keeps the interval; text that is no integer switches cross-promotion off.</summary>
-    private void GetConfiguration()
-    {
-        var value = Pebblo.GetParameter(IntervalParameter);
-        if (value == "")
-            return;
-        cpInterstitialInterval = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var interval) ? interval : -1;
-        if (cpInterstitialInterval > 0 && cpInterstitial is null)
-            LoadCpInterstitial();
-    }
-
-    private void LoadCpInterstitial()
-    {
-        if (cpInterstitialInterval < 0 || cpInterstitial is not null)
-            return;
-        var ad = AdsState.Current.CrossPromoAds(AdUnit.Interstitial);
-        if (ad is null)
-            return;
-        cpInterstitial = ad;
-        ad.Clicked += OnClicked;
-        ad.Shown += OnCpShown;
-        ad.Hidden += OnCpHidden;
-        ad.ShowFailed += OnCpShowFailed;
-    }
-
-    private IAd? TakeCpInterstitial()
-    {
-        if (cpInterstitial is null)
-            LoadCpInterstitial();
-        return cpInterstitial;
+        CrossPromo.Destroy();
     }
 
     private void ShowCpInterstitial(IAd ad)
     {
         normalAdsCounter = 0;
-        try
-        {
-            ad.Show();
-        }
-        catch (Exception e)
-        {
-            // The unit reports its own failures as ShowFailed; anything it throws is treated the same.
-            ServicesLog.Warning(nameof(InterstitialMechanism), nameof(ShowInterstitial), $"the cross-promotion interstitial did not show: {e.Message}");
-            OnCpShowFailed();
-        }
-    }
-
-    private void DestroyCpInterstitial()
-    {
-        var ad = cpInterstitial;
-        if (ad is null)
-            return;
-        cpInterstitial = null;
-        ad.Clicked -= OnClicked;
-        ad.Shown -= OnCpShown;
-        ad.Hidden -= OnCpHidden;
-        ad.ShowFailed -= OnCpShowFailed;
-        try
-        {
-            ad.Destroy();
-        }
-        catch (Exception e)
-        {
-            ServicesLog.Warning(nameof(InterstitialMechanism), nameof(DestroyCpInterstitial), e.Message);
-        }
+        CrossPromo.Show(ad, nameof(ShowInterstitial));
     }
 
     private void OnCpShown() => InterstitialDisplayEvent?.Invoke(lastPlacement);
@@ -203,16 +141,13 @@ public sealed class InterstitialMechanism : Component
     // outcome is announced, so a listener asking for the next interstitial gets a fresh one.
     private void EndCpInterstitial(Action announce)
     {
-        var ad = cpInterstitial;
+        var ad = CrossPromo.Ad;
         if (ad is not null)
-        {
-            ad.Hidden -= OnCpHidden;
-            ad.ShowFailed -= OnCpShowFailed;
-        }
+            CrossPromo.StopHearingEndings(ad);
         StartRoutine(AtEndOfFrame(() =>
         {
-            if (ReferenceEquals(cpInterstitial, ad))
-                DestroyCpInterstitial();
+            if (ReferenceEquals(CrossPromo.Ad, ad))
+                CrossPromo.Destroy();
             announce();
         }));
     }

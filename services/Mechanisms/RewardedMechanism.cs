@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Ambrel.CrossPromo;
 using Platform.Core;
 using Platform.Routines;
@@ -26,11 +25,15 @@ public class RewardedMechanism : Component
     public const string IntervalParameter = "XpigRewardedInterval";
 
     internal int normalAdsCounter;
-    internal int cpRewardedInterval = -1;
-    internal Rewarded? cpRewarded;
     internal string lastPlacement = "";
+    internal readonly CrossPromoAdSlot<Rewarded> CrossPromo;
     private IAdsProvider? adsProvider;
     private bool initialized;
+
+    public RewardedMechanism()
+    {
+        CrossPromo = new(nameof(RewardedMechanism), IntervalParameter, AdUnit.Rewarded, OnVideoClickEvent, OnCpShown, OnCpHidden, OnCpShowFailed);
+    }
 
     /// <summary>The network has a video ready.</summary>
     public event Action? VideoCachedSuccessfulEvent;
@@ -70,16 +73,16 @@ public class RewardedMechanism : Component
     public int NormalAdsCounter => normalAdsCounter;
 
     /// <summary>Every N-th video is cross-promotion; 0 only as fallback; -1 never.</summary>
-    public int CpRewardedInterval => cpRewardedInterval;
+    public int CpRewardedInterval => CrossPromo.Interval;
 
-    public bool HasCpRewarded => cpRewarded is not null;
+    public bool HasCpRewarded => CrossPromo.Ad is not null;
 
     /// <summary>Reads the interval now and again after every successful remote fetch.</summary>
     public void Initialize()
     {
-        GetConfiguration();
+        CrossPromo.ReadInterval();
         if (!initialized)
-            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += GetConfiguration;
+            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += CrossPromo.ReadInterval;
         initialized = true;
     }
 
@@ -91,10 +94,7 @@ public class RewardedMechanism : Component
     {
         if (adsProvider is not null)
             return adsProvider.IsVideoAvailable(placement);
-        if (cpRewarded is not null)
-            return true;
-        LoadCpRewarded();
-        return cpRewarded is not null;
+        return CrossPromo.Take() is not null;
     }
 
     public bool IsRewardedShowed() => adsProvider?.IsVideoShowed() ?? false;
@@ -102,8 +102,7 @@ public class RewardedMechanism : Component
     public void ShowRewarded(string placement)
     {
         lastPlacement = placement;
-        var due = cpRewardedInterval >= 1 && normalAdsCounter + 1 >= cpRewardedInterval;
-        if (due && TakeCpRewarded() is { } dueAd)
+        if (CrossPromo.IsDue(normalAdsCounter) && CrossPromo.Take() is { } dueAd)
         {
             ShowCpRewarded(dueAd);
             return;
@@ -114,7 +113,7 @@ public class RewardedMechanism : Component
             adsProvider.ShowVideo(placement);
             return;
         }
-        if (cpRewardedInterval >= 0 && TakeCpRewarded() is { } fallback)
+        if (CrossPromo.StandsIn && CrossPromo.Take() is { } fallback)
         {
             ShowCpRewarded(fallback);
             return;
@@ -137,7 +136,7 @@ public class RewardedMechanism : Component
     protected override void OnDestroy()
     {
         if (initialized)
-            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= GetConfiguration;
+            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= CrossPromo.ReadInterval;
         if (adsProvider is not null)
         {
             adsProvider.VideoCachedSuccessfulEvent -= OnVideoCachedSuccessfulEvent;
@@ -147,66 +146,13 @@ public class RewardedMechanism : Component
             adsProvider.VideoCaneceledEvent -= OnVideoCanceledEvent;
             adsProvider.VideoClickEvent -= OnVideoClickEvent;
         }
-        DestroyCpRewarded();
-    }
-
-    /// <summary>"" keeps the interval; text that is no integer switches cross-promotion off.</summary>
-    private void GetConfiguration()
-    {
-        var value = Pebblo.GetParameter(IntervalParameter);
-        if (value == "")
-            return;
-        cpRewardedInterval = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var interval) ? interval : -1;
-        if (cpRewardedInterval > 0 && cpRewarded is null)
-            LoadCpRewarded();
-    }
-
-    /// <summary>Only a cross-promotion rewarded ad is kept; an ad of another kind counts as none.</summary>
-    private void LoadCpRewarded()
-    {
-        if (cpRewardedInterval < 0 || cpRewarded is not null)
-            return;
-        if (AdsState.Current.CrossPromoAds(AdUnit.Rewarded) is not Rewarded ad)
-            return;
-        cpRewarded = ad;
-        ad.Clicked += OnVideoClickEvent;
-        ad.Shown += OnCpShown;
-        ad.Hidden += OnCpHidden;
-        ad.ShowFailed += OnCpShowFailed;
-    }
-
-    private Rewarded? TakeCpRewarded()
-    {
-        if (cpRewarded is null)
-            LoadCpRewarded();
-        return cpRewarded;
+        CrossPromo.Destroy();
     }
 
     private void ShowCpRewarded(Rewarded ad)
     {
         normalAdsCounter = 0;
-        try
-        {
-            ad.Show();
-        }
-        catch (Exception e)
-        {
-            ServicesLog.Warning(nameof(RewardedMechanism), nameof(ShowRewarded), $"the cross-promotion video did not show: {e.Message}");
-            OnCpShowFailed();
-        }
-    }
-
-    private void DestroyCpRewarded()
-    {
-        var ad = cpRewarded;
-        if (ad is null)
-            return;
-        cpRewarded = null;
-        ad.Clicked -= OnVideoClickEvent;
-        ad.Shown -= OnCpShown;
-        ad.Hidden -= OnCpHidden;
-        ad.ShowFailed -= OnCpShowFailed;
-        ad.Destroy();
+        CrossPromo.Show(ad, nameof(ShowRewarded));
     }
 
     private void OnCpShown() => OnVideoDisplayEvent(lastPlacement);
@@ -214,7 +160,7 @@ public class RewardedMechanism : Component
     // The close that ended the ad decides: its reward is read now, not after a later close.
     private void OnCpHidden()
     {
-        if (cpRewarded is { } ad)
+        if (CrossPromo.Ad is { } ad)
             EndCpRewarded(ad.GrantReward ? OnVideoSuccessEvent : OnVideoCanceledEvent);
     }
 
@@ -225,16 +171,15 @@ public class RewardedMechanism : Component
     // listener that asks for the next video at once is served by a fresh ad.
     private void EndCpRewarded(Action outcome)
     {
-        var ad = cpRewarded;
+        var ad = CrossPromo.Ad;
         if (ad is null)
             return;
-        ad.Hidden -= OnCpHidden;
-        ad.ShowFailed -= OnCpShowFailed;
+        CrossPromo.StopHearingEndings(ad);
         StartRoutine(AtEndOfFrame(() =>
         {
-            if (ReferenceEquals(cpRewarded, ad))
-                DestroyCpRewarded();
-            LoadCpRewarded();
+            if (ReferenceEquals(CrossPromo.Ad, ad))
+                CrossPromo.Destroy();
+            CrossPromo.Load();
             outcome();
         }));
     }

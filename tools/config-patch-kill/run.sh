@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Kills a process that stores configuration patches and writes files at random moments, and
 # checks after every kill that the next start reads a consistent state.
-#   tools/killtest/run.sh [--kills N] [--seed S] [--max-delay-ms M]
+#   tools/config-patch-kill/run.sh [--kills N] [--seed S] [--max-delay-ms M]
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 dotnet build "$here/ConfigPatchKill.csproj" -c Release -v quiet -nologo >/dev/null

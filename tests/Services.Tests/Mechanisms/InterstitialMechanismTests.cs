@@ -10,7 +10,7 @@ public sealed class InterstitialMechanismTests
         var before = world.Provider.Calls.Count;
         var shownBefore = world.Events.Count(e => e.StartsWith("InterstitialDisplay", StringComparison.Ordinal));
         var failsBefore = world.EventsNamed.Count(e => e == "InterstitialFail");
-        var ad = world.Interstitial.cpInterstitial as FakeCrossPromoAd;
+        var ad = world.Interstitial.CrossPromo.Ad as FakeCrossPromoAd;
         Pebblo.ShowInterstitial(placement);
         if (world.Provider.Calls.Count > before)
         {
@@ -19,7 +19,7 @@ public sealed class InterstitialMechanismTests
             world.Provider.InterstitialClosed();
             return "network";
         }
-        ad ??= world.Interstitial.cpInterstitial as FakeCrossPromoAd;
+        ad ??= world.Interstitial.CrossPromo.Ad as FakeCrossPromoAd;
         if (ad is not null && ad.Calls.Contains("show"))
         {
             ad.RaiseShown();

@@ -29,7 +29,7 @@ public sealed class RewardedMechanismTests
     private static string Request(AdsWorld world)
     {
         var before = world.Provider.Calls.Count;
-        var ad = world.Rewarded.cpRewarded;
+        var ad = world.Rewarded.CrossPromo.Ad;
         Pebblo.ShowRewarded("bonus");
         if (world.Provider.Calls.Count > before)
         {
@@ -37,7 +37,7 @@ public sealed class RewardedMechanismTests
             world.Provider.VideoSucceeded();
             return "network";
         }
-        ad ??= world.Rewarded.cpRewarded;
+        ad ??= world.Rewarded.CrossPromo.Ad;
         Assert.NotNull(ad);
         ad.NativeShown();
         ad.HideWithResult(true);
@@ -161,7 +161,7 @@ public sealed class RewardedMechanismTests
         {
             // One frame after the native close, and the next ad is loaded at once.
             Assert.EndsWith($"@{requestFrame}", world.Events[^1]);
-            Assert.Same(ads[1], world.Rewarded.cpRewarded);
+            Assert.Same(ads[1], world.Rewarded.CrossPromo.Ad);
         }
     }
 
