@@ -1,6 +1,7 @@
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Platform.Physics;
@@ -39,17 +40,27 @@ internal static class PhysicsWarmUp
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(10, 1, 10));
         floor.MotionType = MotionType.Static;
-        AddBody(world, new BoxShape(1), new JVector(0, 1, 0));
-        AddBody(world, new SphereShape(0.5f), new JVector(0.2f, 2.2f, 0));
-        AddBody(world, new CapsuleShape(0.3f, 1f), new JVector(-0.2f, 3.4f, 0));
+        // A pile, so that the deterministic mode has contacts and constraints enough to sort them the long way.
+        for (var x = 0; x < 3; x++)
+            for (var z = 0; z < 3; z++)
+                for (var y = 0; y < 2; y++)
+                    AddBody(world, new BoxShape(1), new JVector(x * 1.01f - 1, 1 + y, z * 1.01f - 1));
+        var head = AddBody(world, new SphereShape(0.5f), new JVector(0.2f, 3.1f, 0));
+        var limb = AddBody(world, new CapsuleShape(0.3f, 1f), new JVector(-0.2f, 4.2f, 0));
+        // A ragdoll's joint: a ball socket with its cone and twist limits.
+        var anchor = new JVector(0, 3.6f, 0);
+        world.CreateConstraint<BallSocket>(head, limb).Initialize(anchor);
+        world.CreateConstraint<ConeLimit>(head, limb).Initialize(JVector.UnitY, AngularLimit.FromDegree(0, 45));
+        world.CreateConstraint<TwistAngle>(head, limb).Initialize(JVector.UnitY, JVector.UnitY, AngularLimit.FromDegree(-30, 30));
         for (var i = 0; i < 10; i++)
             world.Step(1f / 50, false);
     }
 
-    private static void AddBody(World world, RigidBodyShape shape, JVector position)
+    private static RigidBody AddBody(World world, RigidBodyShape shape, JVector position)
     {
         var body = world.CreateRigidBody();
         body.AddShape(shape);
         body.Position = position;
+        return body;
     }
 }
