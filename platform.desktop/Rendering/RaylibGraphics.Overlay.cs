@@ -175,21 +175,21 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (size < 1 || label.Color.A <= 0.001f)
             return;
-        var runs = label.Runs;
+        IReadOnlyList<RichTextRun> runs = label.Runs;
         if (runs.Count == 0)
             return;
         var spacing = size / 10;
         var spriteSize = size * 0.9f;
         var gap = size * 0.12f;
+        // Text never spills past its rectangle (a button's edge): too long a line is drawn smaller,
+        // and cut short where smaller would be unreadable.
+        float Measure(RichTextRun run) => run.IsSprite ? spriteSize + gap : Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
+        (var fit, runs) = LineFit.Fit(runs, rect.Width, Measure);
         var width = 0f;
         for (var i = 0; i < runs.Count; i++)
-            width += runs[i].IsSprite ? spriteSize + gap : Raylib.MeasureTextEx(font, runs[i].Text, size, spacing).X;
-        // Text never spills past its rectangle (a button's edge): too long a line is drawn smaller.
-        if (rect.Width > 0 && width > rect.Width)
-        {
-            var fit = rect.Width / width;
-            (size, spacing, spriteSize, gap, outline, width) = (size * fit, spacing * fit, spriteSize * fit, gap * fit, outline * fit, rect.Width);
-        }
+            width += Measure(runs[i]);
+        if (fit < 1)
+            (size, spacing, spriteSize, gap, outline, width) = (size * fit, spacing * fit, spriteSize * fit, gap * fit, outline * fit, width * fit);
         var (horizontal, vertical) = Split(label.Alignment);
         var x = horizontal switch { < 0 => rect.X, > 0 => rect.XMax - width, _ => rect.X + (rect.Width - width) / 2 };
         var y = vertical switch { < 0 => rect.Y, > 0 => rect.YMax - size, _ => rect.Y + (rect.Height - size) / 2 };

@@ -32,8 +32,11 @@ public sealed record ServicesOptions
     /// <summary>Ad requests to make once ads are initialized, each after the one before has ended; null for none.</summary>
     public IReadOnlyList<AdRequestKind>? Ads { get; init; }
 
-    /// <summary>Print the services inspector's state as JSON before the summary (headless).</summary>
+    /// <summary>Print the services inspector's state as JSON before the summary; in the window, open the inspector from the start too.</summary>
     public bool Inspect { get; init; }
+
+    /// <summary>The window leaves out the bottom banner it shows once ads are up, unless --ads asks for one.</summary>
+    public bool NoBanner { get; init; }
 
     /// <summary>The most requests --ads takes.</summary>
     public const int MaxAdRequests = 100;
@@ -70,10 +73,14 @@ public sealed record ServicesOptions
             "once ads are initialized, ask for the ads of LIST one after the other's end (comma-separated: interstitial, rewarded, banner; " +
             "for example interstitial,rewarded,banner); the summary's services.ads counts the outcomes",
             (o, v) => o with { Services = o.Services with { Ads = AdList(v) } }),
-        RunOption.Switch("--inspect", OptionScope.HeadlessOnly,
-            null,
+        RunOption.Switch("--inspect", OptionScope.Any,
+            "open the services inspector (F1) from the start; its state is printed as one JSON line before the summary",
             "print the services inspector's state (what F1 shows in the window) as one JSON line before the summary",
             o => o with { Services = o.Services with { Inspect = true } }),
+        RunOption.Switch("--no-banner", OptionScope.WindowOnly,
+            "leave out the bottom banner the window shows once ads are up (a banner --ads asks for still comes), to compare frame rates",
+            null,
+            o => o with { Services = o.Services with { NoBanner = true } }),
     ];
 
     private static AdRequestKind[] AdList(string text)

@@ -95,6 +95,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         var policyReading = Task.Run(() => services.AdNetworkFile is { } policyFile ? AdNetworkPolicy.Load(policyFile) : LoadPackedAdNetwork(engine));
         publisher = connecting.GetAwaiter().GetResult();
         device.ServicesUrl = publisher.BaseUrl;
+        AssetsServerAddress.Bind(framework, publisher.BaseUrl);
         MainThreadContext.For(engine).Install();
         PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
         ServicesRegistration.RegisterFrameworkServices();
@@ -106,7 +107,9 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         if (!options.Headless)
         {
             Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
-            ServicesInspector.Attach(engine);
+            var inspector = ServicesInspector.Attach(engine);
+            if (services.Inspect)
+                inspector.Open();
         }
         var ads = SimulatedAdNetwork.For(engine);
         ads.Policy = policyReading.GetAwaiter().GetResult();
@@ -114,7 +117,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         Pebblo.StartPebblo();
         // The window shows the game's bottom banner once ads are up, as a game with one would.
         IReadOnlyList<AdRequestKind> requests = services.Ads ?? [];
-        if (!options.Headless && !requests.Contains(AdRequestKind.Banner))
+        if (!options.Headless && !services.NoBanner && !requests.Contains(AdRequestKind.Banner))
             requests = [AdRequestKind.Banner, .. requests];
         if (requests.Count > 0)
             AdRequestScript.Start(engine, requests);

@@ -18,7 +18,7 @@ public static class InspectorPages
     public static (List<string> Left, List<string> Right) Lay(Dictionary<string, object?> snapshot, string page) => page switch
     {
         "Parameters" => Parameters(snapshot),
-        "Services" => (Sections(snapshot, "framework", "analytics"), Sections(snapshot, "crossPromo", "impressions")),
+        "Services" => (Sections(snapshot, "framework", "impressions", "analytics"), Sections(snapshot, "crossPromo")),
         _ => (Sections(snapshot, "consent", "provider", "interstitial"), Sections(snapshot, "rewarded", "banner", "outcomes")),
     };
 
@@ -42,6 +42,8 @@ public static class InspectorPages
                 {
                     if (entry.Value is IDictionary { Count: <= 4 } small && small.Values.Cast<object?>().All(IsScalar))
                         lines.Add($"{indent}{entry.Key}: {string.Join(", ", small.Keys.Cast<object>().Zip(small.Values.Cast<object?>(), (k, v) => $"{k} {Text(v)}"))}");
+                    else if (entry.Value is ICollection { Count: 0 })
+                        lines.Add($"{indent}{entry.Key}: none");
                     else if (entry.Value is IDictionary or IEnumerable and not string)
                     {
                         lines.Add($"{indent}{entry.Key}:");

@@ -15,8 +15,9 @@ namespace Services.Inspector;
 /// </summary>
 /// <remarks>
 /// Main thread. It sits below the ad screens and the privacy popup, so an ad it starts covers it,
-/// and above the game, whose pointer it keeps while the pointer is on the panel. The bottom of the
-/// window stays free for the banner. While a full-screen ad or the popup holds the keys, F1 waits.
+/// and above the game, which still gets the presses that miss the panel's buttons: a level can be
+/// aimed and played with the panel open, the game showing through it. The bottom of the window
+/// stays free for the banner. While a full-screen ad or the popup holds the keys, F1 waits.
 /// </remarks>
 public sealed class ServicesInspector : Component
 {
@@ -25,7 +26,7 @@ public sealed class ServicesInspector : Component
     public const int LinesPerColumn = 20;
     public const double RefreshSeconds = 0.25;
 
-    private static readonly Color Panel = new(0.06f, 0.07f, 0.10f, 0.9f);
+    private static readonly Color Panel = new(0.06f, 0.07f, 0.10f, 0.88f);
     private static readonly Color Text = new(0.92f, 0.94f, 0.97f);
     private static readonly Color HeadingText = new(1f, 0.80f, 0.30f);
     private static readonly Color ButtonColor = new(0.22f, 0.36f, 0.62f);
@@ -149,7 +150,10 @@ public sealed class ServicesInspector : Component
         // Dozens of lines of text that change a few times a second at most: drawn once, shown as one picture.
         canvas.CacheDrawing = true;
         var frame = Child(panel, "Frame", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(710, 530), new Vector2(1f, 1f));
-        frame.AddComponent<Image>().Color = Panel;
+        var backdrop = frame.AddComponent<Image>();
+        backdrop.Color = Panel;
+        // The panel covers the middle of the window, where the vehicle is aimed: only its buttons take the pointer.
+        backdrop.RaycastTarget = false;
         Label(frame, "Title", "Services inspector   (F1 closes)", 20, HeadingText, new Vector2(14, -10), new Vector2(380, 26));
         for (var i = 0; i < InspectorPages.Names.Length; i++)
         {

@@ -2,8 +2,8 @@ namespace Ambrel.CrossPromo;
 
 /// <summary>
 /// The download of one distinct remote URL and every ad waiting for it. It goes from pending (in the
-/// manager's queue) to downloading, then to done (<see cref="localUrl"/> set) or failed (downloading
-/// without a path, for the rest of the run).
+/// manager's queue) to downloading, then to done (<see cref="localUrl"/> set) or failed
+/// (<see cref="failed"/> set, for the rest of the run).
 /// </summary>
 /// <remarks>Every field is guarded by the download manager's lock.</remarks>
 public sealed class AssetRequest
@@ -24,6 +24,9 @@ public sealed class AssetRequest
 
     /// <summary>Set when the request leaves the pending queue; never cleared.</summary>
     public bool isBeingDownloaded;
+
+    /// <summary>Set when the download failed; the URL is not asked for again in the run.</summary>
+    public bool failed;
 
     /// <summary>Every ad that asked for this URL, in order of asking; an ad may appear more than once.</summary>
     public readonly List<AdData> elements = new();

@@ -85,6 +85,19 @@ public sealed class AssetsDownloadManager
         }
     }
 
+    /// <summary>
+    /// A download failed: its URL and the ads that waited for it. Raised on the thread that reported
+    /// the failure, outside the manager's lock, so a placement queue may queue other ads in its place.
+    /// </summary>
+    public event Action<string, IReadOnlyList<AdData>>? DownloadFailed;
+
+    /// <summary>Whether the download of exactly this URL failed in this run.</summary>
+    public bool HasFailed(string assetUrl)
+    {
+        lock (requestLock)
+            return requests.TryGetValue(assetUrl, out var request) && request.failed;
+    }
+
     /// <summary>Whether a request for exactly this URL waits in the pending queue; a running, finished or failed one does not.</summary>
     public bool IsQueued(string assetUrl)
     {
@@ -164,15 +177,23 @@ public sealed class AssetsDownloadManager
 
     private void Failed(string url, string? error)
     {
+        AdData[] waiting = [];
         lock (requestLock)
         {
             activeDownloads--;
             failed++;
+            if (requests.TryGetValue(url, out var request))
+            {
+                request.failed = true;
+                waiting = request.elements.Distinct().ToArray();
+            }
             Log.ErrorFormat("[CP] Could not download asset {0}", url);
             if (!string.IsNullOrEmpty(error))
                 Log.InfoFormat("[CP] The download of {0} failed with: {1}", url, error);
             ProcessNextQueueElement();
         }
+        if (waiting.Length > 0)
+            DownloadFailed?.Invoke(url, waiting);
     }
 
     private static void SetLocalPath(AdData element, bool isContent, string path)

@@ -91,8 +91,10 @@ public sealed class AdQueue
 
     /// <summary>
     /// Queues the missing creatives of the first ad, in list order, that is not ready, not rejected,
-    /// and not already waiting for its downloads. An ad whose file is downloading or has failed is
-    /// found again: its request gets the ad attached once more, and the walk stops there.
+    /// and not already waiting for its downloads. An ad whose file is downloading is found again: its
+    /// request gets the ad attached once more, and the walk stops there. An ad whose file failed is
+    /// passed over, as it cannot become ready in this run: otherwise one bad creative would keep
+    /// every ad after it from being fetched.
     /// </summary>
     public void QueueNextAdForDownload()
     {
@@ -100,7 +102,7 @@ public sealed class AdQueue
         {
             foreach (var ad in queue)
             {
-                if (ad.IsReady || !canShowAd(ad.FilterArgs))
+                if (ad.IsReady || !canShowAd(ad.FilterArgs) || HasFailedFile(ad))
                     continue;
                 var queued = false;
                 if (!ad.ContentAssetReady && !downloads.IsQueued(ad.remoteContentAssetUrl))
@@ -118,6 +120,15 @@ public sealed class AdQueue
             }
         }
     }
+
+    public bool Contains(AdData ad)
+    {
+        lock (queueLock)
+            return queue.Contains(ad);
+    }
+
+    private bool HasFailedFile(AdData ad) =>
+        (!ad.ContentAssetReady && downloads.HasFailed(ad.remoteContentAssetUrl)) || (!ad.HostAssetReady && downloads.HasFailed(ad.remoteHostAssetUrl));
 
     public bool IsNextAdAvailable(bool requireHostContent, bool requireAssetContent) =>
         GetNextReadyQueueElement(requireHostContent, requireAssetContent) is not null;

@@ -10,7 +10,11 @@ public abstract class AdUnitControllerBase : IAdUnitController
 {
     protected readonly Dictionary<string, AdQueue> placementQueues = new(StringComparer.Ordinal);
 
-    protected AdUnitControllerBase(CrossPromoService service) => Service = service;
+    protected AdUnitControllerBase(CrossPromoService service)
+    {
+        Service = service;
+        service.AssetsDownloadManager.DownloadFailed += PrewarmInPlaceOf;
+    }
 
     public CrossPromoService Service { get; }
 
@@ -69,6 +73,16 @@ public abstract class AdUnitControllerBase : IAdUnitController
             throw new ArgumentNullException(nameof(placement));
         if (placementQueues.TryGetValue(placement, out var queue))
             queue.Advance();
+    }
+
+    /// <summary>A queue whose ad lost its creative fetches the next ad in its place, so that the ads downloaded in advance stay as many.</summary>
+    private void PrewarmInPlaceOf(string url, IReadOnlyList<AdData> ads)
+    {
+        foreach (var queue in placementQueues.Values.ToArray())
+        {
+            if (ads.Any(queue.Contains))
+                queue.QueueNextAdForDownload();
+        }
     }
 
     /// <summary>The placement's next ready ad with what this unit requires, or null.</summary>

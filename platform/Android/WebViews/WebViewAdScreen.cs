@@ -26,7 +26,8 @@ public sealed class WebViewAdScreen : Component
     /// <summary>How long a scripted viewer keeps an interstitial open before closing it.</summary>
     public const float ScriptedViewSeconds = 1f;
 
-    private const float BannerWidth = 960f;
+    // Centred, it keeps clear of the bottom-left corner, where the embedded square (24 + 150 units) sits.
+    private const float BannerWidth = 900f;
     private const float BannerHeight = 150f;
     private const float PanelWidth = 1100f;
     private const float PanelHeight = 680f;

@@ -125,6 +125,21 @@ public sealed class WaterfallQueueTests : IDisposable
     }
 
     [Fact]
+    public void AFailedCreative_IsPassedOver_AndTheNextAdIsFetchedInItsPlace()
+    {
+        fixture.Deliver(AdUnit.EmbeddedSquare, Ad("a", host: ""), Ad("b", host: ""), Ad("c", host: ""));
+
+        fixture.Assets.Pending("http://creatives.test/a/video.gif").Fail();
+        Assert.Equal("http://creatives.test/b/video.gif", fixture.Assets.StartedUrls[^1]);
+        fixture.FinishAllDownloads();
+        Assert.Equal("b", PromotedApp(AdUnit.EmbeddedSquare));
+
+        fixture.Service.GetAdUnitController(AdUnit.EmbeddedSquare).AdvanceQueue("default");
+        Assert.Equal("http://creatives.test/c/video.gif", fixture.Assets.StartedUrls[^1]);
+        Assert.Single(fixture.Assets.StartedUrls, u => u == "http://creatives.test/a/video.gif");
+    }
+
+    [Fact]
     public void AnEntryWithoutAVideo_FailsTheWaterfallThere_LeavingTheQueuesBuiltSoFar()
     {
         var broken = Ad("b", placement: "other");

@@ -15,6 +15,8 @@ public sealed class RunOptionsTests
         Assert.Equal((3, 10.0, 120, "shot.png", "/tmp/d"), (window.Level, window.Seconds!.Value, window.Frames!.Value, window.Screenshot, window.DataDir));
         Assert.Equal(new DragRequest(false, 0.5f, -3.5f), window.Drag);
         Assert.True(RunOptions.Parse(["--headless", "--drag", "solution", "--seconds", "0"]) is { Headless: true, Drag.UseSolution: true, Seconds: 0 });
+        Assert.True(RunOptions.Parse(["--inspect", "--no-banner"]).Services is { Inspect: true, NoBanner: true });
+        Assert.True(RunOptions.Parse(["--headless", "--inspect"]).Services is { Inspect: true, NoBanner: false });
         Assert.True(RunOptions.Parse(["--list-levels", "--headless"]).ListLevels);
         Assert.True(RunOptions.Parse(["--headless", "--check-levels", "--seconds", "5"]) is { CheckLevels: true, Seconds: 5 });
     }
@@ -48,6 +50,7 @@ public sealed class RunOptionsTests
     [InlineData("--headless --frames 10", "--frames works only in the window")]
     [InlineData("--screenshot a.png --headless", "--screenshot works only in the window")]
     [InlineData("--headless --uncapped", "--uncapped works only in the window")]
+    [InlineData("--headless --no-banner", "--no-banner works only in the window")]
     [InlineData("--list-levels --level 2", "--list-levels prints the build list and exits, so --level does nothing")]
     [InlineData("--check-levels", "--check-levels works only with --headless")]
     [InlineData("--headless --check-levels --level 2", "--check-levels plays every level with both drags, each in a fresh data directory, so --level does nothing")]

@@ -37,6 +37,27 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         Assert.True((bool)state["crossPromo"]!["initialized"]!);
     }
 
+    [Fact]
+    public void TheServicesPage_ShowsEachPlacementsQueueWithReadiness_AndTheDownloadsInFlight()
+    {
+        var server = publisher.Fresh();
+        server.Faults.Set("/crosspromo/creatives/com.fernhollow.orbitgarden/content.gif", Publisher.EndpointFault.NotFound);
+        using var world = new ServicesWorld(server);
+        var downloads = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()!.AssetsDownloadManager;
+        List<string> CrossPromoLines() => InspectorPages.Lay(InspectorSnapshot.Capture(world.Engine), "Services").Right;
+
+        world.RunUntil(() => downloads.ActiveDownloads > 0);
+        var whileDownloading = CrossPromoLines();
+        world.RunUntil(() => downloads.ActiveDownloads == 0 && downloads.PendingCount == 0);
+        var done = CrossPromoLines();
+
+        Assert.Contains(whileDownloading, l => l.EndsWith(" content", StringComparison.Ordinal));
+        Assert.Contains(whileDownloading, l => l.EndsWith("  downloading", StringComparison.Ordinal));
+        Assert.Equal(["  EmbeddedSquare/default:", "    >  Orbit Garden  failed", "       Tide Catcher  ready"],
+            done.SkipWhile(l => l != "  EmbeddedSquare/default:").Take(3));
+        Assert.Contains("downloading: none", done);
+    }
+
     [Theory]
     [InlineData("Secret_token", true)]
     [InlineData("AppsFlyer_devKey", true)]
@@ -74,6 +95,18 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         ToolKeys.For(world.Engine).PressInspector();
         Assert.False(inspector.IsOpen);
         Assert.False(inspector.Buttons["Close"].IsClickable);
+    }
+
+    [Fact]
+    public void OnlyThePanelsButtons_TakeThePointer_SoTheGameUnderItCanStillBeAimed()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        var tab = inspector.Buttons["Ads"].GetComponent<Platform.UI.UIRect>()!.GetScreenRect();
+        var title = inspector.GetComponentsInChildren<Platform.UI.Label>().First(l => l.Text.StartsWith("Services inspector", StringComparison.Ordinal)).GetScreenRect();
+
+        Assert.True(Platform.UI.UISystem.IsOverUI(world.Engine, tab.Center));
+        Assert.False(Platform.UI.UISystem.IsOverUI(world.Engine, title.Center));
     }
 
     [Fact]
