@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Publisher.Endpoints;
 
 namespace Publisher;
@@ -110,6 +111,8 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
         // The first request, which waits in the backlog until the server serves, gets the client's
         // side of the HTTP code going while the server is being built.
         var warmUp = Task.Run(() => WarmUp(baseUrl));
+        // The creatives' animations are drawn once per app: the game's first downloads find them made.
+        _ = Task.Run(() => CreativesEndpoint.DrawAhead(state));
         return new PublisherServer(state, baseUrl, Task.Run(() => ServeAsync(settings, state, socket, baseUrl, warmUp)));
     }
 
@@ -141,6 +144,8 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
             foreach (var endpoint in Endpoints)
                 endpoint.Map(app, state);
             await app.StartAsync().ConfigureAwait(false);
+            // The game's first request is for the waterfalls: their answer's contract is built while nothing waits for it.
+            WaterfallsEndpoint.PrepareAnswer(state, baseUrl, app.Services.GetRequiredService<IOptions<Microsoft.AspNetCore.Http.Json.JsonOptions>>().Value.SerializerOptions);
             await warmUp.ConfigureAwait(false);
             return app;
         }

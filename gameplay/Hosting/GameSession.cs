@@ -21,6 +21,7 @@ public sealed class GameSession : IGameSession
     private readonly LevelCatalog catalog;
     private readonly Action<Engine>? onProgramLoad;
     private Engine? engine;
+    private (int Index, Task<LevelFile> Read)? firstRead;
 
     /// <param name="onProgramLoad">Runs once the engine exists and before the first level's objects are made (the framework starts here).</param>
     public GameSession(LevelCatalog catalog, Action<Engine>? onProgramLoad = null)
@@ -34,6 +35,16 @@ public sealed class GameSession : IGameSession
 
     public IReadOnlyList<string> LevelNames => catalog.Names;
 
+    /// <summary>Reads the level to play on a worker while the host makes the engine and the framework starts.</summary>
+    public void Prepare(RunOptions options)
+    {
+        if (options.Level < catalog.Names.Count)
+        {
+            var path = catalog.PathOf(catalog.Names[options.Level]);
+            firstRead = (options.Level, Task.Run(() => LevelFile.Load(path, Registry)));
+        }
+    }
+
     public void Start(Engine engine, RunOptions options)
     {
         this.engine = engine;
@@ -45,7 +56,8 @@ public sealed class GameSession : IGameSession
         _ = Task.Run(() => Audio.Sounds.LoadDefault(engine));
         // Each level file is read when its scene loads; the tests check every shipped level.
         onProgramLoad?.Invoke(engine);
-        engine.Scenes.SetBuildList(catalog.Sources(Registry));
+        engine.Scenes.SetBuildList(catalog.Sources(Registry, firstRead is { } read && read.Index == options.Level ? read : null));
+        firstRead = null;
         engine.Scenes.LoadScene(options.Level);
     }
 

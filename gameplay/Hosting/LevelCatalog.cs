@@ -56,5 +56,7 @@ public sealed class LevelCatalog
 
     public string PathOf(string name) => Path.Combine(Directory, name + ".json");
 
-    public IEnumerable<SceneSource> Sources(ComponentRegistry registry) => Names.Select(n => SceneSource.FromFile(PathOf(n), registry));
+    /// <param name="firstRead">A level file already being read, by build index: that level's first load takes it.</param>
+    public IEnumerable<SceneSource> Sources(ComponentRegistry registry, (int Index, Task<LevelFile> Read)? firstRead = null) =>
+        Names.Select((n, i) => SceneSource.FromFile(PathOf(n), registry, firstRead is { } f && f.Index == i ? f.Read : null));
 }

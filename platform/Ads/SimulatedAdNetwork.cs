@@ -270,14 +270,23 @@ public sealed class SimulatedAdNetwork
         return policy.Networks[^1];
     }
 
+    private bool AnyDue(double now)
+    {
+        foreach (var timer in timers)
+            if (timer.Due <= now)
+                return true;
+        return false;
+    }
+
     private void RunDueTimers()
     {
         if (timers.Count == 0)
             return;
         var now = engine.Time.UnscaledTime + 1e-9;
-        var due = timers.Where(t => t.Due <= now).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
-        if (due.Count == 0)
+        // Most frames have timers waiting and none due: find that out without building lists.
+        if (!AnyDue(now))
             return;
+        var due = timers.Where(t => t.Due <= now).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
         timers.RemoveAll(t => t.Due <= now);
         foreach (var (_, _, action) in due)
         {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Physics;
 using Platform.Scenes;
+using Platform.Storage;
 
 namespace Platform.Hosting;
 
@@ -45,6 +47,10 @@ public sealed class CommandLine
         IGameSession? session = null;
         try
         {
+            // Nearly every run goes on to make an engine: the solver's and the preference store's
+            // libraries load on workers meanwhile.
+            PhysicsWorld.WarmUpInBackground();
+            PreferenceStore.WarmUpInBackground();
             var options = RunOptions.Parse(args);
             if (options.Help)
             {

@@ -109,8 +109,8 @@ public sealed partial class PhysicsWorld
             span[i].Arbiter = null;
         // The solver reports new pairs in an order that differs between processes; callbacks that
         // spawn or destroy objects must run in one order, so they go out sorted by collider ids.
-        if (begins.Count > 1)
-            begins.Sort(static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)));
+        if (span.Length > 1)
+            SortBegins(span);
 
         if (previousTriggers.Count == 0 && touchingTriggers.Count == 0)
             return;
@@ -133,17 +133,41 @@ public sealed partial class PhysicsWorld
         (previousTriggers, touchingTriggers) = (touchingTriggers, previousTriggers);
         touchingTriggers.Clear();
         if (triggerEvents.Count - firstEvent > 1)
-            triggerEvents.Sort(firstEvent, triggerEvents.Count - firstEvent, TriggerEventOrder.Instance);
+            SortTriggerEvents(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triggerEvents)[firstEvent..]);
+    }
+
+    // A step has a few new pairs and trigger reports, each pair once, so any sort gives one order.
+    // These are insertion sorts written for the two record types: the framework's sort over them is
+    // compiled at run time, on the main thread, in the first steps that have something to sort.
+
+    private static void SortBegins(Span<BeginRecord> records)
+    {
+        for (var i = 1; i < records.Length; i++)
+        {
+            var record = records[i];
+            var key = PairKey(record.A, record.B);
+            var j = i - 1;
+            for (; j >= 0 && PairKey(records[j].A, records[j].B) > key; j--)
+                records[j + 1] = records[j];
+            records[j + 1] = record;
+        }
     }
 
     /// <summary>A step's trigger reports go out enters first, then exits, each in collider-id order.</summary>
-    private sealed class TriggerEventOrder : IComparer<TriggerEvent>
+    private static void SortTriggerEvents(Span<TriggerEvent> events)
     {
-        public static readonly TriggerEventOrder Instance = new();
-
-        public int Compare(TriggerEvent x, TriggerEvent y) =>
-            x.Enter != y.Enter ? (x.Enter ? -1 : 1) : PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
+        for (var i = 1; i < events.Length; i++)
+        {
+            var e = events[i];
+            var j = i - 1;
+            for (; j >= 0 && CompareTriggerEvents(events[j], e) > 0; j--)
+                events[j + 1] = events[j];
+            events[j + 1] = e;
+        }
     }
+
+    private static int CompareTriggerEvents(TriggerEvent x, TriggerEvent y) =>
+        x.Enter != y.Enter ? (x.Enter ? -1 : 1) : PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
 
     private static bool IsResting(Collider c) => c.Owner is { } owner && (owner.IsStatic || !owner.Body.IsActive);
 

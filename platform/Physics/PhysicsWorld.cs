@@ -19,7 +19,10 @@ namespace Platform.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    internal static readonly (float Linear, float Angular) DefaultDamping;
+    /// <summary>The solver's damping of a new body, which a rigidbody without drag keeps; read from the first body this world makes.</summary>
+    internal (float Linear, float Angular) DefaultDamping { get; private set; }
+
+    private bool defaultDampingRead;
 
     private readonly World world;
     private readonly List<PhysicsBody> moving = new();
@@ -29,15 +32,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool movingOrderDirty;
     private int triggerColliders;
 
-    static PhysicsWorld()
-    {
-        using var probe = new World();
-        DefaultDamping = probe.CreateRigidBody().Damping;
-    }
-
     internal PhysicsWorld(Core.Engine engine)
     {
         Engine = engine;
+        PhysicsWarmUp.WaitIfStarted();
         world = new World();
         world.Gravity = new JVector(0, -9.81f, 0);
         // The broad phase hands pairs over in the order of a hash set seeded per process, so the
@@ -52,6 +50,12 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal Core.Engine Engine { get; }
+
+    /// <summary>
+    /// Loads the solver's code on a worker, for a process about to make its first engine; the first
+    /// world made afterwards waits until that is done. Any thread, any number of times.
+    /// </summary>
+    public static void WarmUpInBackground() => PhysicsWarmUp.Start();
 
     /// <summary>The solver world, for the engine's own diagnostics and benchmarks.</summary>
     internal World Solver => world;
@@ -190,6 +194,11 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Handle is not null || IsDisposed)
             return;
         var body = world.CreateRigidBody();
+        if (!defaultDampingRead)
+        {
+            DefaultDamping = body.Damping;
+            defaultDampingRead = true;
+        }
         var handle = new PhysicsBody(this, body, rb.Transform, rb);
         rb.Handle = handle;
         rb.Configure(body);

@@ -392,7 +392,7 @@ public sealed class Rigidbody : Component
         if (!isKinematic)
             body.SetMassInertia(mass);
         var dt = Engine.Time.FixedDeltaTime;
-        var (defaultLinear, defaultAngular) = PhysicsWorld.DefaultDamping;
+        var (defaultLinear, defaultAngular) = Engine.Physics.DefaultDamping;
         body.Damping = (
             drag > 0 ? drag * dt / (1 + drag * dt) : defaultLinear,
             angularDrag > 0 ? angularDrag * dt / (1 + angularDrag * dt) : defaultAngular);

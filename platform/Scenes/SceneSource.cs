@@ -26,10 +26,16 @@ public sealed class SceneSource
     public static SceneSource FromBuilder(string name, Action<Engine, Scene> build) => new(name, build, null);
 
     /// <summary>A scene described by a level file; the file is read at every load.</summary>
-    public static SceneSource FromFile(string path, ComponentRegistry registry)
+    /// <param name="firstRead">
+    /// The file already being read (on a worker, while the engine starts): the first load takes its
+    /// result, or its error, instead of reading again; later loads read the file as usual.
+    /// </param>
+    public static SceneSource FromFile(string path, ComponentRegistry registry, Task<LevelFile>? firstRead = null)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        return new SceneSource(name, (engine, scene) => LevelFile.Load(path, registry).Instantiate(engine, scene), path,
-            () => LevelFile.Load(path, registry));
+        LevelFile Read() => Interlocked.Exchange(ref firstRead, null) is { } pending
+            ? pending.GetAwaiter().GetResult()
+            : LevelFile.Load(path, registry);
+        return new SceneSource(name, (engine, scene) => Read().Instantiate(engine, scene), path, Read);
     }
 }

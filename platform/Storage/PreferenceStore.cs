@@ -51,7 +51,20 @@ public sealed class PreferenceStore : IDisposable
                 $"The preferences file '{FilePath}' is damaged ({damage.Message}); it was moved to '{aside}' and the game starts with default settings.");
             connection = Open();
         }
-        upsert = connection.CreateCommand();
+        upsert = CreateUpsert(connection);
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    public string FilePath { get; }
+
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);";
+
+    private static SqliteCommand CreateUpsert(SqliteConnection opened)
+    {
+        var upsert = opened.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
         upsert.Parameters.Add("$key", SqliteType.Text);
@@ -59,12 +72,49 @@ public sealed class PreferenceStore : IDisposable
         upsert.Parameters.Add("$int", SqliteType.Integer);
         upsert.Parameters.Add("$real", SqliteType.Real);
         upsert.Parameters.Add("$text", SqliteType.Text);
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        delete.Parameters.Add("$key", SqliteType.Text);
+        return upsert;
     }
 
-    public string FilePath { get; }
+    private static Task? warmUp;
+
+    /// <summary>
+    /// Loads the database library on a worker: an in-memory database runs the store's statements
+    /// once, so that the store opened later (on a worker too) and its first writes on the main
+    /// thread find the library's native code, its calls and its types ready. Once per process.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        if (Volatile.Read(ref warmUp) is null)
+            Interlocked.CompareExchange(ref warmUp, Task.Run(WarmUp), null);
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            using var memory = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+            memory.Open();
+            Execute(memory, CreateTable);
+            using (var upsert = CreateUpsert(memory))
+            {
+                upsert.Parameters["$key"].Value = "warm-up";
+                upsert.Parameters["$kind"].Value = (int)Kind.Text;
+                upsert.Parameters["$int"].Value = DBNull.Value;
+                upsert.Parameters["$real"].Value = DBNull.Value;
+                upsert.Parameters["$text"].Value = "warm-up";
+                upsert.ExecuteNonQuery();
+            }
+            using var select = memory.CreateCommand();
+            select.CommandText = "SELECT key, kind, int_value, real_value, text_value FROM prefs;";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+                _ = (reader.GetString(0), reader.GetInt32(1), reader.IsDBNull(2), reader.IsDBNull(3), reader.GetString(4));
+        }
+        catch (SqliteException)
+        {
+            // Only a head start: the real store reports its own errors.
+        }
+    }
 
     /// <summary>Raised for a file that opens but is not a readable preference store.</summary>
     private sealed class DamagedStoreException(string message, Exception inner) : Exception(message, inner);
@@ -76,7 +126,7 @@ public sealed class PreferenceStore : IDisposable
         {
             opened.Open();
             // Read before switching the journal mode, so a file that turns out not to be ours is moved aside as it was.
-            Execute(opened, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT);");
+            Execute(opened, CreateTable);
             Load(opened);
             Execute(opened, "PRAGMA journal_mode=WAL;");
             Execute(opened, "PRAGMA synchronous=FULL;");

@@ -22,6 +22,24 @@ public sealed class CreativesEndpoint : IPublisherEndpoint
     // Drawing and compressing an animation takes a few milliseconds; equal apps give equal bytes.
     private static readonly ConcurrentDictionary<string, byte[]> Animations = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Draws the animations of the apps in the cross-promotion file ahead of their first request,
+    /// on the calling thread; a file that cannot be read or used is left for the requests to report.
+    /// </summary>
+    public static void DrawAhead(PublisherState state)
+    {
+        try
+        {
+            if (!CrossPromoFile.TryLoad(state, out var catalog, out _))
+                return;
+            foreach (var app in catalog.Apps)
+                Animations.GetOrAdd(app.CreativeKey, _ => CreativeArt.AnimatedGif(app));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     public static string PagePath(string appId) => $"{Prefix}/{appId}/{PageFile}";
 
     public static string ContentPath(string appId) => $"{Prefix}/{appId}/{ContentFile}";

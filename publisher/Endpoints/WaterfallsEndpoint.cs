@@ -1,6 +1,8 @@
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.CrossPromo;
 
 namespace Publisher.Endpoints;
 
@@ -19,7 +21,26 @@ public sealed class WaterfallsEndpoint : IPublisherEndpoint
         {
             if (!CrossPromoFile.TryLoad(state, out var catalog, out var problem))
                 return problem;
-            var server = CrossPromoFile.ServerAddress(request);
-            return Results.Json(catalog.Waterfalls.ToDictionary(unit => unit.Key, unit => unit.Value.Select(e => e.ResolvedOn(server)).ToArray()));
+            return Results.Json(Answer(catalog, CrossPromoFile.ServerAddress(request)));
         });
+
+    private static Dictionary<string, WaterfallEntry[]> Answer(CrossPromoCatalog catalog, Uri server) =>
+        catalog.Waterfalls.ToDictionary(unit => unit.Key, unit => unit.Value.Select(e => e.ResolvedOn(server)).ToArray());
+
+    /// <summary>
+    /// Writes the answer once with the server's serializer options, on the calling thread, so that
+    /// the first request finds its contract built; a file that cannot be read or used is left for
+    /// the requests to report.
+    /// </summary>
+    public static void PrepareAnswer(PublisherState state, Uri server, JsonSerializerOptions options)
+    {
+        try
+        {
+            if (CrossPromoFile.TryLoad(state, out var catalog, out _))
+                _ = JsonSerializer.SerializeToUtf8Bytes(Answer(catalog, server), options);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 }

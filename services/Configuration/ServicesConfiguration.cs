@@ -36,6 +36,25 @@ public static class ServicesConfiguration
         return Parse(File.ReadAllBytes(file), file);
     }
 
+    private static readonly byte[] WarmUpList =
+        "<?xml version=\"1.0\" encoding=\"UTF-8\"?><plist version=\"1.0\"><dict><key>k</key><string>v</string></dict></plist>"u8.ToArray();
+
+    /// <summary>
+    /// Reads a tiny property list on the calling thread, so that a start reading the packed
+    /// configuration meanwhile on another thread finds the XML reader loaded. Any thread, any time.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            _ = XmlPropertyListParser.Parse(WarmUpList);
+        }
+        catch (Exception exception) when (exception is FormatException or PropertyListFormatException or System.Xml.XmlException)
+        {
+            // Only a head start: the real read reports its own errors.
+        }
+    }
+
     /// <summary>The root dictionary in text form, or null (with the reason logged) when the data is no property list or its root is no dictionary.</summary>
     public static IReadOnlyDictionary<string, string>? Parse(byte[] data, string source = ResourcePath)
     {

@@ -62,12 +62,13 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
-    /// <summary>Connects to the publisher (a server this run starts comes up meanwhile) and builds the framework's first serializer contracts, both on workers, while the host makes the engine.</summary>
+    /// <summary>Connects to the publisher (a server this run starts comes up meanwhile), builds the framework's first serializer contracts and loads the configuration's XML reader, all on workers, while the host makes the engine.</summary>
     public void Prepare(RunOptions options)
     {
         game.Prepare(options);
         connecting ??= Task.Run(() => connectPublisher(options));
         _ = Task.Run(Config.PrepareStartupContracts);
+        _ = Task.Run(Services.Configuration.ServicesConfiguration.WarmUp);
     }
 
     /// <exception cref="UsageException">The device profile or the ad network policy cannot be used.</exception>

@@ -31,10 +31,12 @@ public sealed class Config : PropertyTree
 
     /// <summary>
     /// Builds the serializer contracts of the nodes every start reads, on the calling thread, so that
-    /// a framework starting meanwhile on another thread finds them made. Any thread, any time.
+    /// a framework starting meanwhile on another thread finds them made, and loads the hash that
+    /// checks the configuration text (its native library comes up at first use). Any thread, any time.
     /// </summary>
     public static void PrepareStartupContracts()
     {
+        _ = Utility.CryptographyUtility.MD5("");
         foreach (var type in StartupNodeTypes)
             SerializerOptions.GetTypeInfo(type);
     }
