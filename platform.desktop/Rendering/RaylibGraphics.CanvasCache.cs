@@ -60,6 +60,28 @@ public sealed unsafe partial class RaylibGraphics
         return last;
     }
 
+    /// <summary>
+    /// The screen rectangle of an opaque cached canvas drawn this frame from its current picture,
+    /// which will fill that rectangle completely; null when there is none.
+    /// </summary>
+    private Rect? OpaqueCover()
+    {
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        Canvas? last = null;
+        foreach (var element in elements)
+        {
+            if (!UILayout.TryGetFrame(element.SceneObject, out _, out var canvas) || canvas == last)
+                continue;
+            last = canvas;
+            if (canvas.CacheDrawing && canvas.Opaque && canvasPictures.TryGetValue(canvas, out var picture)
+                && picture.Texture.Id != 0 && picture.Version == canvas.DrawVersion
+                && picture.Texture.Texture.Width == width && picture.Texture.Texture.Height == height
+                && picture.Bounds.Width > 0 && picture.Bounds.Height > 0)
+                return picture.Bounds;
+        }
+        return null;
+    }
+
     /// <summary>Draws elements first to last; answers the screen rectangle they cover, clamped to the screen.</summary>
     private Rect DrawElements(int first, int last)
     {

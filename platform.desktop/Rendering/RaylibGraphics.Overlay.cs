@@ -102,12 +102,21 @@ public sealed unsafe partial class RaylibGraphics
             DrawPausePanel(engine.Screen.Width, engine.Screen.Height);
     }
 
+    /// <summary>Gathers this frame's canvas elements, before the scene, which leaves out what an opaque canvas covers.</summary>
+    private void CollectCanvasElements(Engine engine)
+    {
+        elements.Clear();
+        UISystem.Find(engine)?.CollectElements(elements);
+    }
+
     private void DrawCanvases(Engine engine)
     {
         var ui = UISystem.Find(engine);
         if (ui is null)
+        {
+            elements.Clear();
             return;
-        ui.CollectElements(elements);
+        }
         for (var i = 0; i < elements.Count; i++)
         {
             var element = elements[i];

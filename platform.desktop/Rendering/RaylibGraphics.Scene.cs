@@ -3,6 +3,7 @@ using Platform.Rendering;
 using Raylib_cs;
 using Color = Platform.Rendering.Color;
 using Mesh = Raylib_cs.Mesh;
+using Rect = Platform.Rendering.Rect;
 
 namespace Platform.Desktop.Rendering;
 
@@ -19,6 +20,7 @@ public sealed unsafe partial class RaylibGraphics
     private readonly Vector3[] lightDirections = new Vector3[LitShader.MaxLights];
     private readonly Vector3[] lightColors = new Vector3[LitShader.MaxLights];
     private readonly RenderQueue queue = new();
+    private readonly Rect[] visibleParts = new Rect[ScreenParts.MaxParts];
     private Shader shader;
     private uint instanceBuffer;
     private int instanceBufferSize;
@@ -45,7 +47,8 @@ public sealed unsafe partial class RaylibGraphics
         Raylib.UnloadShader(shader);
     }
 
-    private void DrawScene(RenderWorld world, Camera camera)
+    /// <summary>Draws the scene; with <paramref name="covered"/>, only around that screen rectangle, which an opaque picture fills.</summary>
+    private void DrawScene(RenderWorld world, Camera camera, Rect? covered)
     {
         var view = camera.ViewMatrix;
         var viewProjection = view * camera.ProjectionMatrix;
@@ -57,13 +60,37 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.EnableBackfaceCulling();
         // Meshes wind clockwise seen from outside (a left-handed world), which GL calls front facing.
         Rlgl.SetCullFace(CullFront);
-
         if (batches.Length > 0)
         {
             SetLights(world);
             // The shader multiplies column vectors; the engine's matrices are row-vector, hence the transpose.
             Raylib.SetShaderValueMatrix(shader, locViewProjection, Matrix4x4.Transpose(viewProjection));
             UploadInstances(queue.Instances);
+        }
+
+        if (covered is not { } cover)
+            DrawScenePart(world, camera, view, batches);
+        else
+        {
+            // The software rasteriser's cost is in shading pixels: the scene is drawn once per part
+            // of the screen around the cover, clipped to it, rather than shaded under the cover.
+            var parts = ScreenParts.Around(cover, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), visibleParts);
+            for (var i = 0; i < parts; i++)
+            {
+                var part = visibleParts[i];
+                Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
+                DrawScenePart(world, camera, view, batches);
+                Raylib.EndScissorMode();
+            }
+        }
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawScenePart(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches)
+    {
+        if (batches.Length > 0)
+        {
             Rlgl.EnableShader(shader.Id);
             // Opaque meshes overwrite what is behind them (alpha 1 blends to the same result), and
             // the software rasteriser fills faster without reading the colour back.
@@ -83,10 +110,7 @@ public sealed unsafe partial class RaylibGraphics
             Rlgl.DisableShader();
             Rlgl.EnableDepthMask();
         }
-
         DrawLines(world, camera, view, camera.ProjectionMatrix);
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableDepthTest();
     }
 
     private void UploadInstances(ReadOnlySpan<DrawInstance> instances)

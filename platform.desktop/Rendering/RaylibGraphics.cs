@@ -112,9 +112,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.ClearBackground(ToRaylib((camera?.BackgroundColor ?? Color.Black).WithAlpha(1)));
+        var drawOverlay = layers.HasFlag(FrameLayers.Overlay);
+        if (drawOverlay)
+            CollectCanvasElements(engine);
         if (camera is not null && layers.HasFlag(FrameLayers.Scene))
-            DrawScene(RenderWorld.For(engine), camera);
-        if (layers.HasFlag(FrameLayers.Overlay))
+            DrawScene(RenderWorld.For(engine), camera, drawOverlay ? OpaqueCover() : null);
+        if (drawOverlay)
             DrawOverlay(engine);
         Raylib.EndBlendMode();
     }

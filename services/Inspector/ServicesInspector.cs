@@ -140,8 +140,9 @@ public sealed class ServicesInspector : Component
         return changed;
     }
 
-    // Canvas units on a 1280 x 720 reference: the panel hangs from the top right corner, 710 wide and
-    // 530 tall, so the bottom 170 units stay free for either kind of banner.
+    // Canvas units on a 1280 x 720 reference: the panel fills the top right corner, 710 wide and 530
+    // tall, so the bottom 190 units stay free for either kind of banner. Flush with two edges, it
+    // leaves the window two parts of the scene to draw around it.
     private SceneObject Build()
     {
         var panel = Engine.CreateObject("InspectorPanel", Transform);
@@ -150,7 +151,7 @@ public sealed class ServicesInspector : Component
         // Dozens of lines of text that change a few times a second at most: drawn once, shown as one picture.
         canvas.CacheDrawing = true;
         canvas.Opaque = true;
-        var frame = Child(panel, "Frame", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(710, 530), new Vector2(1f, 1f));
+        var frame = Child(panel, "Frame", new Vector2(1f, 1f), Vector2.Zero, new Vector2(710, 530), new Vector2(1f, 1f));
         var backdrop = frame.AddComponent<Image>();
         backdrop.Color = Panel;
         // The panel covers the middle of the window, where the vehicle is aimed: only its buttons take the pointer.
