@@ -103,8 +103,8 @@ public sealed unsafe partial class RaylibGraphics
 
     // The picture holds colours already multiplied by their alpha (drawn over a clear picture), so it
     // goes on the screen with the source colour taken as it is.
-    // An opaque picture is copied without blending: the software renderer then drops the scene
-    // work it had queued under the picture instead of shading those pixels and covering them.
+    // An opaque picture replaces what is under it (the scene leaves its rectangle out), so it is
+    // copied without blending, which spares reading back the colour behind each pixel.
     private static void DrawPicture(CanvasPicture picture, bool opaque)
     {
         var bounds = picture.Bounds;

@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Platform.Threading;
 
 namespace Platform.Physics;
 
@@ -18,21 +19,13 @@ namespace Platform.Physics;
 /// </remarks>
 internal static class PhysicsWarmUp
 {
-    private static Task? running;
+    private static readonly OnceInBackground WarmUp = new(Run);
 
     /// <summary>Starts the warm-up once per process; later calls do nothing.</summary>
-    public static void Start()
-    {
-        if (Volatile.Read(ref running) is null)
-            Interlocked.CompareExchange(ref running, Task.Run(Run), null);
-    }
+    public static void Start() => WarmUp.Start();
 
-    /// <summary>Waits for a warm-up that was started and has not been waited for yet.</summary>
-    public static void WaitIfStarted()
-    {
-        if (Volatile.Read(ref running) is { IsCompleted: false } warmUp)
-            warmUp.Wait();
-    }
+    /// <summary>Waits for a warm-up that was started and has not ended yet.</summary>
+    public static void WaitIfStarted() => WarmUp.WaitIfStarted();
 
     private static void Run()
     {

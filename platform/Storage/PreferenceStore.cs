@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Platform.Diagnostics;
+using Platform.Threading;
 
 namespace Platform.Storage;
 
@@ -75,18 +76,14 @@ public sealed class PreferenceStore : IDisposable
         return upsert;
     }
 
-    private static Task? warmUp;
+    private static readonly OnceInBackground LibraryWarmUp = new(WarmUp);
 
     /// <summary>
     /// Loads the database library on a worker: an in-memory database runs the store's statements
     /// once, so that the store opened later (on a worker too) and its first writes on the main
     /// thread find the library's native code, its calls and its types ready. Once per process.
     /// </summary>
-    public static void WarmUpInBackground()
-    {
-        if (Volatile.Read(ref warmUp) is null)
-            Interlocked.CompareExchange(ref warmUp, Task.Run(WarmUp), null);
-    }
+    public static void WarmUpInBackground() => LibraryWarmUp.Start();
 
     private static void WarmUp()
     {

@@ -44,27 +44,27 @@ public sealed class FirebaseRemoteConfig : Component
 
     public static event Action? FirebaseRemoteConfigInitializedSuccessfulEvent
     {
-        add => Combine(ref State.InitializedSuccessful, value);
-        remove => Remove(ref State.InitializedSuccessful, value);
+        add => EventField.Combine(ref State.InitializedSuccessful, value);
+        remove => EventField.Remove(ref State.InitializedSuccessful, value);
     }
 
     /// <summary>Declared for subscribers; an initialisation failure raises <see cref="FirebaseRemoteConfigFetchedFailEvent"/> instead.</summary>
     public static event Action? FirebaseRemoteConfigInitializedFailEvent
     {
-        add => Combine(ref State.InitializedFail, value);
-        remove => Remove(ref State.InitializedFail, value);
+        add => EventField.Combine(ref State.InitializedFail, value);
+        remove => EventField.Remove(ref State.InitializedFail, value);
     }
 
     public static event Action? FirebaseRemoteConfigFetchedSuccessfulEvent
     {
-        add => Combine(ref State.FetchedSuccessful, value);
-        remove => Remove(ref State.FetchedSuccessful, value);
+        add => EventField.Combine(ref State.FetchedSuccessful, value);
+        remove => EventField.Remove(ref State.FetchedSuccessful, value);
     }
 
     public static event Action? FirebaseRemoteConfigFetchedFailEvent
     {
-        add => Combine(ref State.FetchedFail, value);
-        remove => Remove(ref State.FetchedFail, value);
+        add => EventField.Combine(ref State.FetchedFail, value);
+        remove => EventField.Remove(ref State.FetchedFail, value);
     }
 
     /// <summary>The fetched parameters.</summary>
@@ -208,27 +208,5 @@ public sealed class FirebaseRemoteConfig : Component
     {
         State.FirebaseConfigFetched = true;
         State.FetchedFail?.Invoke();
-    }
-
-    private static void Combine(ref Action? field, Action? handler)
-    {
-        Action? current, updated;
-        do
-        {
-            current = Volatile.Read(ref field);
-            updated = (Action?)Delegate.Combine(current, handler);
-        }
-        while (Interlocked.CompareExchange(ref field, updated, current) != current);
-    }
-
-    private static void Remove(ref Action? field, Action? handler)
-    {
-        Action? current, updated;
-        do
-        {
-            current = Volatile.Read(ref field);
-            updated = (Action?)Delegate.Remove(current, handler);
-        }
-        while (Interlocked.CompareExchange(ref field, updated, current) != current);
     }
 }
