@@ -78,7 +78,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         framework = new FrameworkContext();
         frameworkScope = framework.Enter();
         previousSynchronization = SynchronizationContext.Current;
-        var services = options.Services;
+        var services = options.Layer<ServicesOptions>();
         var device = AndroidDevice.For(engine);
         device.Profile = services.DeviceFile is { } file ? DeviceProfile.Load(file) : LoadPackedProfile(engine);
         device.PopupPolicy = services.Consent switch

@@ -46,7 +46,7 @@ public sealed class ServicesWorld : IDisposable
         };
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDirectory ?? Path.Combine(Root, "data"), app), Log = log });
         Engine.Paths.EnsureCreated();
-        Options = RunOptions.Parse(["--headless", .. arguments]);
+        Options = new OptionTable(RunOptions.Rows, ServicesOptions.Rows).Parse(["--headless", .. arguments]);
         Session = new ServicesGameSession(new FrameworkOnlyGame(), _ => new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath()));
         Session.Start(Engine, Options);
     }

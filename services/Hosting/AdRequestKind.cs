@@ -1,4 +1,4 @@
-namespace Platform.Hosting;
+namespace Services.Hosting;
 
 /// <summary>An ad that --ads asks the services for.</summary>
 public enum AdRequestKind

@@ -1,13 +1,14 @@
 using Platform.Android.WebViews;
+using Platform.Hosting;
 using Platform.Store;
 
-namespace Platform.Hosting;
+namespace Services.Hosting;
 
 /// <summary>
 /// The command-line options of the services layer and its stand-ins: who answers the consent popup,
 /// which publisher server to use, which device profile to run as, a store purchase to make, and
-/// how the ad network behaves and who answers the web-view ads. Their rows join
-/// <see cref="RunOptions.All"/>.
+/// how the ad network behaves and who answers the web-view ads. The composition root joins
+/// <see cref="Rows"/> to the engine's; a run reads them as <c>options.Layer&lt;ServicesOptions&gt;()</c>.
 /// </summary>
 public sealed record ServicesOptions
 {
@@ -43,44 +44,45 @@ public sealed record ServicesOptions
 
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
-        new("--consent", "accept|wait", OptionScope.Any,
+        RunOption.For<ServicesOptions>("--consent", "accept|wait", OptionScope.Any,
             "who answers the privacy popup: 'accept' accepts it once it has been on screen for a frame, 'wait' (default) leaves it to you",
             "who answers the privacy popup: 'accept' (default) accepts it once it has been on screen for a frame, 'wait' leaves it open",
-            (o, v) => o with { Services = o.Services with { Consent = v is "accept" or "wait" ? v : throw new UsageException($"--consent expects accept or wait, got '{v}'") } }),
+            (s, v) => s with { Consent = v is "accept" or "wait" ? v : throw new UsageException($"--consent expects accept or wait, got '{v}'") }),
+        // Every run of --check-levels reads the running server's request log, so they play one at a time.
         new("--services-url", "URL", OptionScope.Any,
             "use the publisher stand-in server running at URL (see `dotnet run --project publisher`) instead of starting one in the game",
             "use the publisher stand-in server running at URL (see `dotnet run --project publisher`) instead of starting one in the game",
-            (o, v) => o with { Services = o.Services with { ServicesUrl = WebAddress(v) } }),
-        new("--device", "FILE", OptionScope.Any,
+            (o, v) => o.WithLayer<ServicesOptions>(s => s with { ServicesUrl = WebAddress(v) }) with { CheckLanes = 1 }),
+        RunOption.For<ServicesOptions>("--device", "FILE", OptionScope.Any,
             "run as the phone described by the device profile FILE (JSON) instead of the packed one; a bad profile names its field",
             "run as the phone described by the device profile FILE (JSON) instead of the packed one; a bad profile names its field",
-            (o, v) => o with { Services = o.Services with { DeviceFile = v } }),
-        new("--purchase", "consumable|nonconsumable|subscription", OptionScope.Any,
+            (s, v) => s with { DeviceFile = v }),
+        RunOption.For<ServicesOptions>("--purchase", "consumable|nonconsumable|subscription", OptionScope.Any,
             "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
             "buy the store's product of that kind once the services have started (the store stand-in completes it at once)",
-            (o, v) => o with { Services = o.Services with { Purchase = ProductKind(v) } }),
-        new("--ad-network", "FILE", OptionScope.Any,
+            (s, v) => s with { Purchase = ProductKind(v) }),
+        RunOption.For<ServicesOptions>("--ad-network", "FILE", OptionScope.Any,
             "serve ads as the ad network policy FILE (JSON: fill rates, latencies, expiry, show failures, revenue, networks) says instead of the packed one",
             "serve ads as the ad network policy FILE (JSON) says instead of the packed one; its 'headless' part closes, rewards, skips or fails the ads",
-            (o, v) => o with { Services = o.Services with { AdNetworkFile = v } }),
-        new("--web-ads", "LIST", OptionScope.Any,
+            (s, v) => s with { AdNetworkFile = v }),
+        RunOption.For<ServicesOptions>("--web-ads", "LIST", OptionScope.Any,
             "answer the cross-promotion web-view ads by script instead of by you, one answer per ad in turn (the last repeats): shown, closed, clicked, skipped or failed",
             "how the cross-promotion web-view ads are answered, one per ad in turn (the last repeats): shown, closed (default: after a second, a rewarded one once its reward is earned), clicked, skipped or failed",
-            (o, v) => o with { Services = o.Services with { WebAds = WebAdAnswers(v) } }),
-        new("--ads", "LIST", OptionScope.Any,
+            (s, v) => s with { WebAds = WebAdAnswers(v) }),
+        RunOption.For<ServicesOptions>("--ads", "LIST", OptionScope.Any,
             "once ads are initialized, ask for the ads of LIST one after the other's end (comma-separated: interstitial, rewarded, banner); " +
             "the window shows the banner then anyway",
             "once ads are initialized, ask for the ads of LIST one after the other's end (comma-separated: interstitial, rewarded, banner; " +
             "for example interstitial,rewarded,banner); the summary's services.ads counts the outcomes",
-            (o, v) => o with { Services = o.Services with { Ads = AdList(v) } }),
-        RunOption.Switch("--inspect", OptionScope.Any,
+            (s, v) => s with { Ads = AdList(v) }),
+        RunOption.SwitchFor<ServicesOptions>("--inspect", OptionScope.Any,
             "open the services inspector (F1) from the start; its state is printed as one JSON line before the summary",
             "print the services inspector's state (what F1 shows in the window) as one JSON line before the summary",
-            o => o with { Services = o.Services with { Inspect = true } }),
-        RunOption.Switch("--no-banner", OptionScope.WindowOnly,
+            s => s with { Inspect = true }),
+        RunOption.SwitchFor<ServicesOptions>("--no-banner", OptionScope.WindowOnly,
             "leave out the bottom banner the window shows once ads are up (a banner --ads asks for still comes), to compare frame rates",
             null,
-            o => o with { Services = o.Services with { NoBanner = true } }),
+            s => s with { NoBanner = true }),
     ];
 
     private static AdRequestKind[] AdList(string text)
