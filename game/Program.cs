@@ -1,5 +1,5 @@
+using Device.Ads;
 using Game.Hosting;
-using Platform.Ads;
 using Platform.Desktop;
 using Platform.Hosting;
 using Publisher;
@@ -8,8 +8,8 @@ using Services.Hosting;
 // Composition root: the game with the framework started at program load and the services around
 // it, the game paused and muted under full-screen ads (its only operation meant for ads),
 // the publisher stand-in server in this process unless --services-url names a running one,
-// the window host, and the command line that runs them and turns every ending into an exit code;
-// each layer brings its own options, joined here.
+// the window host, and the command line that runs them and turns every ending into an exit code
+// with the options of every layer (CommandLineOptions).
 // Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends.
 CommandLine.ReportUnhandledExceptions();
 return new CommandLine(
@@ -28,4 +28,4 @@ return new CommandLine(
             return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
         }),
     options => new DesktopHost(options),
-    options: new OptionTable(RunOptions.Rows, ServicesOptions.Rows)).Run(args);
+    options: Game.CommandLineOptions.All).Run(args);

@@ -1,6 +1,6 @@
-using Platform.Android.WebViews;
+using Device.Android.WebViews;
+using Device.Store;
 using Platform.Hosting;
-using Platform.Store;
 
 namespace Services.Hosting;
 

@@ -4,14 +4,14 @@ using Ambrel.Data;
 using Ambrel.FilteredLogger;
 using Ambrel.Privacy;
 using Ambrel.Utility;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
+using Device.Plugins.AppsFlyer;
+using Device.Store;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
-using Platform.Plugins.AppsFlyer;
 using Platform.Storage;
-using Platform.Store;
 using Publisher;
 using Services.Hosting;
 
