@@ -12,7 +12,7 @@ public static class Performance
     private const float FrameSeconds = 1f / 60f;
 
     /// <summary>The measurements running in the current framework context.</summary>
-    public static Dictionary<string, long> RegisteredExecutions => FrameworkContext.Current.PerformanceExecutions;
+    public static Dictionary<string, long> RegisteredExecutions => FrameworkContext.Required.PerformanceExecutions;
 
     [Conditional("DIAGNOSTICS")]
     public static void StartExecution(string key) => Start(key);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Hosting;
@@ -18,9 +20,18 @@ namespace Platform.Core;
 /// A host creates it and calls <see cref="RunFrame"/>; tests make a fresh one per case.
 /// </summary>
 /// <remarks>
+/// <para>
+/// An engine is one run: whatever else a run holds (the framework's context, the services' and the
+/// stand-ins' state, the HTTP client, the numbers that make runs repeat) hangs off it. The host,
+/// each lane of a level check and each test fixture enters its run (<see cref="Enter"/>), and the
+/// static facades reach the run entered on the calling flow through <see cref="Current"/>; frames
+/// and disposal run inside their own engine's run in any case.
+/// </para>
+/// <para>
 /// One frame: input, pending Starts, the physics steps due (FixedUpdate, step, contact callbacks,
 /// routines waiting for the step), Update, routines, tweens, LateUpdate, the camera rig, drawing, routines
 /// waiting for the end of the frame, deferred destroys, then scene loads.
+/// </para>
 /// </remarks>
 public sealed class Engine : IDisposable
 {
@@ -50,21 +61,29 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Random = new Random(setup.RandomSeed);
         openingPreferences = setup.Preferences;
-        threadCurrent = this;
-        lastCreated = this;
-        EngineLog.Current = Log;
+        MainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    [ThreadStatic]
-    private static Engine? threadCurrent;
-
-    private static Engine? lastCreated;
+    private static readonly AsyncLocal<Engine?> entered = new();
 
     /// <summary>
-    /// The engine the static facades use: the latest one created on this thread, else the latest
-    /// one created anywhere (for worker threads). Tests that run side by side each see their own.
+    /// The engine of the run entered on the calling flow, or null outside a run. Work that a flow
+    /// starts (threads, thread-pool items, awaits, timers) carries its run along, so a worker of a
+    /// run sees that run and no other; nothing falls back to an engine made elsewhere.
     /// </summary>
-    public static Engine? Current => threadCurrent ?? lastCreated;
+    public static Engine? Current => entered.Value;
+
+    /// <summary>The engine of the current run, for what cannot be done outside one.</summary>
+    /// <exception cref="InvalidOperationException">No run is entered on the calling flow.</exception>
+    public static Engine Required => entered.Value ?? throw new InvalidOperationException(NoRunMessage);
+
+    public const string NoRunMessage = "No run is entered on this flow: enter the run's engine first.";
+
+    /// <summary>The thread that made the engine: its main thread, which runs its frames and owns its systems.</summary>
+    public int MainThreadId { get; }
+
+    /// <summary>Whether the calling thread is the engine's main thread.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     public AppPaths Paths { get; }
 
@@ -148,17 +167,81 @@ public sealed class Engine : IDisposable
     public event Action<bool>? PauseChanged;
 
     private readonly Dictionary<Type, object> systems = new();
+    private readonly ConcurrentDictionary<Type, Lazy<object>> shared = new();
+    private HttpClient? http;
 
     /// <summary>
     /// A per-engine service of type T (such as the camera rig or the overlay's input), made on
     /// first use with a constructor taking the engine, so every test's engine has its own.
     /// </summary>
+    /// <remarks>
+    /// Main thread only (asserted in debug builds): systems are made and read without a lock. State
+    /// that worker threads read as well belongs in <see cref="GetShared"/>.
+    /// </remarks>
     public T GetSystem<T>() where T : class
     {
+        AssertMainThread();
         if (!systems.TryGetValue(typeof(T), out var system))
             systems[typeof(T)] = system = Activator.CreateInstance(typeof(T), this)
                 ?? throw new InvalidOperationException($"{typeof(T).Name} cannot be created.");
         return (T)system;
+    }
+
+    /// <summary>
+    /// A per-engine part of the run that worker threads read too (the framework's context, say),
+    /// made once by <paramref name="create"/> on first use; any thread.
+    /// </summary>
+    public T GetShared<T>(Func<Engine, T> create) where T : class =>
+        (T)shared.GetOrAdd(typeof(T), static (_, state) => new Lazy<object>(() => state.create(state.engine)), (engine: this, create)).Value;
+
+    /// <summary>
+    /// The run's HTTP client: one connection pool for every request of the run, gone with it. It
+    /// sets no overall time limit; each caller bounds its own requests. Any thread.
+    /// </summary>
+    public HttpClient Http
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            return LazyInitializer.EnsureInitialized(ref http, static () =>
+                new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) { Timeout = Timeout.InfiniteTimeSpan });
+        }
+    }
+
+    /// <summary>Makes this engine's run the calling flow's until the scope is disposed; the flow's previous run comes back then.</summary>
+    /// <remarks>Enter from synchronous code (a host's run, a fixture's constructor): an async method's changes to its flow end with it.</remarks>
+    public RunScope Enter()
+    {
+        var previous = entered.Value;
+        entered.Value = this;
+        return new RunScope(this, previous);
+    }
+
+    [Conditional("DEBUG")]
+    private void AssertMainThread()
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException(
+                $"The engine's systems belong to its main thread (thread {MainThreadId}); thread {Environment.CurrentManagedThreadId} asked.");
+    }
+
+    /// <summary>While alive, the engine is the run of the flow that entered it.</summary>
+    public readonly struct RunScope : IDisposable
+    {
+        private readonly Engine? engine;
+        private readonly Engine? previous;
+
+        internal RunScope(Engine engine, Engine? previous)
+        {
+            this.engine = engine;
+            this.previous = previous;
+        }
+
+        public void Dispose()
+        {
+            if (engine is not null && ReferenceEquals(entered.Value, engine))
+                entered.Value = previous;
+        }
     }
 
     /// <summary>Creates an active object at the root of the scene being built or the active scene.</summary>
@@ -185,10 +268,21 @@ public sealed class Engine : IDisposable
 
     public void Destroy(Component component) => destroyQueue.Add((null, component, Time.Time));
 
-    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time, inside this engine's run.</summary>
     public void RunFrame(double realSeconds)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (ReferenceEquals(entered.Value, this))
+        {
+            RunFrameInRun(realSeconds);
+            return;
+        }
+        using (Enter())
+            RunFrameInRun(realSeconds);
+    }
+
+    private void RunFrameInRun(double realSeconds)
+    {
         if (IsPaused)
         {
             Time.Hold();
@@ -301,6 +395,8 @@ public sealed class Engine : IDisposable
     {
         if (IsDisposed)
             return;
+        // The OnDestroy callbacks of the run's objects see the run they belong to.
+        using var run = ReferenceEquals(entered.Value, this) ? default : Enter();
         IsDisposed = true;
         foreach (var scene in Scenes.LoadedScenes.ToArray().Append(Scenes.Persistent))
             foreach (var root in scene.RootObjects.ToArray())
@@ -308,15 +404,16 @@ public sealed class Engine : IDisposable
         // A run ends with its I/O: what it sent has arrived, and nothing it began reports later.
         if (systems.TryGetValue(typeof(IoCompletionQueue), out var io))
             ((IoCompletionQueue)io).Close();
+        // The run's shared parts (the framework's context, say) end with it.
+        foreach (var part in shared.Values)
+            if (part.IsValueCreated && part.Value is IDisposable disposable)
+                disposable.Dispose();
         Physics.Dispose();
         preferences?.Dispose();
         // A store opened for this engine but never used is closed too.
         openingPreferences?.Abandon();
         openingPreferences = null;
         Audio.Dispose();
-        if (threadCurrent == this)
-            threadCurrent = null;
-        if (lastCreated == this)
-            lastCreated = null;
+        http?.Dispose();
     }
 }

@@ -28,10 +28,10 @@ namespace Services.Hosting;
 /// player buys after the privacy popup). The run's summary gains "services".
 /// </summary>
 /// <remarks>
-/// The session runs the framework in a context of its own, entered at <see cref="Start"/> and left
-/// at <see cref="Dispose"/>, so that several sessions played one after another in one process each
-/// start from a fresh framework, as separate processes would. The services layer's own state hangs
-/// on the engine, which every run makes anew.
+/// The framework and the services layer keep their state in the run the host entered (its engine,
+/// which every run makes anew), so several sessions played one after another in one process, or
+/// side by side on the lanes of a level check, each start from a fresh framework, as separate
+/// processes would.
 /// </remarks>
 public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession, IDisposable
 {
@@ -48,8 +48,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     private PublisherConnection? publisher;
     private Engine? engine;
     private bool inspect;
-    private FrameworkContext? framework;
-    private FrameworkContext.Scope frameworkScope;
+    private bool started;
     private SynchronizationContext? previousSynchronization;
 
     public IReadOnlyList<string> LevelNames => game.LevelNames;
@@ -75,8 +74,8 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     public void Start(Engine engine, RunOptions options)
     {
         connecting ??= Task.Run(() => connectPublisher(options));
-        framework = new FrameworkContext();
-        frameworkScope = framework.Enter();
+        var framework = FrameworkContext.For(engine);
+        started = true;
         previousSynchronization = SynchronizationContext.Current;
         var services = options.Layer<ServicesOptions>();
         var device = AndroidDevice.For(engine);
@@ -97,7 +96,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         device.ServicesUrl = publisher.BaseUrl;
         AssetsServerAddress.Bind(framework, publisher.BaseUrl);
         MainThreadContext.For(engine).Install();
-        PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
+        framework.RemoteConfigFallback = new RemoteConfigPatchSource();
         ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         this.engine = engine;
@@ -170,15 +169,13 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         };
     }
 
-    /// <summary>Leaves the session's framework context and the main thread's synchronisation context, and lets go of the publisher server it started.</summary>
+    /// <summary>Gives the main thread its synchronisation context back and lets go of the publisher server the session started.</summary>
     /// <remarks>Call on the thread that started the session, after its engine was disposed.</remarks>
     public void Dispose()
     {
-        if (framework is not null)
+        if (started)
         {
-            frameworkScope.Dispose();
-            framework.Dispose();
-            framework = null;
+            started = false;
             SynchronizationContext.SetSynchronizationContext(previousSynchronization);
         }
         // A start that failed before it took the connection still lets go of the server it started;

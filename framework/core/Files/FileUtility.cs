@@ -41,7 +41,7 @@ public static partial class FileUtility
                 throw new ArgumentException(PathLeavesBase, nameof(relativePath));
             return relativePath;
         }
-        var paths = FrameworkContext.Current.Paths;
+        var paths = FrameworkContext.Required.Paths;
         var basePath = targetDirectory switch
         {
             TargetDirectory.DataPath => paths.DataPath,
@@ -173,7 +173,7 @@ public static partial class FileUtility
     /// </summary>
     public static void RemoveInterruptedWrites()
     {
-        var paths = FrameworkContext.Current.Paths;
+        var paths = FrameworkContext.Required.Paths;
         foreach (var root in new[] { paths.PersistentDataPath, paths.TemporaryCachePath }.Distinct(StringComparer.Ordinal))
         {
             if (!Directory.Exists(root))
@@ -197,7 +197,7 @@ public static partial class FileUtility
     /// <summary>Whether <paramref name="fullPath"/> lies in the packed-files folder (or is that folder).</summary>
     internal static bool IsInPackedFiles(string fullPath)
     {
-        var packed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(FrameworkContext.Current.Paths.StreamingAssetsPath));
+        var packed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(FrameworkContext.Required.Paths.StreamingAssetsPath));
         var path = Path.TrimEndingDirectorySeparator(Path.GetFullPath(fullPath));
         return path.Equals(packed, PathComparison) ||
             (path.StartsWith(packed, PathComparison) && path.Length > packed.Length && path[packed.Length] is '/' or '\\');

@@ -8,6 +8,6 @@ public sealed class ConsoleOutput : ILoggerOutput
     public void Log(object message, uint priority, Severity severity)
     {
         if (severity is Severity.Info or Severity.Warning or Severity.Error)
-            FrameworkContext.Current.StandardOutput.WriteLine(message?.ToString());
+            (FrameworkContext.Current?.StandardOutput ?? Console.Out).WriteLine(message?.ToString());
     }
 }

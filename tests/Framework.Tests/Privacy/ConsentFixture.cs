@@ -58,7 +58,6 @@ public sealed class ConsentFixture : IDisposable
     public void Dispose()
     {
         SynchronizationContext.SetSynchronizationContext(previousContext);
-        SystemLocaleProvider.Reset();
         Framework.Dispose();
     }
 

@@ -13,12 +13,12 @@ public sealed class FrameworkContextTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void EnteredContext_HoldsItsOwnState_UntilItsScopeEnds()
+    public void EnteredRun_HoldsItsOwnFramework_UntilItsScopeEnds()
     {
         using var otherEngine = new Engine(new EngineSetup { Log = new EngineLog { Console = TextWriter.Null } });
-        var other = new FrameworkContext(otherEngine);
+        var other = FrameworkContext.For(otherEngine);
 
-        using (other.Enter())
+        using (otherEngine.Enter())
         {
             Assert.Same(other, FrameworkContext.Current);
             Assert.Null(Core.Config);

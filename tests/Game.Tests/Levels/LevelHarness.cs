@@ -13,6 +13,7 @@ public sealed class LevelHarness : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
+    private readonly Engine.RunScope run;
     private readonly string dataDir = Directory.CreateTempSubdirectory("level-").FullName;
 
     public LevelHarness(int level = 1)
@@ -24,6 +25,7 @@ public sealed class LevelHarness : IDisposable
             Paths = new AppPaths(dataDir),
             Log = new EngineLog { Console = TextWriter.Null },
         });
+        run = Engine.Enter();
         Session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory));
         Session.Start(Engine, new RunOptions { Headless = true, Level = level });
         Engine.RunFrame(Frame);
@@ -71,6 +73,7 @@ public sealed class LevelHarness : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        run.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 }
