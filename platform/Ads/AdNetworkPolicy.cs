@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Platform.Hosting;
 
 namespace Platform.Ads;
@@ -12,7 +13,7 @@ namespace Platform.Ads;
 /// seeded by <see cref="Seed"/>, in the order the program asks, so a run repeats exactly. One JSON
 /// file is packed with the game and another can replace it (<c>--ad-network FILE</c>).
 /// </summary>
-public sealed record AdNetworkPolicy
+public sealed partial record AdNetworkPolicy
 {
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -21,6 +22,7 @@ public sealed record AdNetworkPolicy
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = PolicyJsonContext.Default,
     };
 
     public int Seed { get; init; } = 1;
@@ -87,7 +89,7 @@ public sealed record AdNetworkPolicy
         AdNetworkPolicy? policy;
         try
         {
-            policy = JsonSerializer.Deserialize<AdNetworkPolicy>(json, Json);
+            policy = JsonSerializer.Deserialize(json, (JsonTypeInfo<AdNetworkPolicy>)Json.GetTypeInfo(typeof(AdNetworkPolicy)));
         }
         catch (JsonException exception)
         {
@@ -137,6 +139,10 @@ public sealed record AdNetworkPolicy
         var end = message.IndexOf(". ", StringComparison.Ordinal);
         return end < 0 ? message : message[..(end + 1)];
     }
+
+    /// <summary>The policy's reader, made at compile time; <see cref="Json"/> gives its settings.</summary>
+    [JsonSerializable(typeof(AdNetworkPolicy))]
+    private sealed partial class PolicyJsonContext : JsonSerializerContext;
 }
 
 /// <summary>One network of the simulated mediation and how often it wins a fill.</summary>

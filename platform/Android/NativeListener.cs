@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Android;
 
@@ -8,6 +9,7 @@ namespace Platform.Android;
 /// with the interface's method names; <see cref="Invoke"/> finds them by name and argument count.
 /// </summary>
 /// <remarks>The native side may call from any thread; the listener's own methods say what they touch.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class NativeListener
 {
     protected NativeListener(string interfaceName) => InterfaceName = interfaceName;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Platform.Core;
 using Platform.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Android;
 
@@ -105,6 +106,8 @@ public sealed class NativeMessageQueue
     }
 
     /// <summary>The method a component of this type receives the message with: the most derived one with that name taking a text or nothing.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = OwnAssemblies.KeptWhole)]
     private static MethodInfo[] ReceiversOf(Type type, string name) => Receivers.GetOrAdd((type, name), static key =>
     {
         for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)

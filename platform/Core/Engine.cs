@@ -9,6 +9,7 @@ using Platform.Scenes;
 using Platform.Storage;
 using Platform.Timing;
 using Platform.Tweening;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Core;
 
@@ -152,7 +153,7 @@ public sealed class Engine : IDisposable
     /// A per-engine service of type T (such as the camera rig or the overlay's input), made on
     /// first use with a constructor taking the engine, so every test's engine has its own.
     /// </summary>
-    public T GetSystem<T>() where T : class
+    public T GetSystem<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>() where T : class
     {
         if (!systems.TryGetValue(typeof(T), out var system))
             systems[typeof(T)] = system = Activator.CreateInstance(typeof(T), this)

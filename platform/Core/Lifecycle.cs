@@ -1,5 +1,6 @@
 using System.Reflection;
 using Platform.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Core;
 
@@ -270,6 +271,7 @@ public sealed class Lifecycle
             return flags;
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
         static bool Declares(Type t, string name) =>
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!.DeclaringType != typeof(Component);
     }

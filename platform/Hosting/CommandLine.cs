@@ -3,6 +3,7 @@ using Platform.Diagnostics;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
+using Platform.Json;
 
 namespace Platform.Hosting;
 
@@ -60,7 +61,7 @@ public sealed class CommandLine
             session = createSession();
             if (options.ListLevels)
             {
-                output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
+                output.WriteLine(PlainJson.Serialize(session.LevelNames));
                 return Done;
             }
             var count = session.LevelNames.Count;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -29,11 +30,11 @@ public sealed class ImpressionDataEndpoint : IPublisherEndpoint
                         : JsonBody.Text(record, "server_version") != "v1" ? "the record's server_version is not v1"
                         : "";
                 if (record is null || problem.Length > 0)
-                    return Results.Json(new { status = "error", message = problem });
+                    return Results.Json(ProblemAnswer.Error(problem), PublisherJsonContext.Default.ProblemAnswer);
                 state.Received.AddImpression(path, record);
-                return Results.Json(new { status = "ok" });
+                return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
             });
         }
-        routes.MapGet(ListPath, () => Results.Json(state.Received.Impressions.Select(i => new { path = i.Path, record = i.Record })));
+        routes.MapGet(ListPath, () => Results.Json(state.Received.Impressions.Select(i => new ReceivedRecord(i.Path, i.Record)).ToArray(), PublisherJsonContext.Default.ReceivedRecordArray));
     }
 }

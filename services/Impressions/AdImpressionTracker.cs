@@ -9,6 +9,7 @@ using Platform.Routines;
 using Services.Analytics;
 using Services.Conversion;
 using Services.Hosting;
+using Platform.Json;
 
 namespace Services.Impressions;
 
@@ -81,7 +82,7 @@ public sealed class AdImpressionTracker : Component
         IncreaseLifetimeRevenue(revenue);
         var record = new JsonObject();
         foreach (var (key, value) in impressionDict)
-            record[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value);
+            record[key] = PlainJson.ToNode(value);
         record["ad_mediation"] = adMediation;
         record["app_id"] = Pebblo.GetLocalParameter("appId");
         record["appsflyer_id"] = AppsFlyerPlugin.Current.GetAppsFlyerId();
