@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Platform.Core;
 using Platform.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Android;
 

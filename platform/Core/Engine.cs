@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Hosting;
@@ -9,7 +10,6 @@ using Platform.Scenes;
 using Platform.Storage;
 using Platform.Timing;
 using Platform.Tweening;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Core;
 

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Platform.Diagnostics;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Core;
 

@@ -1,5 +1,5 @@
-using Platform.Scenes;
 using System.Diagnostics.CodeAnalysis;
+using Platform.Scenes;
 
 namespace Platform.Core;
 

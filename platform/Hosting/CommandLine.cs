@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Json;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
-using Platform.Json;
 
 namespace Platform.Hosting;
 

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Platform.Core;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Scenes;
 

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Scenes;
 

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Platform.Core;
 using Platform.Rendering;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Platform.Scenes;
 

@@ -3,13 +3,13 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Platform.Core;
+using Platform.Json;
 using Platform.Networking;
 using Platform.Plugins.AppsFlyer;
 using Platform.Routines;
 using Services.Analytics;
 using Services.Conversion;
 using Services.Hosting;
-using Platform.Json;
 
 namespace Services.Impressions;
 

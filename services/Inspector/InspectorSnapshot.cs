@@ -7,11 +7,11 @@ using Platform.Ads;
 using Platform.Android;
 using Platform.Android.StandIns;
 using Platform.Core;
+using Platform.Json;
 using Services.Analytics;
 using Services.Impressions;
 using Services.Mechanisms;
 using Services.RemoteConfig;
-using Platform.Json;
 
 namespace Services.Inspector;
 

@@ -1,7 +1,7 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
-using System.Diagnostics.CodeAnalysis;
 using Platform.Core;
 
 namespace Ambrel.Data;

@@ -1,7 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using Ambrel.Data;
-using System.Diagnostics.CodeAnalysis;
 using Platform.Core;
 
 namespace Ambrel;

@@ -1,5 +1,5 @@
-using Platform.Core;
 using System.Diagnostics.CodeAnalysis;
+using Platform.Core;
 
 namespace Ambrel;
 
