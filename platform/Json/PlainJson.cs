@@ -9,7 +9,7 @@ namespace Platform.Json;
 
 /// <summary>
 /// Writes plain values as JSON, the way the serializer writes them by default: null, texts, flags,
-/// numbers, enums (as numbers), dates, dictionaries with text keys (as objects), other collections
+/// numbers, enums (as numbers), dates, dictionaries (as objects), other collections
 /// (as arrays), and JSON nodes and elements as they are. Summaries, reports and messages are built
 /// from such values; writing them directly needs no serializer contracts, so it is the same in the
 /// native executable, where none can be made at run time.
@@ -95,7 +95,7 @@ public static class PlainJson
                 writer.WriteStartObject();
                 foreach (DictionaryEntry member in members)
                 {
-                    writer.WritePropertyName(member.Key as string ?? throw NotPlain(member.Key));
+                    writer.WritePropertyName(KeyText(member.Key));
                     Write(writer, member.Value);
                 }
                 writer.WriteEndObject();
@@ -110,6 +110,15 @@ public static class PlainJson
                 throw NotPlain(value);
         }
     }
+
+    /// <summary>A dictionary key as the serializer writes it: a text as it is, an enum by name, a number in the invariant culture.</summary>
+    private static string KeyText(object key) => key switch
+    {
+        string text => text,
+        Enum => key.ToString()!,
+        IFormattable formattable when key.GetType().IsPrimitive => formattable.ToString(null, CultureInfo.InvariantCulture),
+        _ => throw NotPlain(key),
+    };
 
     private static NotSupportedException NotPlain(object? value) =>
         new($"A {value?.GetType().FullName ?? "null key"} is not a plain JSON value: give it as a dictionary or a list of plain values.");
