@@ -224,6 +224,9 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
                 }
                 context.Abort();
                 return;
+            case EndpointFault.Huge or EndpointFault.Lying or EndpointFault.Truncated or EndpointFault.Drip:
+                await HostileAnswers.Write(fault, context, stopping);
+                return;
             default:
                 await next(context);
                 return;
