@@ -181,7 +181,9 @@ public sealed class CrashlyticsStandIn : NativeStandIn
             {
                 using var content = new StringContent(body, Encoding.UTF8);
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                using var response = await Http.PostAsync(url, content, token).ConfigureAwait(false);
+                using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+                // Only the status counts: the body of the answer, whatever its size, is never read.
+                using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 return (int)response.StatusCode;
             }, outcome => Posted(file, outcome));
         }
