@@ -200,6 +200,13 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
             return;
         }
         var fault = state.Faults.For(request.Path);
+        if (fault == EndpointFault.None && RecordIds.Of(request) is { } recordId && state.Received.WasAccepted(request.Path.Value ?? "/", recordId))
+        {
+            // A record sent again after its answer was lost is answered, not counted again.
+            RecordIds.MarkRepeat(context);
+            await next(context);
+            return;
+        }
         state.Requests.Add(request.Method, request.Path.Value ?? "/", request.QueryString.Value ?? "", await ReadBody(request), fault);
         switch (fault)
         {
@@ -226,6 +233,9 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
                     }
                 }
                 context.Abort();
+                return;
+            case EndpointFault.Huge or EndpointFault.Lying or EndpointFault.Truncated or EndpointFault.Drip:
+                await HostileAnswers.Write(fault, context, stopping);
                 return;
             default:
                 await next(context);

@@ -7,7 +7,7 @@ namespace Publisher.Endpoints;
 
 /// <summary>
 /// The stand-in's own controls, not recorded: "/requests" lists what arrived (GET) or forgets it
-/// (DELETE); "/faults" lists the faults (GET), sets one with "?path=/x&amp;fault=500|hang|garbage|404|none"
+/// (DELETE); "/faults" lists the faults (GET), sets one with "?path=/x&amp;fault=500|hang|garbage|404|huge|lying|truncated|drip|none"
 /// (PUT) or clears them (DELETE).
 /// </summary>
 public sealed class ControlEndpoints : IPublisherEndpoint
@@ -30,7 +30,7 @@ public sealed class ControlEndpoints : IPublisherEndpoint
         routes.MapPut(FaultsPath, (string? path, string? fault) =>
         {
             if (string.IsNullOrWhiteSpace(path))
-                return Results.BadRequest("Give the endpoint as ?path=/remote-config/v1 and the fault as &fault=500|hang|garbage|404|none.");
+                return Results.BadRequest($"Give the endpoint as ?path=/remote-config/v1 (or * for every endpoint) and the fault as &fault={EndpointFaults.Names}|none.");
             try
             {
                 state.Faults.Set(path, EndpointFaults.Parse(fault ?? "none"));

@@ -10,7 +10,7 @@ namespace Publisher.Endpoints;
 /// The impression-data endpoints, one per mediation: each takes one impression record as a JSON
 /// object with the sender's "app_id" and "server_version" "v1" and answers {"status": "ok"}, or
 /// {"status": "error", "message": …} for a record it cannot take; both answers are status 200, as
-/// the client expects.
+/// the client expects. A record named in the record-id header is taken once (<see cref="RecordIds"/>).
 /// </summary>
 public sealed class ImpressionDataEndpoint : IPublisherEndpoint
 {
@@ -24,6 +24,8 @@ public sealed class ImpressionDataEndpoint : IPublisherEndpoint
         {
             routes.MapPost(path, async (HttpRequest request) =>
             {
+                if (RecordIds.IsRepeat(request.HttpContext))
+                    return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
                 var (record, problem) = await JsonBody.ReadObjectAsync(request);
                 if (record is not null)
                     problem = JsonBody.Text(record, "app_id") is not { Length: > 0 } ? "the record names no app_id"
@@ -31,7 +33,7 @@ public sealed class ImpressionDataEndpoint : IPublisherEndpoint
                         : "";
                 if (record is null || problem.Length > 0)
                     return Results.Json(ProblemAnswer.Error(problem), PublisherJsonContext.Default.ProblemAnswer);
-                state.Received.AddImpression(path, record);
+                state.Received.AddImpression(path, RecordIds.Of(request), record);
                 return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
             });
         }
