@@ -54,6 +54,8 @@ public sealed class EmbeddedSquareView : Component
         texture = new Texture(new Pixels(TextureSide, TextureSide), "embedded square");
         var screen = Engine.CreateObject("Screen", Transform);
         screen.AddComponent<UIRect>().StretchToParent();
+        // Only a square on show keeps the game's controls away from the corner.
+        screen.AddComponent<SafeAreaCover>();
         screen.AddComponent<Image>().Texture = texture.Pixels;
         screen.AddComponent<Button>().OnClick.AddListener(() => square?.Click());
         screen.SetActive(false);

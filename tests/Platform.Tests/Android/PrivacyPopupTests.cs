@@ -99,7 +99,7 @@ public class PrivacyPopupTests
     public void Back_ShowsTheCancelMessage_AndKeepsThePopup()
     {
         var (fixture, screen, _) = Show(PopupPolicy.Wait, pause: false);
-        fixture.Input.Enqueue(i => i.SetKey(Platform.Input.Key.Escape, true));
+        fixture.Input.Enqueue(i => i.SetKey(Platform.Input.WindowKeys.Back, true));
         fixture.Engine.RunFrames(3);
 
         Assert.True(screen.IsCancelMessageShown && screen.IsOpen);
