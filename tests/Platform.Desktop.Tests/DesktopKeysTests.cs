@@ -1,5 +1,3 @@
-using Platform.Android;
-using Platform.Android.Popups;
 using Platform.Core;
 using Platform.Desktop.Input;
 using Platform.Input;
@@ -30,37 +28,6 @@ public class DesktopKeysTests
         Assert.False(engine.IsPaused);
         Assert.True(Frame());
         Assert.True(Frame(Key.P));
-        Assert.False(Frame(Key.Escape));
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Esc_EndsTheRun_AlsoThroughThePrivacyPopup_WhichKeepsEveryOtherKey(bool pausesTheGame)
-    {
-        var input = new ScriptedInput();
-        using var engine = new Engine(new EngineSetup { Input = input, Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
-        var popup = engine.CreateObject("Popup").AddComponent<PrivacyPopupScreen>();
-        popup.Open(new PrivacyPopupTexts("Notice", "Accept?", "Terms", "Privacy", "Accept", "https://example.org/t", "https://example.org/p", "Accept first."),
-            pausesTheGame, PopupPolicy.Wait, () => { });
-        var inspector = 0;
-        ToolKeys.For(engine).InspectorPressed += () => inspector++;
-        bool Frame(Key key)
-        {
-            input.SetKey(key, true);
-            engine.RunFrame(1 / 60.0);
-            var goesOn = DesktopKeys.Apply(engine);
-            input.SetKey(key, false);
-            engine.RunFrame(1 / 60.0);
-            return goesOn;
-        }
-
-        Assert.True(Frame(Key.F1));
-        Assert.True(Frame(Key.P));
-        Assert.True(Frame(WindowKeys.Back));
-        Assert.Equal(0, inspector);
-        Assert.False(engine.IsPaused);
-        Assert.True(popup.IsOpen && popup.IsCancelMessageShown);
         Assert.False(Frame(Key.Escape));
     }
 

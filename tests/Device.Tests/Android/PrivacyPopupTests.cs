@@ -107,6 +107,25 @@ public class PrivacyPopupTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWindowsQuitKey_ReachesTheGameThroughThePopup_ButNoOtherKeyDoes(bool pause)
+    {
+        var (fixture, screen, _) = Show(PopupPolicy.Wait, pause);
+        var input = fixture.Engine.Input;
+        fixture.Input.SetKey(Platform.Input.Key.F1, true);
+        fixture.Input.SetKey(Platform.Input.Key.P, true);
+        fixture.Engine.RunFrames(2);
+        Assert.False(input.GetKey(Platform.Input.Key.F1) || input.GetKey(Platform.Input.Key.P));
+
+        fixture.Input.SetKey(Platform.Input.WindowKeys.Quit, true);
+        fixture.Engine.RunFrame(1 / 60.0);
+        Assert.True(input.GetKeyDown(Platform.Input.WindowKeys.Quit));
+        Assert.True(screen.IsOpen);
+        Assert.False(screen.IsCancelMessageShown);
+    }
+
+    [Theory]
     [InlineData("I confirm I have read and accept the Privacy Policy and Terms of Service.", 46, new[] { "I confirm I have read and accept the Privacy", "Policy and Terms of Service." })]
     [InlineData("short", 46, new[] { "short" })]
     [InlineData("abcdefghij klm", 4, new[] { "abcd", "efgh", "ij", "klm" })]

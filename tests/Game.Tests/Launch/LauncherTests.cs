@@ -1,10 +1,10 @@
 using System.Numerics;
+using Device.Ads;
 using Game.Cameras;
 using Game.Hosting;
 using Game.Launch;
 using Game.LevelFlow;
 using Game.Tests.Levels;
-using Platform.Ads;
 using Platform.CameraRig;
 using Platform.Input;
 using Platform.UI;
