@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Hosting;
@@ -12,6 +13,7 @@ using Platform.Scenes;
 using Platform.Storage;
 using Platform.Timing;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Platform.Core;
 
@@ -90,6 +92,19 @@ public sealed class Engine : IDisposable
     public EngineLog Log { get; }
 
     public IGraphics Graphics { get; }
+
+    /// <summary>What their owners show over the game outside any canvas, in drawing order (see <see cref="IOverlayElement"/>).</summary>
+    public List<IOverlayElement> OverlayElements { get; } = new();
+
+    private RenderFrame? frame;
+
+    /// <summary>What the renderer draws this frame, brought up to date.</summary>
+    public RenderFrame DescribeFrame()
+    {
+        frame ??= new RenderFrame(RenderWorld.For(this), OverlayElements);
+        frame.Update(Camera.GetMain(this), UISystem.Find(this), Screen.Width, Screen.Height);
+        return frame;
+    }
 
     public IAudioDevice Audio { get; }
 
@@ -178,7 +193,7 @@ public sealed class Engine : IDisposable
     /// Main thread only (asserted in debug builds): systems are made and read without a lock. State
     /// that worker threads read as well belongs in <see cref="GetShared"/>.
     /// </remarks>
-    public T GetSystem<T>() where T : class
+    public T GetSystem<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>() where T : class
     {
         AssertMainThread();
         if (!systems.TryGetValue(typeof(T), out var system))
@@ -287,7 +302,7 @@ public sealed class Engine : IDisposable
         {
             Time.Hold();
             Input.BeginFrame();
-            Graphics.Render(this);
+            Graphics.Render(DescribeFrame());
             return;
         }
         Raise(FrameStarted);
@@ -321,7 +336,7 @@ public sealed class Engine : IDisposable
         Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
         Lifecycle.RunLateUpdates();
         Raise(BeforeRender);
-        Graphics.Render(this);
+        Graphics.Render(DescribeFrame());
         Routines.Run(Routine.Phase.EndOfFrame, Time);
         FlushDestroys();
         Scenes.ProcessPending(frameStart: false);

@@ -1,5 +1,6 @@
 using Device.Android;
 using Platform.Io;
+using Platform.Networking;
 
 namespace Ambrel.CrossPromo;
 
@@ -66,9 +67,7 @@ public sealed class PublisherWaterfallsSource : IWaterfallsSource
         IoCompletionQueue.For(engine).Run($"cross-promotion waterfalls {url}", TimeoutSeconds, async token =>
         {
             using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            // The run's client buffers without a limit of its own: a longer answer fails here.
-            await response.Content.LoadIntoBufferAsync(MaxAnswerBytes, token).ConfigureAwait(false);
-            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(token).ConfigureAwait(false));
+            return ((int)response.StatusCode, await BoundedAnswer.ReadTextAsync(response, MaxAnswerBytes, token).ConfigureAwait(false));
         }, outcome => Answered(url, asked, outcome));
     }
 
