@@ -16,6 +16,7 @@ using Services.Impressions;
 using Services.Inspector;
 using Services.Mechanisms;
 using Services.RemoteConfig;
+using Services.Reporting;
 
 namespace Services.Hosting;
 
@@ -33,7 +34,7 @@ namespace Services.Hosting;
 /// side by side on the lanes of a level check, each start from a fresh framework, as separate
 /// processes would.
 /// </remarks>
-public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession, IDisposable
+public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession, IServicesReporter, IDisposable
 {
     /// <summary>Where the packed device profile ships, below the game's packed folder.</summary>
     public const string PackedProfilePath = "Device/profile.json";
@@ -148,26 +149,13 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         // The inspector's state goes out on a line of its own, just before the summary line.
         if (inspect && engine is not null)
             engine.Log.Write(LogLevel.Info, InspectorSnapshot.ToJson(engine));
-        var consent = Pebblo.consentService;
-        summary["services"] = new Dictionary<string, object?>
-        {
-            ["consent"] = ConsentTypes.Singles.ToDictionary(t => t.ToString(), t => (consent?.GetConsentStatus(t) ?? ConsentStatus.Unknown).ToString()),
-            ["remoteConfig"] = new Dictionary<string, object>
-            {
-                ["fetched"] = FirebaseRemoteConfig.FirebaseConfigFetched,
-                ["ready"] = FirebaseRemoteConfig.FirebaseConfigReady,
-                ["parameters"] = FirebaseRemoteConfig.instance?.RemoteConfigs.Count ?? 0,
-            },
-            ["provider"] = ServicesState.Current.PebbloInstance?.AdsProvider?.GetType().Name,
-            ["initializationComplete"] = Pebblo.InitializationComplete,
-            ["ads"] = AdsState.Summary(),
-            ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
-            ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
-            ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },
-            ["crossPromo"] = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()?.Summary(),
-            ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
-        };
+        if (engine is not null)
+            summary["services"] = ServicesReport.Gather(engine, this).Summary;
     }
+
+    /// <summary>The session's own part of the summary: what the publisher server received.</summary>
+    void IServicesReporter.Report(ServicesReport report) =>
+        report.Summary["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() };
 
     /// <summary>Gives the main thread its synchronisation context back and lets go of the publisher server the session started.</summary>
     /// <remarks>Call on the thread that started the session, after its engine was disposed.</remarks>

@@ -22,7 +22,8 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         world.Summary();
 
         var state = JsonNode.Parse(Assert.Single(lines, l => l.StartsWith('{')))!.AsObject();
-        Assert.Equal(["consent", "provider", "interstitial", "rewarded", "banner", "outcomes", "impressions", "analytics", "crossPromo", "framework", "parameters"],
+        // Each part's sections, in the order the parts report (the summary's order).
+        Assert.Equal(["consent", "parameters", "provider", "interstitial", "rewarded", "banner", "outcomes", "analytics", "impressions", "crossPromo", "framework"],
             state.Select(p => p.Key));
         Assert.Equal("Granted", (string?)state["consent"]!["Analytics"]);
         var parameters = state["parameters"]!;

@@ -31,7 +31,7 @@ public sealed class AdsWorld : IDisposable
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDirectory ?? Path.Combine(Root, "data"), Path.Combine(Root, "app")), Log = log });
         Engine.Paths.EnsureCreated();
         run = Engine.Enter();
-        AdsState.Current.CrossPromoAds = unit => crossPromo.TryGetValue(unit, out var queue) && queue.Count > 0 ? queue.Dequeue() : null;
+        CrossPromoAdSource.For(Engine).Ads = unit => crossPromo.TryGetValue(unit, out var queue) && queue.Count > 0 ? queue.Dequeue() : null;
         foreach (var name in EventNames)
             Subscribe(name);
         Pebblo.StartPebblo();
