@@ -67,6 +67,8 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     {
         game.Prepare(options);
         connecting ??= Task.Run(() => connectPublisher(options));
+        if (!WarmUps.Enabled)
+            return;
         _ = Task.Run(Config.PrepareStartupContracts);
         _ = Task.Run(Services.Configuration.ServicesConfiguration.WarmUp);
     }
