@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Platform.Audio;
@@ -182,7 +181,8 @@ public sealed class Engine : IDisposable
     public event Action<bool>? PauseChanged;
 
     private readonly Dictionary<Type, object> systems = new();
-    private readonly ConcurrentDictionary<Type, Lazy<object>> shared = new();
+    private readonly object sharedGate = new();
+    private object?[] shared = new object?[SharedSlot.Initial];
     private HttpClient? http;
 
     /// <summary>
@@ -206,8 +206,32 @@ public sealed class Engine : IDisposable
     /// A per-engine part of the run that worker threads read too (the framework's context, say),
     /// made once by <paramref name="create"/> on first use; any thread.
     /// </summary>
-    public T GetShared<T>(Func<Engine, T> create) where T : class =>
-        (T)shared.GetOrAdd(typeof(T), static (_, state) => new Lazy<object>(() => state.create(state.engine)), (engine: this, create)).Value;
+    /// <remarks>
+    /// A lookup is an array read, as cheap as a field: the logging facade finds the framework this
+    /// way for every message, including the ones it rejects.
+    /// </remarks>
+    public T GetShared<T>(Func<Engine, T> create) where T : class
+    {
+        var index = SharedSlot.Of<T>.Index;
+        var slots = Volatile.Read(ref shared);
+        return index < slots.Length && slots[index] is T part ? part : CreateShared(index, create);
+    }
+
+    private T CreateShared<T>(int index, Func<Engine, T> create) where T : class
+    {
+        lock (sharedGate)
+        {
+            if (index < shared.Length && shared[index] is T made)
+                return made;
+            var part = create(this);
+            // The table is read afresh: making the part may have added others.
+            var slots = new object?[Math.Max(index + 1, shared.Length)];
+            Array.Copy(shared, slots, shared.Length);
+            slots[index] = part;
+            Volatile.Write(ref shared, slots);
+            return part;
+        }
+    }
 
     /// <summary>
     /// The run's HTTP client: one connection pool for every request of the run, gone with it. It
@@ -420,8 +444,8 @@ public sealed class Engine : IDisposable
         if (systems.TryGetValue(typeof(IoCompletionQueue), out var io))
             ((IoCompletionQueue)io).Close();
         // The run's shared parts (the framework's context, say) end with it.
-        foreach (var part in shared.Values)
-            if (part.IsValueCreated && part.Value is IDisposable disposable)
+        foreach (var part in Volatile.Read(ref shared))
+            if (part is IDisposable disposable)
                 disposable.Dispose();
         Physics.Dispose();
         preferences?.Dispose();
