@@ -9,8 +9,11 @@ using Services.Hosting;
 // it, the game paused and muted under full-screen ads (its only operation meant for ads),
 // the publisher stand-in server in this process unless --services-url names a running one,
 // the window host, and the command line that runs them and turns every ending into an exit code.
-// Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends.
+// Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends;
+// the drags of an outcome map share one.
 CommandLine.ReportUnhandledExceptions();
+// The drags of an outcome map read nothing of what the server received, so they share one.
+var sharedServer = new Lazy<PublisherServer>(() => PublisherServer.StartInBackground());
 return new CommandLine(
     () => new ServicesGameSession(
         new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
@@ -23,6 +26,8 @@ return new CommandLine(
         {
             if (run.Services.ServicesUrl is { } url)
                 return PublisherConnection.Remote(url);
+            if (run.OneOfMany)
+                return new PublisherConnection(sharedServer.Value.BaseUrl, () => null);
             var server = PublisherServer.StartInBackground();
             return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
         }),

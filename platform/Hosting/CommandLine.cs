@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Hosting.Maps;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
@@ -66,9 +67,16 @@ public sealed class CommandLine
             var count = session.LevelNames.Count;
             if (options.CheckLevels)
                 return new LevelCheck(createSession, options, output).Run(count) ? Done : CheckFailed;
-            if (options.Level >= count)
+            if ((options.Map ?? options.Level) >= count)
                 throw new UsageException(
-                    $"--level {options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
+                    $"{(options.Map is null ? "--level" : "--map")} {options.Map ?? options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
+            if (options.Map is not null)
+            {
+                if (WritablePath.FileProblem(options.MapOut ?? OutcomeMap.DefaultPath(session.LevelNames[options.Map.Value]), "--map-out") is { } pictureProblem)
+                    throw new UsageException(pictureProblem);
+                new OutcomeMap(createSession, options, output, errors, ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected).Run(session);
+                return Done;
+            }
             host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
             host.Run(session);
             if (host.Problem is { } problem)

@@ -48,6 +48,22 @@ public sealed record RunOptions
     /// <summary>--help was given: print <see cref="Usage"/> and run nothing.</summary>
     public bool Help { get; init; }
 
+    /// <summary>--map N: the level whose outcome map to make, or null.</summary>
+    public int? Map { get; init; }
+
+    /// <summary>--map-grid K: drags along each side of the map; null for <see cref="Maps.OutcomeMap.DefaultGrid"/>.</summary>
+    public int? MapGrid { get; init; }
+
+    /// <summary>--map-out FILE: the map's picture; null for map-SCENE.png.</summary>
+    public string? MapOut { get; init; }
+
+    /// <summary>
+    /// The run is one of a batch whose summaries nobody reads beyond the game's own fields (the drags
+    /// of an outcome map): a layer may share among such runs what none of their games depends on,
+    /// as the services share one publisher stand-in instead of starting one per run.
+    /// </summary>
+    public bool OneOfMany { get; init; }
+
     public ServicesOptions Services { get; init; } = new();
 
     public static IReadOnlyList<RunOption> All { get; } =
@@ -98,6 +114,20 @@ public sealed record RunOptions
             "--drag 0,0 would, each run from a fresh engine, framework, services and data directory), print each run's summary line " +
             "and then one line of totals; exit code 1 when a level does not win with its drag or fail without a pull",
             o => o with { CheckLevels = true }),
+        new("--map", "N", OptionScope.HeadlessOnly,
+            null,
+            "make the outcome map of level N: play it from a grid of drags over the band's reachable area (each as --level N --drag X,Z " +
+            "in a fresh process would, on every processor), write a PNG of how each drag ended (--map-out) and print one JSON line " +
+            "(share of wins, coins, the recorded drag's margin); a progress bar goes to the error stream",
+            (o, v) => o with { Map = WholeNumber("--map", v, 0, int.MaxValue) }),
+        new("--map-grid", "K", OptionScope.HeadlessOnly,
+            null,
+            $"with --map: K drags along each side of the grid (default {Maps.OutcomeMap.DefaultGrid}, {Maps.OutcomeMap.MinGrid} to {Maps.OutcomeMap.MaxGrid})",
+            (o, v) => o with { MapGrid = WholeNumber("--map-grid", v, Maps.OutcomeMap.MinGrid, Maps.OutcomeMap.MaxGrid) }),
+        new("--map-out", "FILE.png", OptionScope.HeadlessOnly,
+            null,
+            "with --map: where the picture goes (default map-SCENE.png in the working directory)",
+            (o, v) => o with { MapOut = v }),
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
         .. ServicesOptions.Rows,
     ];
@@ -146,9 +176,16 @@ public sealed record RunOptions
         }
         if (options.ListLevels && given.FirstOrDefault(o => o.Name is not ("--list-levels" or "--headless")) is { } other)
             throw new UsageException($"--list-levels prints the build list and exits, so {other.Name} does nothing with it: leave one out");
-        if (options.CheckLevels && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir") is { } fixedByCheck)
+        if (options.CheckLevels && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir" or "--map") is { } fixedByCheck)
             throw new UsageException(
                 $"--check-levels plays every level with both drags, each in a fresh data directory, so {fixedByCheck.Name} does nothing with it: leave one out");
+        if (options.Map is null && given.FirstOrDefault(o => o.Name is "--map-grid" or "--map-out") is { } mapOnly)
+            throw new UsageException($"{mapOnly.Name} shapes the picture of --map: give --map N with it, or leave it out");
+        if (options.Map is not null && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir") is { } fixedByMap)
+            throw new UsageException(
+                $"--map plays its level from every drag of its grid, each in a fresh data directory, so {fixedByMap.Name} does nothing with it: leave one out");
+        if (options.MapOut is { } picture && !string.Equals(Path.GetExtension(picture), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--map-out writes a PNG file: give a name ending in .png, got '{picture}'");
     }
 
     private static int WholeNumber(string option, string text, int min, int max) =>

@@ -62,6 +62,10 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
+    public LevelAiming AimingOf(int level) => game.AimingOf(level);
+
+    public IReadOnlyList<string> LevelFiles => game.LevelFiles;
+
     /// <summary>Connects to the publisher (a server this run starts comes up meanwhile), builds the framework's first serializer contracts and loads the configuration's XML reader, all on workers, while the host makes the engine.</summary>
     public void Prepare(RunOptions options)
     {
