@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Platform.Diagnostics;
 using Platform.Hosting.Maps;
+using Platform.Hosting.Replays;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
@@ -22,6 +23,9 @@ public sealed class CommandLine
 
     /// <summary>--check-levels found a level that did not win with its recorded drag or fail without a pull.</summary>
     public const int CheckFailed = 1;
+
+    /// <summary>A --replay ended otherwise than the run it recorded.</summary>
+    public const int ReplayDiverged = 1;
 
     /// <summary>Where an unexpected error's details go when the run has no log file yet.</summary>
     public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), "game-error.log");
@@ -77,10 +81,18 @@ public sealed class CommandLine
                 new OutcomeMap(createSession, options, output, errors, ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected).Run(session);
                 return Done;
             }
+            var replay = options.Replay is { } file ? Recording.Load(file) : null;
             host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
+            host.Replay = replay;
             host.Run(session);
             if (host.Problem is { } problem)
                 return Fail(problem);
+            if (host.Divergence is { } divergence)
+            {
+                errors.WriteLine($"error: {divergence}");
+                errors.Flush();
+                return ReplayDiverged;
+            }
             return Done;
         }
         catch (Exception e) when (e is UsageException or LevelFormatException)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Hosting.Replays;
 using Platform.Input;
 using Platform.Io;
 using Platform.Rendering;
@@ -83,10 +84,32 @@ public abstract class GameHost : IDisposable
     /// <summary>Records the first thing that went wrong in a run that still ends normally.</summary>
     protected void ReportProblem(string problem) => Problem ??= problem;
 
+    /// <summary>The recording this run plays back (--replay), or null; set before <see cref="Run"/>.</summary>
+    public Recording? Replay { get; set; }
+
+    /// <summary>How a replay ended otherwise than its recording, in one line; null when it did not (or the run is none).</summary>
+    public string? Divergence { get; private set; }
+
+    /// <summary>True for a host that applies the window's keys itself (<see cref="WindowKeys"/>) at every <see cref="BeginFrame"/>.</summary>
+    protected virtual bool AppliesWindowKeys => false;
+
+    // A recording or a replay plays from fresh state: a data directory of its own, removed after a run that ended normally.
+    private string? ownDataDir;
+    private bool ranToTheEnd;
+
     /// <summary>Runs the session to its end and returns the summary (also printed as the last line).</summary>
     public RunSummary Run(IGameSession session)
     {
-        var paths = new AppPaths(Options.DataDir);
+        var replay = Replay;
+        // A replay plays the recorded run's own options; only the host is this command line's.
+        var runOptions = replay is null ? Options : RunOptions.Parse(replay.Arguments) with { Replaying = true };
+        if (replay?.Mismatch(Options.Replay ?? "the replay", BuildIdentity.Current, Recording.Digest(session.LevelFiles)) is { } mismatch)
+            throw new UsageException(mismatch);
+        if (Options.Record is { } record && WritablePath.FileProblem(record, "--record") is { } recordProblem)
+            throw new UsageException(recordProblem);
+        if (replay is not null || Options.Record is not null)
+            ownDataDir = Directory.CreateTempSubdirectory(replay is null ? "record-" : "replay-").FullName;
+        var paths = new AppPaths(ownDataDir ?? Options.DataDir);
         if (paths.PreparePersistentData() is { } dataProblem)
             throw new UsageException(dataProblem);
         CheckBeforeRun();
@@ -101,7 +124,10 @@ public abstract class GameHost : IDisposable
             throw new UsageException($"the log file '{logPath}' cannot be written: {e.Message}", e);
         }
         Log = log;
-        session.Prepare(Options);
+        session.Prepare(runOptions);
+        var replayInput = replay is null ? null : new ReplayInput(replay);
+        IInputSource devices = replayInput ?? CreateInput();
+        var recorder = Options.Record is null ? null : new InputRecorder(devices);
         // The preference store opens on a worker while the window and the engine come up.
         var preferences = new PreferenceStoreOpening(paths.PersistentDataPath);
         var engine = Engine = new Engine(new EngineSetup
@@ -111,21 +137,37 @@ public abstract class GameHost : IDisposable
             Log = log,
             Graphics = CreateGraphics(),
             Audio = CreateAudio(log),
-            Input = CreateInput(),
+            Input = (IInputSource?)recorder ?? devices,
         });
         ConfigureScreen(engine.Screen);
         IoCompletionQueue.For(engine).Timing = CreateIoTiming();
-        var clock = CreateClock();
+        IFrameClock clock = replayInput ?? CreateClock();
+        if (recorder is not null)
+        {
+            (recorder.Clock, recorder.Screen) = (clock, engine.Screen);
+            clock = recorder;
+        }
+        var recordedArguments = Options.Record is null ? [] : WithoutRecord(Options.CommandLine);
+        var levelFiles = Options.Record is null ? null : Recording.Digest(session.LevelFiles);
         var wall = Stopwatch.StartNew();
-        session.Start(engine, Options);
-        var drag = Options.Drag is null ? null : new DragDriver(DragInput, session, Options.Drag);
+        session.Start(engine, runOptions);
+        // A replay's drag, like all its input, is in the recording.
+        var drag = Options.Drag is null || replay is not null ? null : new DragDriver(DragInput, session, Options.Drag);
         double? markTime = Options.Drag is null ? engine.Time.Time : null;
         var frame = 0;
         while (BeginFrame(frame))
         {
+            if (replayInput is not null)
+            {
+                if (replayInput.Remaining == 0 || !runOptions.Headless && !AppliesWindowKeys && !WindowKeys.Apply(engine))
+                    break;
+                replayInput.BeginFrame(engine.Screen);
+            }
             drag?.Tick();
             engine.RunFrame(clock.NextFrameSeconds());
             frame++;
+            if (replayInput is not null)
+                continue;
             if (markTime is null && session.HasLaunched)
                 markTime = engine.Time.Time;
             if (IsDone(session, frame, markTime is null ? 0 : engine.Time.Time - markTime.Value))
@@ -155,9 +197,35 @@ public abstract class GameHost : IDisposable
         summary["gameSeconds"] = Math.Round(engine.Time.Time, 3);
         summary["wallSeconds"] = Math.Round(seconds, 3);
         EndRun(summary, frame, seconds);
+        if (recorder is not null)
+            new Recording
+            {
+                Build = BuildIdentity.Current,
+                Arguments = recordedArguments,
+                LevelFiles = levelFiles!,
+                Frames = recorder.Frames,
+                Summary = Recording.GamePart(summary),
+            }.Save(Options.Record!);
+        if (replay is not null)
+            Divergence = replay.Divergence(summary);
         Output.WriteLine(summary.ToJson());
         Output.Flush();
+        ranToTheEnd = true;
         return summary;
+    }
+
+    /// <summary>A command line without its --record and the file after it: what a replay plays again.</summary>
+    private static string[] WithoutRecord(IReadOnlyList<string> arguments)
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < arguments.Count; i++)
+        {
+            if (arguments[i] == "--record")
+                i++;
+            else
+                kept.Add(arguments[i]);
+        }
+        return kept.ToArray();
     }
 
     /// <summary>"file: " for the level file in play, so a level that never lets the drag fly is named; empty for levels built in code.</summary>
@@ -175,6 +243,18 @@ public abstract class GameHost : IDisposable
     {
         Engine?.Dispose();
         Log?.Dispose();
+        // After an unexpected end the folder keeps the log that the error line points to.
+        if (ownDataDir is not null && ranToTheEnd)
+        {
+            try
+            {
+                Directory.Delete(ownDataDir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A temporary folder left behind harms nothing.
+            }
+        }
         GC.SuppressFinalize(this);
     }
 }

@@ -57,6 +57,21 @@ public sealed record RunOptions
     /// <summary>--map-out FILE: the map's picture; null for map-SCENE.png.</summary>
     public string? MapOut { get; init; }
 
+    /// <summary>--record FILE: where to write what the run took as input, or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>--replay FILE: the recording to play back, or null.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>These are a recorded run's options played back by --replay: what a person's clicks would do outside the game (open a link) is left undone.</summary>
+    public bool Replaying { get; init; }
+
+    /// <summary>--watch: reload the level in the window whenever its file or a file it includes is saved.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>The command line these options were read from.</summary>
+    public IReadOnlyList<string> CommandLine { get; init; } = [];
+
     /// <summary>
     /// The run is one of a batch whose summaries nobody reads beyond the game's own fields (the drags
     /// of an outcome map): a layer may share among such runs what none of their games depends on,
@@ -128,6 +143,23 @@ public sealed record RunOptions
             null,
             "with --map: where the picture goes (default map-SCENE.png in the working directory)",
             (o, v) => o with { MapOut = v }),
+        new("--record", "FILE", OptionScope.Any,
+            "write what the run takes as input (pointer and keys per frame, frame times, the command line, the level files' digests, " +
+            "the build) to FILE when it ends; the run plays from fresh state, in a data directory of its own, so that --replay can play it again",
+            "write what the run takes as input (pointer and keys per frame, frame times, the command line, the level files' digests, " +
+            "the build) to FILE when it ends; the run plays from fresh state, in a data directory of its own, so that --replay can play it again",
+            (o, v) => o with { Record = v }),
+        new("--replay", "FILE", OptionScope.Any,
+            "play a recorded run again, with its own options and input (the mouse is ignored), to the same summary; " +
+            "a recording made by another build or with other level files is refused (exit code 2), and one that ends differently exits with code 1",
+            "play a recorded run again, with its own options and input, to the same summary; a recording made by another build or with " +
+            "other level files is refused (exit code 2), and one that ends differently exits with code 1",
+            (o, v) => o with { Replay = v }),
+        RunOption.Switch("--watch", OptionScope.WindowOnly,
+            "reload the level within a second of a save of its file or of a file it includes; an edit that breaks the level keeps " +
+            "the last good one playing and shows the error (file, place in the file, problem) on screen until the next good save",
+            null,
+            o => o with { Watch = true }),
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
         .. ServicesOptions.Rows,
     ];
@@ -162,7 +194,7 @@ public sealed record RunOptions
             given.Add(option);
         }
         CheckCombinations(options, given);
-        return options;
+        return options with { CommandLine = args.ToArray() };
     }
 
     private static void CheckCombinations(RunOptions options, List<RunOption> given)
@@ -184,6 +216,12 @@ public sealed record RunOptions
         if (options.Map is not null && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir") is { } fixedByMap)
             throw new UsageException(
                 $"--map plays its level from every drag of its grid, each in a fresh data directory, so {fixedByMap.Name} does nothing with it: leave one out");
+        if (options.Record is not null && given.FirstOrDefault(o => o.Name is "--data-dir" or "--check-levels" or "--map" or "--replay") is { } notRecorded)
+            throw new UsageException(notRecorded.Name == "--data-dir"
+                ? "--record plays from fresh state (a data directory of its own) so that its replay starts from the same: leave out --data-dir"
+                : $"--record records one run, so {notRecorded.Name} does nothing with it: leave one out");
+        if (options.Replay is not null && given.FirstOrDefault(o => o.Name is not ("--replay" or "--headless" or "--screenshot" or "--uncapped")) is { } replayed)
+            throw new UsageException($"--replay plays the recorded run's own options, so {replayed.Name} does nothing with it: leave it out");
         if (options.MapOut is { } picture && !string.Equals(Path.GetExtension(picture), ".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--map-out writes a PNG file: give a name ending in .png, got '{picture}'");
     }

@@ -1,0 +1,28 @@
+using Platform.Core;
+using Platform.Input;
+
+namespace Platform.Hosting;
+
+/// <summary>
+/// The window's own keys, read from the engine's input of the last frame: Esc quits, P pauses and
+/// resumes, F1 is passed to the tools (<see cref="ToolKeys"/>). The window applies them every
+/// frame, and so does a replay of a window's run, wherever it plays.
+/// </summary>
+public static class WindowKeys
+{
+    public const Key Quit = Key.Escape;
+    public const Key Pause = Key.P;
+
+    /// <summary>Pauses or resumes the engine on P, reports F1 to the tools; false when Esc asks the run to end.</summary>
+    public static bool Apply(Engine engine)
+    {
+        var input = engine.Input;
+        if (input.GetKeyDown(Quit))
+            return false;
+        if (input.GetKeyDown(Pause))
+            engine.IsPaused = !engine.IsPaused;
+        if (input.GetKeyDown(ToolKeys.Inspector))
+            ToolKeys.For(engine).PressInspector();
+        return true;
+    }
+}
