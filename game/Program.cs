@@ -15,8 +15,8 @@ CommandLine.ReportUnhandledExceptions();
 // The drags of an outcome map read nothing of what the server received, so they share one.
 var sharedServer = new Lazy<PublisherServer>(() => PublisherServer.StartInBackground());
 return new CommandLine(
-    () => new ServicesGameSession(
-        new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
+    options => new ServicesGameSession(
+        new GameSession(LevelCatalog.Read(options.Levels ?? LevelCatalog.DefaultDirectory),
             engine =>
             {
                 Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5);

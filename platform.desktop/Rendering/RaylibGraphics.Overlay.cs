@@ -100,6 +100,33 @@ public sealed unsafe partial class RaylibGraphics
         DrawCanvases(engine);
         if (engine.IsPaused)
             DrawPausePanel(engine.Screen.Width, engine.Screen.Height);
+        if (Platform.Hosting.DeveloperNotice.For(engine).Message is { } notice)
+            DrawNotice(notice.Heading, notice.Lines, engine.Screen.Width, engine.Screen.Height);
+    }
+
+    /// <summary>A message for the level's maker (--watch's refused edit): a dark red band across the bottom, its lines wrapped to the width.</summary>
+    private void DrawNotice(string heading, IReadOnlyList<string> lines, int width, int height)
+    {
+        const float size = 20f, spacing = 2f, margin = 16f;
+        var wrapped = new List<string>();
+        foreach (var line in lines)
+        {
+            var rest = line;
+            while (rest.Length > 0)
+            {
+                var take = rest.Length;
+                while (take > 1 && Raylib.MeasureTextEx(font, rest[..take], size, spacing).X > width - 2 * margin)
+                    take = rest.LastIndexOf(' ', take - 1) is var space and > 0 ? space : take - 1;
+                wrapped.Add(rest[..take]);
+                rest = rest[take..].TrimStart();
+            }
+        }
+        var lineHeight = size + 6;
+        var top = height - margin - (wrapped.Count + 1) * lineHeight - margin;
+        Raylib.DrawRectangle(0, (int)top, width, height - (int)top, new RColor((byte)110, (byte)16, (byte)16, (byte)235));
+        Raylib.DrawTextEx(font, heading, new Vector2(margin, top + margin), size, spacing, new RColor((byte)255, (byte)214, (byte)0, (byte)255));
+        for (var i = 0; i < wrapped.Count; i++)
+            Raylib.DrawTextEx(font, wrapped[i], new Vector2(margin, top + margin + (i + 1) * lineHeight), size, spacing, RColor.White);
     }
 
     /// <summary>Gathers this frame's canvas elements, before the scene, which leaves out what an opaque canvas covers.</summary>

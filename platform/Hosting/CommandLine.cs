@@ -30,7 +30,7 @@ public sealed class CommandLine
     /// <summary>Where an unexpected error's details go when the run has no log file yet.</summary>
     public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), "game-error.log");
 
-    private readonly Func<IGameSession> createSession;
+    private readonly Func<RunOptions, IGameSession> createSession;
     private readonly Func<RunOptions, GameHost> createWindowHost;
     private readonly TextWriter output;
     private readonly TextWriter errors;
@@ -38,6 +38,14 @@ public sealed class CommandLine
     /// <param name="createSession">Makes the game; called once the options are known to be good.</param>
     /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
     public CommandLine(Func<IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
+        TextWriter? output = null, TextWriter? errors = null)
+        : this(_ => createSession(), createWindowHost, output, errors)
+    {
+    }
+
+    /// <param name="createSession">Makes the game for the options of a run (--levels names its level files); called once they are known to be good.</param>
+    /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
+    public CommandLine(Func<RunOptions, IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
         TextWriter? output = null, TextWriter? errors = null)
     {
         this.createSession = createSession;
@@ -62,7 +70,11 @@ public sealed class CommandLine
                 output.Write(RunOptions.Usage);
                 return Done;
             }
-            session = createSession();
+            // A replay's game is the recorded run's: its level files are the ones it must find unchanged.
+            var replay = options.Replay is { } file ? Recording.Load(file) : null;
+            var gameOptions = replay is null ? options : RunOptions.Parse(replay.Arguments);
+            Func<IGameSession> newSession = () => createSession(gameOptions);
+            session = newSession();
             if (options.ListLevels)
             {
                 output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
@@ -70,7 +82,7 @@ public sealed class CommandLine
             }
             var count = session.LevelNames.Count;
             if (options.CheckLevels)
-                return new LevelCheck(createSession, options, output).Run(count) ? Done : CheckFailed;
+                return new LevelCheck(newSession, options, output).Run(count) ? Done : CheckFailed;
             if ((options.Map ?? options.Level) >= count)
                 throw new UsageException(
                     $"{(options.Map is null ? "--level" : "--map")} {options.Map ?? options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
@@ -78,10 +90,9 @@ public sealed class CommandLine
             {
                 if (WritablePath.FileProblem(options.MapOut ?? OutcomeMap.DefaultPath(session.LevelNames[options.Map.Value]), "--map-out") is { } pictureProblem)
                     throw new UsageException(pictureProblem);
-                new OutcomeMap(createSession, options, output, errors, ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected).Run(session);
+                new OutcomeMap(newSession, options, output, errors, ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected).Run(session);
                 return Done;
             }
-            var replay = options.Replay is { } file ? Recording.Load(file) : null;
             host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
             host.Replay = replay;
             host.Run(session);

@@ -151,6 +151,7 @@ public abstract class GameHost : IDisposable
         var levelFiles = Options.Record is null ? null : Recording.Digest(session.LevelFiles);
         var wall = Stopwatch.StartNew();
         session.Start(engine, runOptions);
+        var watch = Options.Watch ? new LevelWatch(engine) : null;
         // A replay's drag, like all its input, is in the recording.
         var drag = Options.Drag is null || replay is not null ? null : new DragDriver(DragInput, session, Options.Drag);
         double? markTime = Options.Drag is null ? engine.Time.Time : null;
@@ -164,6 +165,7 @@ public abstract class GameHost : IDisposable
                 replayInput.BeginFrame(engine.Screen);
             }
             drag?.Tick();
+            watch?.Poll();
             engine.RunFrame(clock.NextFrameSeconds());
             frame++;
             if (replayInput is not null)

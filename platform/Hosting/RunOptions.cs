@@ -66,6 +66,9 @@ public sealed record RunOptions
     /// <summary>These are a recorded run's options played back by --replay: what a person's clicks would do outside the game (open a link) is left undone.</summary>
     public bool Replaying { get; init; }
 
+    /// <summary>--levels DIR: the folder of the build list and level files to play, or null for the shipped ones.</summary>
+    public string? Levels { get; init; }
+
     /// <summary>--watch: reload the level in the window whenever its file or a file it includes is saved.</summary>
     public bool Watch { get; init; }
 
@@ -155,6 +158,10 @@ public sealed record RunOptions
             "play a recorded run again, with its own options and input, to the same summary; a recording made by another build or with " +
             "other level files is refused (exit code 2), and one that ends differently exits with code 1",
             (o, v) => o with { Replay = v }),
+        new("--levels", "DIR", OptionScope.Any,
+            "play the build list and level files in DIR instead of the ones shipped beside the executable (a level maker's working copy, such as gameplay/Levels)",
+            "play the build list and level files in DIR instead of the ones shipped beside the executable (a level maker's working copy, such as gameplay/Levels)",
+            (o, v) => o with { Levels = v }),
         RunOption.Switch("--watch", OptionScope.WindowOnly,
             "reload the level within a second of a save of its file or of a file it includes; an edit that breaks the level keeps " +
             "the last good one playing and shows the error (file, place in the file, problem) on screen until the next good save",
@@ -206,7 +213,7 @@ public sealed record RunOptions
             if (!options.Headless && option.Scope == OptionScope.HeadlessOnly)
                 throw new UsageException($"{option.Name} works only with --headless");
         }
-        if (options.ListLevels && given.FirstOrDefault(o => o.Name is not ("--list-levels" or "--headless")) is { } other)
+        if (options.ListLevels && given.FirstOrDefault(o => o.Name is not ("--list-levels" or "--headless" or "--levels")) is { } other)
             throw new UsageException($"--list-levels prints the build list and exits, so {other.Name} does nothing with it: leave one out");
         if (options.CheckLevels && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir" or "--map") is { } fixedByCheck)
             throw new UsageException(
