@@ -101,7 +101,9 @@ public static class LevelSchema
                 {
                     ["count"] = new JsonObject
                     {
-                        ["type"] = "array", ["minItems"] = 3, ["maxItems"] = 3,
+                        ["type"] = "array",
+                        ["minItems"] = 3,
+                        ["maxItems"] = 3,
                         ["items"] = new JsonObject { ["type"] = "integer", ["minimum"] = 1, ["maximum"] = LevelFile.MaxGridCells },
                     },
                     ["spacing"] = vector3.DeepClone(),
