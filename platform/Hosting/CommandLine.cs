@@ -30,6 +30,7 @@ public sealed class CommandLine
     /// <summary>Where an unexpected error's details go when the run has no log file yet.</summary>
     public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), "game-error.log");
 
+    private readonly OptionTable optionTable;
     private readonly Func<RunOptions, IGameSession> createSession;
     private readonly Func<RunOptions, GameHost> createWindowHost;
     private readonly TextWriter output;
@@ -37,17 +38,20 @@ public sealed class CommandLine
 
     /// <param name="createSession">Makes the game; called once the options are known to be good.</param>
     /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
+    /// <param name="options">The options of every layer the sessions run, joined; null for the engine's alone.</param>
     public CommandLine(Func<IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
-        TextWriter? output = null, TextWriter? errors = null)
-        : this(_ => createSession(), createWindowHost, output, errors)
+        TextWriter? output = null, TextWriter? errors = null, OptionTable? options = null)
+        : this(_ => createSession(), createWindowHost, output, errors, options)
     {
     }
 
     /// <param name="createSession">Makes the game for the options of a run (--levels names its level files); called once they are known to be good.</param>
     /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
+    /// <param name="options">The options of every layer the sessions run, joined; null for the engine's alone.</param>
     public CommandLine(Func<RunOptions, IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
-        TextWriter? output = null, TextWriter? errors = null)
+        TextWriter? output = null, TextWriter? errors = null, OptionTable? options = null)
     {
+        optionTable = options ?? OptionTable.Engine;
         this.createSession = createSession;
         this.createWindowHost = createWindowHost;
         this.output = output ?? Console.Out;
@@ -64,15 +68,15 @@ public sealed class CommandLine
             // libraries load on workers meanwhile.
             PhysicsWorld.WarmUpInBackground();
             PreferenceStore.WarmUpInBackground();
-            var options = RunOptions.Parse(args);
+            var options = optionTable.Parse(args);
             if (options.Help)
             {
-                output.Write(RunOptions.Usage);
+                output.Write(optionTable.Usage);
                 return Done;
             }
             // A replay's game is the recorded run's: its level files are the ones it must find unchanged.
             var replay = options.Replay is { } file ? Recording.Load(file) : null;
-            var gameOptions = replay is null ? options : RunOptions.Parse(replay.Arguments);
+            var gameOptions = replay is null ? options : optionTable.Parse(replay.Arguments) with { Replaying = true };
             Func<IGameSession> newSession = () => createSession(gameOptions);
             session = newSession();
             if (options.ListLevels)
@@ -94,7 +98,7 @@ public sealed class CommandLine
                 return Done;
             }
             host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
-            host.Replay = replay;
+            host.Replay = replay is null ? null : (replay, gameOptions);
             host.Run(session);
             if (host.Problem is { } problem)
                 return Fail(problem);

@@ -84,8 +84,8 @@ public abstract class GameHost : IDisposable
     /// <summary>Records the first thing that went wrong in a run that still ends normally.</summary>
     protected void ReportProblem(string problem) => Problem ??= problem;
 
-    /// <summary>The recording this run plays back (--replay), or null; set before <see cref="Run"/>.</summary>
-    public Recording? Replay { get; set; }
+    /// <summary>The recording this run plays back (--replay) with the recorded run's options, or null; set before <see cref="Run"/>.</summary>
+    public (Recording Recording, RunOptions Options)? Replay { get; set; }
 
     /// <summary>How a replay ended otherwise than its recording, in one line; null when it did not (or the run is none).</summary>
     public string? Divergence { get; private set; }
@@ -100,9 +100,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs the session to its end and returns the summary (also printed as the last line).</summary>
     public RunSummary Run(IGameSession session)
     {
-        var replay = Replay;
+        var replay = Replay?.Recording;
         // A replay plays the recorded run's own options; only the host is this command line's.
-        var runOptions = replay is null ? Options : RunOptions.Parse(replay.Arguments) with { Replaying = true };
+        var runOptions = Replay?.Options ?? Options;
         if (replay?.Mismatch(Options.Replay ?? "the replay", BuildIdentity.Current, Recording.Digest(session.LevelFiles)) is { } mismatch)
             throw new UsageException(mismatch);
         if (Options.Record is { } record && WritablePath.FileProblem(record, "--record") is { } recordProblem)
