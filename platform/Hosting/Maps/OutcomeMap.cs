@@ -129,6 +129,10 @@ public sealed class OutcomeMap
                 ["marginMetres"] = margin is { } m ? Math.Round(m.Metres, 3) : check.Outcome == "win" ? null : 0.0,
                 ["marginCells"] = margin is { } c ? Math.Round(c.Cells, 2) : check.Outcome == "win" ? null : 0.0,
             },
+            // The winning drag farthest from any drag that does not win: the one to record when the level's own is near an edge.
+            ["safest"] = Safest(grid, cells) is { } safest
+                ? new Dictionary<string, object> { ["drag"] = new[] { Round(safest.Drag.X), Round(safest.Drag.Y) }, ["marginCells"] = Math.Round(safest.Cells, 2) }
+                : null,
             ["png"] = path,
             ["cost"] = new Dictionary<string, object>
             {
@@ -137,6 +141,18 @@ public sealed class OutcomeMap
             },
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
         };
+    }
+
+    private static (System.Numerics.Vector2 Drag, double Cells)? Safest(MapGrid grid, MapCell[] cells)
+    {
+        (System.Numerics.Vector2 Drag, double Cells)? best = null;
+        foreach (var cell in cells.Where(c => c.Outcome == CellOutcome.Win))
+        {
+            var margin = grid.Margin(cell.Drag, cells)?.Cells ?? double.MaxValue;
+            if (best is null || margin > best.Value.Cells)
+                best = (cell.Drag, margin);
+        }
+        return best;
     }
 
     private static double Round(float value) => Math.Round(value, 3);
