@@ -16,11 +16,13 @@ namespace Platform.Hosting;
 /// <see cref="PollSeconds"/> of wall-clock time; a change is read once the files have stayed the same
 /// for one more look, so an editor's save in several writes is read whole.
 /// </remarks>
-public sealed class LevelWatch(Engine engine)
+/// <param name="wallSeconds">Wall-clock seconds from any start; null for the machine's clock (tests pass their own).</param>
+public sealed class LevelWatch(Engine engine, Func<double>? wallSeconds = null)
 {
     public const double PollSeconds = 0.25;
 
-    private readonly Stopwatch sinceLook = Stopwatch.StartNew();
+    private readonly Func<double> now = wallSeconds ?? MachineClock();
+    private double lastLook = double.NegativeInfinity;
     private Scene? watched;
     private IReadOnlyList<string> files = [];
     private string stamps = "";
@@ -31,9 +33,9 @@ public sealed class LevelWatch(Engine engine)
 
     public void Poll()
     {
-        if (sinceLook.Elapsed.TotalSeconds < PollSeconds)
+        if (now() - lastLook < PollSeconds)
             return;
-        sinceLook.Restart();
+        lastLook = now();
         var scene = engine.Scenes.ActiveScene;
         if (scene is null || scene.BuildIndex < 0 || scene.BuildIndex >= engine.Scenes.BuildList.Count)
             return;
@@ -49,11 +51,11 @@ public sealed class LevelWatch(Engine engine)
             changed = null;
             return;
         }
-        var now = Stamps(files);
-        if (now != stamps)
+        var current = Stamps(files);
+        if (current != stamps)
         {
-            stamps = now;
-            changed = now;
+            stamps = current;
+            changed = current;
             return;
         }
         if (changed is null)
@@ -87,6 +89,12 @@ public sealed class LevelWatch(Engine engine)
         engine.Time.TimeScale = 1f;
         engine.Scenes.LoadScene(scene.BuildIndex);
         watched = null;
+    }
+
+    private static Func<double> MachineClock()
+    {
+        var clock = Stopwatch.StartNew();
+        return () => clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>A loader's message ("FILE: PLACE: PROBLEM") as the lines the notice shows.</summary>
