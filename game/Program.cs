@@ -1,5 +1,6 @@
 using Device.Ads;
 using Game.Hosting;
+using OfficeLauncher;
 using Platform.Desktop;
 using Platform.Hosting;
 using Publisher;
@@ -20,7 +21,7 @@ return new CommandLine(
         new GameSession(LevelCatalog.Read(options.Levels ?? LevelCatalog.DefaultDirectory),
             engine =>
             {
-                Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5);
+                Ambrel.FrameworkLoader.OnProgramLoad(engine, PackedConfigDigest.MD5);
                 FullScreenAdPause.Attach(engine, mute => Game.Audio.SoundManager.Instance?.MuteSoundForAd(mute));
             }),
         run =>
@@ -33,4 +34,4 @@ return new CommandLine(
             return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
         }),
     options => new DesktopHost(options),
-    options: Game.CommandLineOptions.All).Run(args);
+    options: CommandLineOptions.All).Run(args);

@@ -4,12 +4,19 @@ using Platform.Input;
 
 namespace Platform.Desktop.Input;
 
-/// <summary>The window's own keys: Esc quits, P pauses and resumes, F1 is passed to the tools (<see cref="WindowKeys"/>).</summary>
+/// <summary>
+/// The window's own keys, read from the engine's input of the last frame: Esc quits, P pauses and
+/// resumes (with its <see cref="PausePanel"/> on screen meanwhile), F1 is passed to the tools (<see cref="WindowKeys"/>).
+/// </summary>
 public static class DesktopKeys
 {
     public const Key Quit = WindowKeys.Quit;
     public const Key Pause = WindowKeys.Pause;
 
     /// <summary>Pauses or resumes the engine on P, reports F1 to the tools; false when Esc asks the run to end.</summary>
-    public static bool Apply(Engine engine) => WindowKeys.Apply(engine);
+    public static bool Apply(Engine engine)
+    {
+        engine.GetSystem<PausePanel>();
+        return WindowKeys.Apply(engine);
+    }
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Platform.Diagnostics;
 using Platform.Hosting.Maps;
 using Platform.Hosting.Replays;
+using Platform.Json;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
@@ -81,15 +82,13 @@ public sealed class CommandLine
             session = newSession();
             if (options.ListLevels)
             {
-                output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
+                output.WriteLine(PlainJson.Serialize(session.LevelNames));
                 return Done;
             }
             var count = session.LevelNames.Count;
             if (options.CheckLevels)
                 return new LevelCheck(newSession, options, output).Run(count) ? Done : CheckFailed;
-            if ((options.Map ?? options.Level) >= count)
-                throw new UsageException(
-                    $"{(options.Map is null ? "--level" : "--map")} {options.Map ?? options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
+            options.CheckLevelIn(session.LevelNames);
             if (options.Map is not null)
             {
                 if (WritablePath.FileProblem(options.MapOut ?? OutcomeMap.DefaultPath(session.LevelNames[options.Map.Value]), "--map-out") is { } pictureProblem)

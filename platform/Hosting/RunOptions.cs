@@ -184,6 +184,14 @@ public sealed record RunOptions
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
     ];
 
+    /// <exception cref="UsageException">--level names no scene of <paramref name="levelNames"/>.</exception>
+    public void CheckLevelIn(IReadOnlyList<string> levelNames)
+    {
+        if ((Map ?? Level) >= levelNames.Count)
+            throw new UsageException(
+                $"{(Map is null ? "--level" : "--map")} {Map ?? Level} is not in the build list: it has {levelNames.Count} scenes, 0 to {levelNames.Count - 1} ({string.Join(", ", levelNames)})");
+    }
+
     internal static void CheckCombinations(RunOptions options, List<RunOption> given)
     {
         foreach (var option in given)
