@@ -25,24 +25,24 @@ public sealed class LevelToolsTests : IDisposable
     public void TheMap_PlaysEveryDragAsASeparateRunWould_AndDrawsThem()
     {
         var png = Path.Combine(root, "map.png");
-        var run = ProgramRun.Of(["--headless", "--map", "1", "--map-grid", "3", "--map-out", png]);
+        var run = ProgramRun.Of(["--headless", "--map", "1", "--map-grid", "2", "--map-out", png]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var line = Line(run);
-        Assert.Equal((9, "Level01"), ((int)line["cells"]!, (string)line["scene"]!));
-        Assert.Equal(9, new[] { "win", "rest", "outOfWorld", "none" }.Sum(k => (int)line[k]!));
-        // The bottom middle drag is the level's recorded one, a full straight pull, and it wins.
+        Assert.Equal((4, "Level01"), ((int)line["cells"]!, (string)line["scene"]!));
+        // A grid of two a side is the four corners of the band's reach; each ends as the same drag played alone.
+        var alone = new[] { "-3.5,0", "3.5,0", "-3.5,-3.5", "3.5,-3.5" }
+            .Select((drag, i) => JsonNode.Parse(ProgramRun.Of(["--headless", "--level", "1", "--drag", drag, "--data-dir", Path.Combine(root, $"alone-{i}")]).LastLine)!)
+            .Select(s => (string)s["outcome"]! == "fail" ? (string)s["failure"]! : (string)s["outcome"]!)
+            .ToArray();
+        foreach (var (kind, name) in new[] { ("win", "win"), ("rest", "rest"), ("outOfWorld", "outOfWorld"), ("none", "none") })
+            Assert.True(alone.Count(a => a == name) == (int)line[kind]!, $"{kind}: map {line[kind]}, alone {string.Join(", ", alone)}");
+        // The recorded drag is a full straight pull, which wins.
         Assert.Equal("win", (string)line["solution"]!["outcome"]!);
-        Assert.True((int)line["win"]! >= 1);
-
-        // A drag of the map ends as the same drag played alone does.
-        var alone = JsonNode.Parse(ProgramRun.Of(["--headless", "--level", "1", "--drag", "3.5,0", "--data-dir", Path.Combine(root, "alone")]).LastLine)!;
-        var corner = (string)alone["outcome"]! == "win" ? 1 : 0;
-        Assert.True((int)line["win"]! >= corner);
 
         var picture = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.True(picture.Width > 600 && picture.Height > 300, $"{picture.Width} x {picture.Height}");
-        Assert.Equal(WithoutTimings(line), WithoutTimings(Line(ProgramRun.Of(["--headless", "--map", "1", "--map-grid", "3", "--map-out", png]))));
+        Assert.Equal(WithoutTimings(line), WithoutTimings(Line(ProgramRun.Of(["--headless", "--map", "1", "--map-grid", "2", "--map-out", png]))));
     }
 
     [Theory]
