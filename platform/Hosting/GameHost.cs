@@ -100,15 +100,13 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs the session to its end and returns the summary (also printed as the last line).</summary>
     public RunSummary Run(IGameSession session)
     {
-        var replay = Replay?.Recording;
         // A replay plays the recorded run's own options; only the host is this command line's.
         var runOptions = Replay?.Options ?? Options;
-        if (replay?.Mismatch(Options.Replay ?? "the replay", BuildIdentity.Current, Recording.Digest(session.LevelFiles)) is { } mismatch)
-            throw new UsageException(mismatch);
         if (Options.Record is { } record && WritablePath.FileProblem(record, "--record") is { } recordProblem)
             throw new UsageException(recordProblem);
-        if (replay is not null || Options.Record is not null)
-            ownDataDir = Directory.CreateTempSubdirectory(replay is null ? "record-" : "replay-").FullName;
+        var tape = RunTape.For(Options, Replay, session);
+        if (tape is not null)
+            ownDataDir = Directory.CreateTempSubdirectory(tape.IsReplay ? "replay-" : "record-").FullName;
         var paths = new AppPaths(ownDataDir ?? Options.DataDir);
         if (paths.PreparePersistentData() is { } dataProblem)
             throw new UsageException(dataProblem);
@@ -125,9 +123,7 @@ public abstract class GameHost : IDisposable
         }
         Log = log;
         session.Prepare(runOptions);
-        var replayInput = replay is null ? null : new ReplayInput(replay);
-        IInputSource devices = replayInput ?? CreateInput();
-        var recorder = Options.Record is null ? null : new InputRecorder(devices);
+        var devices = CreateInput();
         // The preference store opens on a worker while the window and the engine come up.
         var preferences = new PreferenceStoreOpening(paths.PersistentDataPath);
         var engine = Engine = new Engine(new EngineSetup
@@ -137,38 +133,29 @@ public abstract class GameHost : IDisposable
             Log = log,
             Graphics = CreateGraphics(),
             Audio = CreateAudio(log),
-            Input = (IInputSource?)recorder ?? devices,
+            Input = tape?.Input(devices) ?? devices,
         });
         ConfigureScreen(engine.Screen);
         IoCompletionQueue.For(engine).Timing = CreateIoTiming();
-        IFrameClock clock = replayInput ?? CreateClock();
-        if (recorder is not null)
-        {
-            (recorder.Clock, recorder.Screen) = (clock, engine.Screen);
-            clock = recorder;
-        }
-        var recordedArguments = Options.Record is null ? [] : WithoutRecord(Options.CommandLine);
-        var levelFiles = Options.Record is null ? null : Recording.Digest(session.LevelFiles);
+        var hostClock = CreateClock();
+        var clock = tape?.Clock(hostClock, engine.Screen) ?? hostClock;
         var wall = Stopwatch.StartNew();
         session.Start(engine, runOptions);
         var watch = Options.Watch ? new LevelWatch(engine) : null;
         // A replay's drag, like all its input, is in the recording.
-        var drag = Options.Drag is null || replay is not null ? null : new DragDriver(DragInput, session, Options.Drag);
+        var drag = Options.Drag is null || tape is { IsReplay: true } ? null : new DragDriver(DragInput, session, Options.Drag);
         double? markTime = Options.Drag is null ? engine.Time.Time : null;
         var frame = 0;
         while (BeginFrame(frame))
         {
-            if (replayInput is not null)
-            {
-                if (replayInput.Remaining == 0 || !runOptions.Headless && !AppliesWindowKeys && !WindowKeys.Apply(engine))
-                    break;
-                replayInput.BeginFrame(engine.Screen);
-            }
+            if (tape?.BeginFrame(engine, AppliesWindowKeys) == false)
+                break;
             drag?.Tick();
             watch?.Poll();
             engine.RunFrame(clock.NextFrameSeconds());
             frame++;
-            if (replayInput is not null)
+            // A replay ends with its recorded frames, whatever the clock says.
+            if (tape is { IsReplay: true })
                 continue;
             if (markTime is null && session.HasLaunched)
                 markTime = engine.Time.Time;
@@ -199,35 +186,11 @@ public abstract class GameHost : IDisposable
         summary["gameSeconds"] = Math.Round(engine.Time.Time, 3);
         summary["wallSeconds"] = Math.Round(seconds, 3);
         EndRun(summary, frame, seconds);
-        if (recorder is not null)
-            new Recording
-            {
-                Build = BuildIdentity.Current,
-                Arguments = recordedArguments,
-                LevelFiles = levelFiles!,
-                Frames = recorder.Frames,
-                Summary = Recording.GamePart(summary),
-            }.Save(Options.Record!);
-        if (replay is not null)
-            Divergence = replay.Divergence(summary);
+        Divergence = tape?.End(summary);
         Output.WriteLine(summary.ToJson());
         Output.Flush();
         ranToTheEnd = true;
         return summary;
-    }
-
-    /// <summary>A command line without its --record and the file after it: what a replay plays again.</summary>
-    private static string[] WithoutRecord(IReadOnlyList<string> arguments)
-    {
-        var kept = new List<string>();
-        for (var i = 0; i < arguments.Count; i++)
-        {
-            if (arguments[i] == "--record")
-                i++;
-            else
-                kept.Add(arguments[i]);
-        }
-        return kept.ToArray();
     }
 
     /// <summary>"file: " for the level file in play, so a level that never lets the drag fly is named; empty for levels built in code.</summary>
