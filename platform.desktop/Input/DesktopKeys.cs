@@ -1,12 +1,13 @@
 using Platform.Core;
-using Platform.Hosting;
 using Platform.Input;
 
 namespace Platform.Desktop.Input;
 
 /// <summary>
-/// The window's own keys, read from the engine's input of the last frame: Esc quits, P pauses and
-/// resumes (with its <see cref="PausePanel"/> on screen meanwhile), F1 is passed to the tools (<see cref="WindowKeys"/>).
+/// The window's own keys, read from the engine's input of the last frame: Esc quits from every
+/// screen (a popup or an ad over the game lets it through), P pauses and resumes
+/// (with its <see cref="PausePanel"/> on screen meanwhile), F1 is passed to
+/// the tools (<see cref="WindowKeys"/>).
 /// </summary>
 public static class DesktopKeys
 {
