@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Hosting;
@@ -167,7 +168,7 @@ public sealed class Engine : IDisposable
     /// A per-engine service of type T (such as the camera rig or the overlay's input), made on
     /// first use with a constructor taking the engine, so every test's engine has its own.
     /// </summary>
-    public T GetSystem<T>() where T : class
+    public T GetSystem<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>() where T : class
     {
         if (!systems.TryGetValue(typeof(T), out var system))
             systems[typeof(T)] = system = Activator.CreateInstance(typeof(T), this)

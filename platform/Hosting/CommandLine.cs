@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Json;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
@@ -63,7 +64,7 @@ public sealed class CommandLine
             session = createSession();
             if (options.ListLevels)
             {
-                output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
+                output.WriteLine(PlainJson.Serialize(session.LevelNames));
                 return Done;
             }
             var count = session.LevelNames.Count;
