@@ -36,7 +36,7 @@ public class LevelStepBenchmark
 {
     private const int Level = 2;
     private const int FramesAfterLaunch = 200;
-    private const int StepsPerIteration = 25;
+    private const int StepsPerIteration = 50;
     private const float StepSeconds = 0.02f;
     private const double FrameSeconds = 1 / 60.0;
 
