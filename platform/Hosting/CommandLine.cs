@@ -70,9 +70,7 @@ public sealed class CommandLine
             var count = session.LevelNames.Count;
             if (options.CheckLevels)
                 return new LevelCheck(createSession, options, output).Run(count) ? Done : CheckFailed;
-            if (options.Level >= count)
-                throw new UsageException(
-                    $"--level {options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
+            options.CheckLevelIn(session.LevelNames);
             host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
             host.Run(session);
             if (host.Problem is { } problem)

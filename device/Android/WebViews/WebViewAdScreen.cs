@@ -12,7 +12,7 @@ namespace Device.Android.WebViews;
 /// playing in the page's slot, the text and the call-to-action button. A banner is a strip at the
 /// bottom of the screen that leaves the rest of the game playable, and a click anywhere on it
 /// counts. An interstitial or rewarded ad covers the screen, holds the game's time still and takes
-/// all input until it is closed with its close button or Back (Escape), as the phone pauses a game
+/// all input until it is closed with its close button or the phone's Back key (Backspace), as the phone pauses a game
 /// that another window covers; a click on the content or the button counts. A
 /// rewarded ad earns its reward once it has been on screen for <see cref="RewardSeconds"/> of real
 /// time, and says how long is left. Headless, a script answers in place of a person.
@@ -240,6 +240,8 @@ public sealed class WebViewAdScreen : Component
         bannerCanvas.Opaque = true;
         var panel = OverlayLayout.Child(SceneObject, "Banner");
         OverlayLayout.Place(panel, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(BannerWidth, BannerHeight), pivot: new Vector2(0.5f, 0f));
+        // The game's controls lay out above it.
+        panel.AddComponent<SafeAreaCover>();
         // The whole strip is the click target, as a banner's web view is.
         var strip = panel.AddComponent<Button>();
         strip.PanelColor = PanelColor;
