@@ -217,6 +217,14 @@ public sealed class Engine : IDisposable
         return index < slots.Length && slots[index] is T part ? part : CreateShared(index, create);
     }
 
+    /// <summary>The shared part of type T if one was made; never makes one. Any thread.</summary>
+    public T? FindShared<T>() where T : class
+    {
+        var index = SharedSlot.Of<T>.Index;
+        var slots = Volatile.Read(ref shared);
+        return index < slots.Length ? slots[index] as T : null;
+    }
+
     private T CreateShared<T>(int index, Func<Engine, T> create) where T : class
     {
         lock (sharedGate)
