@@ -3,7 +3,7 @@ using Platform.Core;
 namespace Services;
 
 /// <summary>The facade's class-level ad events in one run: a fresh run starts with no listeners, and listeners may attach before the facade starts.</summary>
-public sealed class PebbloAdEvents(Engine engine)
+public sealed class PebbloAdEvents(Engine engine) : RunState<PebbloAdEvents>(engine)
 {
     internal readonly RunEvent VideoSuccess = new();
     internal readonly RunEvent VideoFail = new();
@@ -19,11 +19,4 @@ public sealed class PebbloAdEvents(Engine engine)
     internal readonly RunEvent LoginInGCSuccessfull = new();
     internal readonly RunEvent LoginInGCFail = new();
     internal readonly RunEvent LoggedOutGC = new();
-
-    public Engine Engine { get; } = engine;
-
-    public static PebbloAdEvents For(Engine engine) => engine.GetSystem<PebbloAdEvents>();
-
-    /// <summary>The events of the current run; null outside a run, where nothing could raise them.</summary>
-    internal static PebbloAdEvents? Current => Engine.Current is { } engine ? For(engine) : null;
 }

@@ -11,7 +11,7 @@ namespace Services;
 /// start-up events. It reports the chosen provider and the ad mechanisms.
 /// </summary>
 /// <remarks>Main thread, like the facade; a fresh run starts with a fresh one.</remarks>
-public sealed class PebbloState(Engine engine) : IServicesReporter
+public sealed class PebbloState(Engine engine) : RunState<PebbloState>(engine), IServicesReporter
 {
     internal Pebblo? Instance;
     internal bool WasDestroyed;
@@ -19,11 +19,6 @@ public sealed class PebbloState(Engine engine) : IServicesReporter
     internal readonly Queue<Purchase> PurchaseQueue = new();
     internal readonly RunEvent InitializationStart = new();
     internal readonly RunEvent FbInitComplete = new();
-
-    public static PebbloState For(Engine engine) => engine.GetSystem<PebbloState>();
-
-    /// <summary>The state of the current run; null outside a run, where no facade can start.</summary>
-    internal static PebbloState? Current => Engine.Current is { } engine ? For(engine) : null;
 
     public void Report(ServicesReport report)
     {
@@ -37,7 +32,7 @@ public sealed class PebbloState(Engine engine) : IServicesReporter
     /// <summary>The provider and what the ad network holds for it, read from the network's side: asking the provider could start a load.</summary>
     private Dictionary<string, object?> Provider()
     {
-        var network = SimulatedAdNetwork.For(engine);
+        var network = SimulatedAdNetwork.For(Engine);
         return new Dictionary<string, object?>
         {
             ["name"] = Instance?.AdsProvider?.GetType().Name,

@@ -11,20 +11,13 @@ namespace Services.Analytics;
 /// many events and properties went to the native class. It reports the count and, for the
 /// inspector, the latest events the native class received.
 /// </summary>
-public sealed class AnalyticsState(Engine engine) : IServicesReporter
+public sealed class AnalyticsState(Engine engine) : RunState<AnalyticsState>(engine), IServicesReporter
 {
     /// <summary>How many of the latest analytics events the inspector shows.</summary>
     public const int LastEventsShown = 8;
 
     internal string? AppInstanceId;
     internal int Sent;
-
-    public Engine Engine { get; } = engine;
-
-    public static AnalyticsState For(Engine engine) => engine.GetSystem<AnalyticsState>();
-
-    /// <summary>The state of the current run; null outside a run, where nothing is sent.</summary>
-    internal static AnalyticsState? Current => Engine.Current is { } engine ? For(engine) : null;
 
     public void Report(ServicesReport report)
     {

@@ -28,7 +28,7 @@ public sealed class SubscriptionReporter : Component
     public const string ServerVersion = "1.0";
 
     /// <summary>Reports the endpoint accepted in this run.</summary>
-    public static int Reported => Engine.Current is { } engine ? SubscriptionState.For(engine).Reported : 0;
+    public static int Reported => SubscriptionState.Current?.Reported ?? 0;
 
     public void TrackSubscription(Purchase purchase)
     {

@@ -4,17 +4,10 @@ using Services.Reporting;
 namespace Services.Impressions;
 
 /// <summary>The impression reporting's class-level state in one run: the live tracker and the records the endpoint answered; it reports the queue and the sends.</summary>
-public sealed class ImpressionState(Engine engine) : IServicesReporter
+public sealed class ImpressionState(Engine engine) : RunState<ImpressionState>(engine), IServicesReporter
 {
     internal AdImpressionTracker? Tracker;
     internal int Sent;
-
-    public Engine Engine { get; } = engine;
-
-    public static ImpressionState For(Engine engine) => engine.GetSystem<ImpressionState>();
-
-    /// <summary>The state of the current run; null outside a run.</summary>
-    internal static ImpressionState? Current => Engine.Current is { } engine ? For(engine) : null;
 
     /// <summary>Records waiting: the live tracker's queue, or the stored one before a tracker exists.</summary>
     internal int Queued => Tracker is { } tracker ? tracker.impressionList.Count : ImpressionQueue.StoredCount(Engine.Preferences);

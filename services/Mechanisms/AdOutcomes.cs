@@ -7,7 +7,7 @@ namespace Services.Mechanisms;
 /// How many times each of the facade's ad events was raised in one run; it reports them, with
 /// whether a banner is on screen, as the summary's "ads" and the inspector's "outcomes".
 /// </summary>
-public sealed class AdOutcomes(Engine engine) : IServicesReporter
+public sealed class AdOutcomes(Engine engine) : RunState<AdOutcomes>(engine), IServicesReporter
 {
     public int InterstitialShown { get; internal set; }
 
@@ -28,11 +28,6 @@ public sealed class AdOutcomes(Engine engine) : IServicesReporter
     public int RewardedClicked { get; internal set; }
 
     public int BannerDisplays { get; internal set; }
-
-    public static AdOutcomes For(Engine engine) => engine.GetSystem<AdOutcomes>();
-
-    /// <summary>The outcomes of the current run; null outside a run, where no ad can end.</summary>
-    internal static AdOutcomes? Current => Engine.Current is { } engine ? For(engine) : null;
 
     public void Report(ServicesReport report)
     {
@@ -56,6 +51,6 @@ public sealed class AdOutcomes(Engine engine) : IServicesReporter
             ["cancel"] = RewardedCancel,
             ["fail"] = RewardedFail,
         },
-        ["banner"] = new Dictionary<string, bool> { ["onScreen"] = BannerState.For(engine).Banner?.BannerOnScreen ?? false },
+        ["banner"] = new Dictionary<string, bool> { ["onScreen"] = BannerState.For(Engine).Banner?.BannerOnScreen ?? false },
     };
 }

@@ -4,16 +4,9 @@ using Services.Reporting;
 namespace Services.Mechanisms;
 
 /// <summary>The banner control's class-level state in one run: the control the facade created, which reports itself to the inspector.</summary>
-public sealed class BannerState(Engine engine) : IServicesReporter
+public sealed class BannerState(Engine engine) : RunState<BannerState>(engine), IServicesReporter
 {
     internal BannerMechanism? Banner;
-
-    public Engine Engine { get; } = engine;
-
-    public static BannerState For(Engine engine) => engine.GetSystem<BannerState>();
-
-    /// <summary>The state of the current run; null outside a run, where there is no banner control.</summary>
-    internal static BannerState? Current => Engine.Current is { } engine ? For(engine) : null;
 
     public void Report(ServicesReport report) => report.Inspector["banner"] = Banner is { } banner
         ? new Dictionary<string, object?>

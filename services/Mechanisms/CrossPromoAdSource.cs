@@ -9,13 +9,9 @@ namespace Services.Mechanisms;
 /// cross-promotion service unless a test puts a source of its own in <see cref="Ads"/>. Null
 /// answers mean "no ad".
 /// </summary>
-public sealed class CrossPromoAdSource(Engine engine)
+public sealed class CrossPromoAdSource(Engine engine) : RunState<CrossPromoAdSource>(engine)
 {
-    public Engine Engine { get; } = engine;
-
     public Func<AdUnit, IAd?> Ads { get; set; } = FromCrossPromoService;
-
-    public static CrossPromoAdSource For(Engine engine) => engine.GetSystem<CrossPromoAdSource>();
 
     /// <summary>The current run's ad of the unit; none outside a run.</summary>
     internal static IAd? AdOf(AdUnit unit) => Engine.Current is { } engine ? For(engine).Ads(unit) : null;

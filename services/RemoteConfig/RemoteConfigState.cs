@@ -9,7 +9,7 @@ namespace Services.RemoteConfig;
 /// flags and its four events. It reports whether parameters arrived, and for the inspector the
 /// parameters by key, local, remote and in effect.
 /// </summary>
-public sealed class RemoteConfigState(Engine engine) : IServicesReporter
+public sealed class RemoteConfigState(Engine engine) : RunState<RemoteConfigState>(engine), IServicesReporter
 {
     internal FirebaseRemoteConfig? Instance;
     internal bool Initialized;
@@ -19,13 +19,6 @@ public sealed class RemoteConfigState(Engine engine) : IServicesReporter
     internal readonly RunEvent InitializedFail = new();
     internal readonly RunEvent FetchedSuccessful = new();
     internal readonly RunEvent FetchedFail = new();
-
-    public Engine Engine { get; } = engine;
-
-    public static RemoteConfigState For(Engine engine) => engine.GetSystem<RemoteConfigState>();
-
-    /// <summary>The state of the current run; null outside a run, where nothing is fetched.</summary>
-    internal static RemoteConfigState? Current => Engine.Current is { } engine ? For(engine) : null;
 
     public void Report(ServicesReport report)
     {
