@@ -232,7 +232,7 @@ public sealed class FileDownloadRequest
                 var buffer = new byte[BufferSize];
                 long received = 0;
                 int read;
-                while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                while ((read = await ReadAnswer(source, buffer, token).ConfigureAwait(false)) > 0)
                 {
                     if (received + read > MaximumBytes)
                     {
@@ -289,6 +289,19 @@ public sealed class FileDownloadRequest
         finally
         {
             FileUtility.TryDelete(temporary);
+        }
+    }
+
+    /// <summary>A read of the body; the connection failing under it is the answer's fault, told apart from a failing disk.</summary>
+    private static async ValueTask<int> ReadAnswer(Stream source, byte[] buffer, CancellationToken token)
+    {
+        try
+        {
+            return await source.ReadAsync(buffer, token).ConfigureAwait(false);
+        }
+        catch (IOException exception) when (exception is not HttpIOException)
+        {
+            throw new HttpIOException(HttpRequestError.ResponseEnded, exception.Message, exception);
         }
     }
 
