@@ -1,5 +1,6 @@
 using Device.Ads;
 using Game.Hosting;
+using OfficeLauncher;
 using Platform.Desktop;
 using Platform.Hosting;
 using Publisher;
@@ -17,7 +18,7 @@ return new CommandLine(
         new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
             engine =>
             {
-                Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5);
+                Ambrel.FrameworkLoader.OnProgramLoad(engine, PackedConfigDigest.MD5);
                 FullScreenAdPause.Attach(engine, mute => Game.Audio.SoundManager.Instance?.MuteSoundForAd(mute));
             }),
         run =>
@@ -28,4 +29,4 @@ return new CommandLine(
             return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
         }),
     options => new DesktopHost(options),
-    options: Game.CommandLineOptions.All).Run(args);
+    options: CommandLineOptions.All).Run(args);

@@ -54,6 +54,9 @@ public sealed class DesktopHost : GameHost
 
     protected override IGraphics CreateGraphics()
     {
+        // Before the window and its renderer start allocating.
+        if (NativeHeap.KeepGrown())
+            Log?.Write(LogLevel.Info, "The C allocator keeps the memory it grows to (no trimming, no separate mappings up to 32 MiB).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);

@@ -48,9 +48,7 @@ public sealed class GameSession : IGameSession
     public void Start(Engine engine, RunOptions options)
     {
         this.engine = engine;
-        if (options.Level >= catalog.Names.Count)
-            throw new UsageException(
-                $"--level {options.Level} is not in the build list: it has {catalog.Names.Count} scenes, 0 to {catalog.Names.Count - 1} ({string.Join(", ", catalog.Names)})");
+        options.CheckLevelIn(catalog.Names);
         // The clips are read on a worker while the framework starts, so the first level's sound
         // manager finds them loaded; they are kept for the process, keyed by file.
         _ = Task.Run(() => Audio.Sounds.LoadDefault(engine));

@@ -3,7 +3,10 @@ using Platform.Input;
 
 namespace Platform.Desktop.Input;
 
-/// <summary>The window's own keys, read from the engine's input of the last frame: Esc quits, P pauses and resumes, F1 is passed to the tools (<see cref="ToolKeys"/>).</summary>
+/// <summary>
+/// The window's own keys, read from the engine's input of the last frame: Esc quits, P pauses and
+/// resumes (with its <see cref="PausePanel"/> on screen meanwhile), F1 is passed to the tools (<see cref="ToolKeys"/>).
+/// </summary>
 public static class DesktopKeys
 {
     public const Key Quit = Key.Escape;
@@ -12,6 +15,7 @@ public static class DesktopKeys
     /// <summary>Pauses or resumes the engine on P, reports F1 to the tools; false when Esc asks the run to end.</summary>
     public static bool Apply(Engine engine)
     {
+        engine.GetSystem<PausePanel>();
         var input = engine.Input;
         if (input.GetKeyDown(Quit))
             return false;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Json;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
@@ -63,15 +64,13 @@ public sealed class CommandLine
             session = createSession();
             if (options.ListLevels)
             {
-                output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
+                output.WriteLine(PlainJson.Serialize(session.LevelNames));
                 return Done;
             }
             var count = session.LevelNames.Count;
             if (options.CheckLevels)
                 return new LevelCheck(createSession, options, output).Run(count) ? Done : CheckFailed;
-            if (options.Level >= count)
-                throw new UsageException(
-                    $"--level {options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
+            options.CheckLevelIn(session.LevelNames);
             host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
             host.Run(session);
             if (host.Problem is { } problem)

@@ -115,6 +115,14 @@ public sealed record RunOptions
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
     ];
 
+    /// <exception cref="UsageException">--level names no scene of <paramref name="levelNames"/>.</exception>
+    public void CheckLevelIn(IReadOnlyList<string> levelNames)
+    {
+        if (Level >= levelNames.Count)
+            throw new UsageException(
+                $"--level {Level} is not in the build list: it has {levelNames.Count} scenes, 0 to {levelNames.Count - 1} ({string.Join(", ", levelNames)})");
+    }
+
     internal static void CheckCombinations(RunOptions options, List<RunOption> given)
     {
         foreach (var option in given)

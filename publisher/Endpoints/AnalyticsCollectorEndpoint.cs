@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -31,8 +32,8 @@ public sealed class AnalyticsCollectorEndpoint : IPublisherEndpoint
             }).ToArray();
             // A batch sent again is answered as taken before, with what it held.
             state.Received.AddAnalytics(BatchPath, RecordIds.Of(request), records);
-            return Results.Json(new { status = "ok", accepted = records.Length });
+            return Results.Json(new AcceptedAnswer("ok", records.Length), PublisherJsonContext.Default.AcceptedAnswer);
         });
-        routes.MapGet(RecordsPath, () => Results.Json(state.Received.AnalyticsRecords));
+        routes.MapGet(RecordsPath, () => Results.Json(state.Received.AnalyticsRecords, PublisherJsonContext.Default.IReadOnlyListJsonObject));
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -19,13 +20,13 @@ public sealed class ControlEndpoints : IPublisherEndpoint
 
     public void Map(IEndpointRouteBuilder routes, PublisherState state)
     {
-        routes.MapGet(RequestsPath, () => Results.Json(new { counts = state.Requests.CountsByPath(), requests = state.Requests.All }));
+        routes.MapGet(RequestsPath, () => Results.Json(new RequestsAnswer(state.Requests.CountsByPath(), state.Requests.All), PublisherJsonContext.Default.RequestsAnswer));
         routes.MapDelete(RequestsPath, () =>
         {
             state.Requests.Clear();
             return Results.NoContent();
         });
-        routes.MapGet(FaultsPath, () => Results.Json(state.Faults.Snapshot()));
+        routes.MapGet(FaultsPath, () => Results.Json(state.Faults.Snapshot(), PublisherJsonContext.Default.IReadOnlyDictionaryStringString));
         routes.MapPut(FaultsPath, (string? path, string? fault) =>
         {
             if (string.IsNullOrWhiteSpace(path))
@@ -38,7 +39,7 @@ public sealed class ControlEndpoints : IPublisherEndpoint
             {
                 return Results.BadRequest(exception.Message);
             }
-            return Results.Json(state.Faults.Snapshot());
+            return Results.Json(state.Faults.Snapshot(), PublisherJsonContext.Default.IReadOnlyDictionaryStringString);
         });
         routes.MapDelete(FaultsPath, () =>
         {

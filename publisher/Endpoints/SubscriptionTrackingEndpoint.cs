@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -25,7 +26,7 @@ public sealed class SubscriptionTrackingEndpoint : IPublisherEndpoint
         routes.MapPost(Path, async (HttpRequest request) =>
         {
             if (RecordIds.IsRepeat(request.HttpContext))
-                return Results.Json(new { status = "ok" });
+                return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
             var (body, problem) = await JsonBody.ReadObjectAsync(request);
             if (body is null)
                 return JsonBody.Refuse(problem);
@@ -36,9 +37,9 @@ public sealed class SubscriptionTrackingEndpoint : IPublisherEndpoint
             if (!TryDecrypt(data, salt, state.Settings.SubscriptionReportKey, out var report, out problem))
                 return JsonBody.Refuse(problem);
             state.Received.AddSubscription(Path, RecordIds.Of(request), report);
-            return Results.Json(new { status = "ok" });
+            return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
         });
-        routes.MapGet(ReportsPath, () => Results.Json(state.Received.SubscriptionReports.Select(r => JsonNode.Parse(r))));
+        routes.MapGet(ReportsPath, () => Results.Json(state.Received.SubscriptionReports.Select(r => JsonNode.Parse(r)).ToArray(), PublisherJsonContext.Default.JsonNodeArray));
     }
 
     /// <summary>The plain JSON of a report; the key is never part of a problem text.</summary>

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Device.Plugins.AppsFlyer;
 using Platform.Core;
+using Platform.Json;
 using Platform.Networking;
 using Platform.Routines;
 using Services.Analytics;
@@ -88,7 +89,7 @@ public sealed class AdImpressionTracker : Component
         IncreaseLifetimeRevenue(revenue);
         var record = new JsonObject();
         foreach (var (key, value) in impressionDict)
-            record[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value);
+            record[key] = PlainJson.ToNode(value);
         record["ad_mediation"] = adMediation;
         record["app_id"] = Pebblo.GetLocalParameter("appId");
         record["appsflyer_id"] = AppsFlyerPlugin.Current.GetAppsFlyerId();

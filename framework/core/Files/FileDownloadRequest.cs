@@ -203,6 +203,7 @@ public sealed class FileDownloadRequest
     private async Task TransferAsync()
     {
         var temporary = FileUtility.TemporaryPathFor(destinationPath);
+        deferringEnd = true;
         // On the engine's clock the queue decides when a transfer has hung; the wall clock does otherwise.
         var clockTimeout = completion is { OnEngineClock: true } clock ? clock.Request.Token : CancellationToken.None;
         using var inactivity = new CancellationTokenSource();
@@ -289,6 +290,10 @@ public sealed class FileDownloadRequest
         finally
         {
             FileUtility.TryDelete(temporary);
+            // The end goes out once the temporary file is gone, so whoever hears it finds no leftover.
+            deferringEnd = false;
+            if (deferredEnd is var (code, message))
+                End(code, message);
         }
     }
 
@@ -345,9 +350,20 @@ public sealed class FileDownloadRequest
         Deliver(() => RaiseProgress(progress));
     }
 
-    private void Succeed() => End(FileDownloaderStatusCode.Success, null);
+    private void Succeed() => EndOrDefer(FileDownloaderStatusCode.Success, null);
 
-    private void FailRequest(string message, FileDownloaderStatusCode code) => End(code, message);
+    private void FailRequest(string message, FileDownloaderStatusCode code) => EndOrDefer(code, message);
+
+    private bool deferringEnd;
+    private (FileDownloaderStatusCode Code, string? Message)? deferredEnd;
+
+    private void EndOrDefer(FileDownloaderStatusCode code, string? message)
+    {
+        if (deferringEnd)
+            deferredEnd = (code, message);
+        else
+            End(code, message);
+    }
 
     private void End(FileDownloaderStatusCode code, string? message)
     {

@@ -27,8 +27,10 @@ public sealed class WebRequestTests
         var log = new EngineLog { Console = TextWriter.Null };
         log.MessageLogged += (level, message, _) => lines.Add($"{level}: {message}");
         using var engine = new Engine(new EngineSetup { Log = log });
-        // Only the requests that never end wait out the grace; a short one keeps the test quick.
-        IoCompletionQueue.For(engine).Timing = IoTiming.Deterministic(graceSeconds: 0.2);
+        // Only the answers that never end wait out the grace, so they get a short one to keep the test
+        // quick; the others keep the default, which a loaded machine's slow first answer stays within.
+        var neverEnds = fault is EndpointFault.Lying or EndpointFault.Drip;
+        IoCompletionQueue.For(engine).Timing = neverEnds ? IoTiming.Deterministic(graceSeconds: 0.2) : IoTiming.Deterministic();
         var request = WebRequest.Post(new Uri(server.BaseUrl, "send-data/v1"), "{}", "application/json");
         request.TimeoutSeconds = 1;
         request.Send(engine);
