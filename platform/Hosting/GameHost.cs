@@ -145,6 +145,8 @@ public abstract class GameHost : IDisposable
             }
         }
         var seconds = wall.Elapsed.TotalSeconds;
+        // Before the summary and what it prints ahead of itself, which keep the last lines of the output.
+        LogMemory(log);
         var summary = new RunSummary
         {
             ["level"] = engine.Scenes.ActiveScene?.BuildIndex ?? -1,
@@ -158,6 +160,16 @@ public abstract class GameHost : IDisposable
         Output.WriteLine(summary.ToJson());
         Output.Flush();
         return summary;
+    }
+
+    public const string MemoryLinePrefix = "Memory of the run: peak working set ";
+
+    /// <summary>How much memory the run took at most, for comparing runs (a server answering far too much must not grow it).</summary>
+    private static void LogMemory(EngineLog log)
+    {
+        using var process = Process.GetCurrentProcess();
+        log.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+            $"{MemoryLinePrefix}{process.PeakWorkingSet64} bytes, {GC.GetTotalAllocatedBytes()} bytes allocated"));
     }
 
     /// <summary>"file: " for the level file in play, so a level that never lets the drag fly is named; empty for levels built in code.</summary>
