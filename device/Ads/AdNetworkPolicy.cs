@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Platform.Hosting;
+using Platform.Json;
 
 namespace Device.Ads;
 
@@ -22,6 +23,7 @@ public sealed partial record AdNetworkPolicy
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.Strict,
+        MaxDepth = OutsideJson.MaxDepth,
         TypeInfoResolver = PolicyJsonContext.Default,
     };
 

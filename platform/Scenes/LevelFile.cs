@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Platform.Core;
+using Platform.Json;
 
 namespace Platform.Scenes;
 
@@ -58,7 +59,7 @@ public sealed class LevelFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, OutsideJson.Lenient);
         }
         catch (JsonException e)
         {
@@ -125,14 +126,14 @@ public sealed class LevelFile
             {
                 text = File.ReadAllText(included);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new LevelFormatException($"{path}: included file '{item.GetString()}' cannot be read: {e.Message}", e);
             }
             JsonDocument document;
             try
             {
-                document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                document = JsonDocument.Parse(text, OutsideJson.Lenient);
             }
             catch (JsonException e)
             {

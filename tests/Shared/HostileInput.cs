@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using CsCheck;
 
 namespace Tests.Shared;
@@ -32,6 +34,85 @@ public static class HostileInput
             Gen.Int[0, samples.Count - 1],
             Gen.Select(Gen.Int[0, MutationKinds - 1], Gen.UInt, Gen.UInt).Array[1, 4],
             (sample, steps) => steps.Aggregate(Encoding.UTF8.GetBytes(samples[sample]), (bytes, step) => Apply(bytes, step.Item1, step.Item2, step.Item3, nesting)));
+
+    /// <summary>Values of trouble that are still JSON: wrong types, absurd numbers, texts that climb out of a folder, nesting past any limit.</summary>
+    public static readonly string[] JsonTrouble =
+    [
+        "null", "true", "false", "[]", "{}", "\"\"", "0", "-1", "0.5", "1e400", "-1e400", "1e-400", "99999999999999999999999999",
+        "-9223372036854775809", "2147483648", "\"../../etc/passwd\"", "\"a/b\\\\c\"", "\"..\"", "\"\\u0000\"",
+        "[1e400, 0]", "{\"x\": null}", "[\"text\", 1]", new string('[', 70) + new string(']', 70), new string('[', 40) + "1" + new string(']', 40),
+    ];
+
+    /// <summary>
+    /// The samples, read as JSON (comments and trailing commas allowed), with one to three of their
+    /// values replaced by <see cref="JsonTrouble"/>: the documents stay JSON, so the reader's checks of
+    /// types, ranges and places are what meets the trouble.
+    /// </summary>
+    /// <remarks>Samples that no JSON node holds (a name given twice) are left out.</remarks>
+    public static Gen<string> JsonValueMutations(IReadOnlyList<string> samples)
+    {
+        var roots = samples.Select(AsNode).OfType<JsonNode>().ToArray();
+        return Gen.Select(
+            Gen.Int[0, roots.Length - 1],
+            Gen.Select(Gen.UInt, Gen.UInt).Array[1, 3],
+            (sample, steps) =>
+            {
+                var root = roots[sample].DeepClone();
+                foreach (var (where, what) in steps)
+                {
+                    var places = Places(root).ToList();
+                    if (places.Count == 0)
+                        break;
+                    var (parent, key, index) = places[(int)(where % (uint)places.Count)];
+                    var trouble = JsonNode.Parse(JsonTrouble[what % (uint)JsonTrouble.Length], documentOptions: new JsonDocumentOptions { MaxDepth = 128 });
+                    if (key is not null)
+                        parent[key] = trouble;
+                    else
+                        parent[index] = trouble;
+                }
+                return root.ToJsonString();
+            });
+    }
+
+    private static JsonNode? AsNode(string json)
+    {
+        try
+        {
+            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // A node reads its members lazily; a name given twice only shows when they are counted.
+            _ = Places(node!).Count();
+            return node;
+        }
+        catch (Exception exception) when (exception is JsonException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Every place a value stands: a member of an object or an item of an array.</summary>
+    private static IEnumerable<(JsonNode Parent, string? Key, int Index)> Places(JsonNode node)
+    {
+        if (node is JsonObject obj)
+        {
+            foreach (var (key, value) in obj.ToList())
+            {
+                yield return (obj, key, 0);
+                if (value is not null)
+                    foreach (var place in Places(value))
+                        yield return place;
+            }
+        }
+        else if (node is JsonArray array)
+        {
+            for (var i = 0; i < array.Count; i++)
+            {
+                yield return (array, null, i);
+                if (array[i] is { } item)
+                    foreach (var place in Places(item))
+                        yield return place;
+            }
+        }
+    }
 
     /// <summary>Runs <paramref name="check"/> on <paramref name="cases"/> cases, case i from seed <paramref name="seed"/> + i.</summary>
     public static void Check<T>(Gen<T> gen, int cases, ulong seed, Action<T> check, Func<T, string>? describe = null)
