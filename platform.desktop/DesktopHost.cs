@@ -73,8 +73,12 @@ public sealed class DesktopHost : GameHost
 
     protected override IInputSource CreateInput() => new WindowInput(new RaylibInput(), DragInput);
 
-    // A scripted run takes its I/O at fixed points of the game clock too, so it repeats like the headless one.
-    protected override IoTiming CreateIoTiming() => Options.Drag is not null ? IoTiming.Deterministic() : IoTiming.AsTheyArrive;
+    // A scripted, recorded or replayed run takes its I/O at fixed points of the game clock too, so
+    // it repeats like the headless one (and a recording replays to the same services' state).
+    protected override IoTiming CreateIoTiming() =>
+        Options.Drag is not null || Options.Record is not null || Options.Replay is not null ? IoTiming.Deterministic() : IoTiming.AsTheyArrive;
+
+    protected override bool AppliesWindowKeys => true;
 
     protected override void ConfigureScreen(Screen screen) => SyncScreen(screen);
 

@@ -110,6 +110,20 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
     }
 
     [Fact]
+    public void WhileOpen_ThePanelTakesTheRightOfTheSafeArea_SoTheGamesControlsMoveLeftOfIt()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        var safe = Platform.UI.SafeArea.For(world.Engine);
+        var panel = inspector.GetComponentInChildren<Platform.UI.SafeAreaCover>()!.GetComponent<Platform.UI.UIRect>()!.GetScreenRect();
+
+        Assert.Equal(panel.X, safe.ScreenRect.XMax);
+        inspector.Toggle();
+        world.Engine.RunFrame(1 / 60.0);
+        Assert.Equal(world.Engine.Screen.Width, safe.ScreenRect.XMax);
+    }
+
+    [Fact]
     public void TheButtons_ReachTheServicesOperations()
     {
         var (world, inspector) = Opened();
