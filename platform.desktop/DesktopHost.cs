@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Desktop.Diagnostics;
 using Platform.Desktop.Input;
 using Platform.Desktop.Rendering;
 using Platform.Diagnostics;
@@ -54,7 +55,8 @@ public sealed class DesktopHost : GameHost
 
     protected override IGraphics CreateGraphics()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib prints to standard output unless told where else to write.
+        RaylibLog.Install(Log ?? EngineLog.Current, Options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady())

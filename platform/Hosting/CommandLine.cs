@@ -72,7 +72,7 @@ public sealed class CommandLine
             if (options.Level >= count)
                 throw new UsageException(
                     $"--level {options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
-            host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
+            host = options.Headless ? new HeadlessHost(options, output, errors) : createWindowHost(options);
             host.Run(session);
             if (host.Problem is { } problem)
                 return Fail(problem);

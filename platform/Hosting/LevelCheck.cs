@@ -132,7 +132,7 @@ public sealed class LevelCheck
             RunSummary summary;
             string? problem;
             // The run's own log goes to its data directory only: the check prints summaries alone.
-            using (var host = new HeadlessHost(options with { Level = level, Drag = drag, DataDir = dataDir }, TextWriter.Null))
+            using (var host = new HeadlessHost(options with { Level = level, Drag = drag, DataDir = dataDir }, TextWriter.Null, TextWriter.Null))
             {
                 try
                 {
