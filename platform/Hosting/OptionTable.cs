@@ -55,7 +55,7 @@ public sealed class OptionTable
             given.Add(option);
         }
         RunOptions.CheckCombinations(options, given);
-        return options;
+        return options with { CommandLine = args.ToArray() };
     }
 
     private static string BuildUsage(IReadOnlyList<RunOption> rows)

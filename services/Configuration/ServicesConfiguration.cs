@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Ambrel.Utility;
 using Claunia.PropertyList;
+using Platform.Json;
 
 namespace Services.Configuration;
 
@@ -86,7 +87,7 @@ public static class ServicesConfiguration
         NSNumber number => number.ToDouble().ToString("R", CultureInfo.InvariantCulture),
         NSDate date => date.Date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture),
         NSData bytes => Convert.ToBase64String(bytes.Bytes),
-        _ => JsonSerializer.Serialize(value.ToObject()),
+        _ => PlainJson.Serialize(value.ToObject()),
     };
 
     private static string Describe(NSObject root) => root switch

@@ -16,11 +16,23 @@ namespace Services.RemoteConfig;
 /// Main thread only; subscribing to the events is safe from any thread. On a device with only the
 /// Huawei mobile services nothing is asked and no event is ever raised.
 /// </remarks>
-public sealed class FirebaseRemoteConfig : Component
+public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
 {
     public const string ObjectName = "FirebaseRemoteConfig";
     public const string NativeBridgeClass = "com.fernhollow.sdk.firebaseremoteconfig.NativeFirebaseRemoteConfig";
     public const int MinimumFetchIntervalSeconds = 3600;
+
+    // The methods the native side calls on this object by name.
+    private static readonly NativeMessageTable Messages = NativeMessageTable.For<FirebaseRemoteConfig>(
+        (nameof(OnInitializeSucceeded), (c, _) => c.OnInitializeSucceeded()),
+        (nameof(ConfigInitialized), (c, text) => c.ConfigInitialized(text)),
+        (nameof(OnInitializeFailed), (c, _) => c.OnInitializeFailed()),
+        (nameof(OnFetchFailed), (c, _) => c.OnFetchFailed()),
+        (nameof(ConfigLoadFailed), (c, text) => c.ConfigLoadFailed(text)),
+        (nameof(OnFetchSucceeded), (c, _) => c.OnFetchSucceeded()),
+        (nameof(ConfigJsonReceiver), (c, text) => c.ConfigJsonReceiver(text)));
+
+    public NativeMessageTable NativeMessages => Messages;
 
     private NativeObject? remoteConfigJava;
     private Dictionary<string, string> remoteConfigs = new(StringComparer.Ordinal);

@@ -38,6 +38,10 @@ public sealed class BannerAdView : Component
         canvas.SortOrder = CanvasSortOrder;
 
         var creative = banner.Creative;
+        // Nothing on the banner moves: the window draws it once into a picture of its own, and,
+        // when its slot is solid, leaves the scene out under it.
+        canvas.CacheDrawing = true;
+        canvas.Opaque = creative.Background.A >= 1f;
         var slot = OverlayLayout.Panel(SceneObject, "Banner", creative.Background, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(Width, Height), new Vector2(0.5f, 0f));
         slot.AddComponent<SafeAreaCover>();
         Button = slot.AddComponent<Button>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Platform.Diagnostics;
 using Platform.Io;
+using Platform.Networking;
 
 namespace Device.Android.StandIns;
 
@@ -10,8 +11,9 @@ namespace Device.Android.StandIns;
 /// publisher's server for the parameters over HTTP (its result reaches the game through the I/O
 /// completion queue) and reports to the scene object "FirebaseRemoteConfig": "OnFetchSucceeded"
 /// (the parameters then wait for "getRemoteConfigs") or "ConfigJsonReceiver" with the parameters as
-/// one JSON object, as the device profile says; "OnFetchFailed" when the server fails or does not
-/// answer in time, "ConfigLoadFailed" when its answer is not a JSON object.
+/// one JSON object, as the device profile says; "OnFetchFailed" when the server fails, does not
+/// answer in time or answers more than a parameters object may take, "ConfigLoadFailed" when its
+/// answer is not a JSON object.
 /// </summary>
 public sealed class RemoteConfigBridgeStandIn : NativeStandIn
 {
@@ -73,8 +75,8 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
                 $"&language={Uri.EscapeDataString(profile.EffectiveLanguage)}&country={Uri.EscapeDataString(profile.EffectiveCountry)}");
             Device.Io.Run($"remote configuration fetch {url}", Device.NetworkTimeoutSeconds, async token =>
             {
-                using var response = await Http.GetAsync(url, token).ConfigureAwait(false);
-                var body = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+                using var response = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                var body = await BoundedAnswer.ReadTextAsync(response, BoundedAnswer.JsonBytes, token).ConfigureAwait(false);
                 return ((int)response.StatusCode, body);
             }, Answered);
         }
@@ -89,7 +91,7 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
             }
             if (outcome.Error is { } error)
             {
-                Log(LogLevel.Warning, $"fetch failed: {(error as HttpRequestException)?.Message ?? error.Message}");
+                Log(LogLevel.Warning, $"fetch failed: {(error is HttpIOException ? $"the answer was cut short ({error.Message})" : error.Message)}");
                 Send("OnFetchFailed");
                 return;
             }

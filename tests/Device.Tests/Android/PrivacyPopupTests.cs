@@ -133,8 +133,13 @@ public class PrivacyPopupTests
     public void Wrap_BreaksAtSpaces_AndSplitsWordsLongerThanALine(string text, int width, string[] lines) =>
         Assert.Equal(lines, TextWrap.Lines(text, width));
 
-    private sealed class ClosedReceiver : Component
+    private sealed class ClosedReceiver : Component, INativeMessageReceiver
     {
+        private static readonly NativeMessageTable Messages =
+            NativeMessageTable.For<ClosedReceiver>((nameof(NativePopupClosed), (r, message) => r.NativePopupClosed(message)));
+
+        public NativeMessageTable NativeMessages => Messages;
+
         public int Closed { get; private set; }
 
         public void NativePopupClosed(string message) => Closed++;

@@ -1,5 +1,6 @@
 using Ambrel.Files;
 using Platform.Io;
+using Publisher;
 
 namespace Framework.Tests.Files;
 
@@ -95,6 +96,64 @@ public sealed class FileDownloadRequestTests : IDisposable
         Assert.Equal(["failed", "executed"], events);
         Assert.Equal("old", File.ReadAllText(destination));
         Assert.NotEmpty(request.Error!);
+    }
+
+    [Theory]
+    [InlineData(EndpointFault.Huge, "The answer is larger than the 1 MiB a download may take (more arrived).")]
+    [InlineData(EndpointFault.Truncated, "The answer was cut short: ")]
+    public async Task AnswerTooLongOrCutShort_FailsAsABadRequest_AndLeavesTheOldFileAndNoTemporary(EndpointFault fault, string error)
+    {
+        await using var hostile = await PublisherServer.StartAsync();
+        hostile.Faults.Set(FaultTable.EveryPath, fault);
+        var destination = Path.Combine(fixture.Root, "kept.bin");
+        File.WriteAllText(destination, "old");
+
+        var request = Run(new FileDownloadRequest(new Uri(hostile.BaseUrl, "assets/clip.mp4").AbsoluteUri, destination) { OverwriteIfExists = true, MaximumBytes = 1024 * 1024 });
+
+        Assert.Equal(((int)FileDownloaderStatusCode.BadWebRequest, true), (request.StatusCode, request.Error!.StartsWith(error, StringComparison.Ordinal)));
+        Assert.Equal(["kept.bin"], Directory.GetFiles(fixture.Root).Select(Path.GetFileName));
+        Assert.Equal("old", File.ReadAllText(destination));
+    }
+
+    [Fact]
+    public void DeclaredLengthOverTheLimit_FailsBeforeAnythingIsWritten()
+    {
+        var opened = false;
+        var request = Run(new FileDownloadRequest(server.Url("file.bin"), Path.Combine(fixture.Root, "big.bin"))
+        {
+            MaximumBytes = Payload.Length - 1,
+            OpenDestination = path =>
+            {
+                opened = true;
+                return new FileStream(path, FileMode.CreateNew);
+            },
+        });
+
+        Assert.Equal(((int)FileDownloaderStatusCode.BadWebRequest, false), (request.StatusCode, opened));
+        Assert.Equal($"The answer is larger than the {Payload.Length - 1} bytes a download may take (it declares {Payload.Length} bytes).", request.Error);
+    }
+
+    [Fact]
+    public void FolderRemovedByANeighboursCleanupBeforeTheFileOpens_IsMadeAgain()
+    {
+        // What a neighbour's failed download does to the folder it found empty, just before this download opens its file there.
+        var folder = Path.Combine(fixture.Root, "Temp");
+        var removed = false;
+        var request = Run(new FileDownloadRequest(server.Url("file.bin"), Path.Combine(folder, "clip.bin"))
+        {
+            OpenDestination = path =>
+            {
+                if (!removed)
+                {
+                    removed = true;
+                    Directory.Delete(folder);
+                }
+                return new FileStream(path, FileMode.CreateNew);
+            },
+        });
+
+        Assert.Equal(0, request.StatusCode);
+        Assert.Equal(Payload, File.ReadAllBytes(Path.Combine(folder, "clip.bin")));
     }
 
     [Fact]

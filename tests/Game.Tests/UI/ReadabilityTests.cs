@@ -112,7 +112,7 @@ public sealed class ReadabilityTests
     {
         public List<(float Bar, float Progress)> Drawn { get; } = new();
 
-        public void Render(Engine engine)
+        public void Render(RenderFrame frame)
         {
             if (Loading.Instance is { content.ActiveInHierarchy: true, progressBarPivot: { } bar, async: { } load })
                 Drawn.Add((bar.Transform.LocalScale.X, load.Progress));
