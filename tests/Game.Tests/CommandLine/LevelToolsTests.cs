@@ -52,6 +52,8 @@ public sealed class LevelToolsTests : IDisposable
     [InlineData(new[] { "--headless", "--map", "99" }, "--map 99 is not in the build list")]
     [InlineData(new[] { "--headless", "--record", "r.json", "--data-dir", "d" }, "--record plays from fresh state")]
     [InlineData(new[] { "--headless", "--replay", "r.json", "--level", "2" }, "--replay plays the recorded run's own options")]
+    [InlineData(new[] { "--headless", "--replay", "no-such-recording.json" }, "--replay 'no-such-recording.json' cannot be read")]
+    [InlineData(new[] { "--headless", "--replay", "Levels/BuildList.json" }, "is not a recording of this game")]
     public void ALevelToolMisused_SaysHow(string[] args, string expected)
     {
         var run = ProgramRun.Of(args);
