@@ -61,7 +61,9 @@ public sealed class DesktopHost : GameHost
         // raylib prints to standard output unless told where else to write.
         RaylibLog.Install(Log ?? EngineLog.Current, Options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        // A window that cannot open is reported in one line of its own; what raylib says about it goes to game.log.
+        using (RaylibLog.Quiet())
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady())
             throw new UsageException("the window could not be opened; run with --headless to play without one");
         windowOpen = true;

@@ -8,8 +8,8 @@ namespace Platform.Desktop.Diagnostics;
 /// <summary>
 /// Sends raylib's own messages to the engine's log instead of standard output, which carries only
 /// what a run reports: its warnings and errors reach the error stream as the log's do, and (with
-/// --verbose) the rest goes there and to game.log. While <see cref="Quiet"/> is in force, its warnings go to game.log only,
-/// for a step whose failure the caller reports in a line of its own.
+/// --verbose) the rest goes there and to game.log. While <see cref="Quiet"/> is in force, its
+/// warnings go to game.log only, for a step whose failure the caller reports in a line of its own.
 /// </summary>
 /// <remarks>raylib keeps one callback for the process; the latest log installed receives its messages.</remarks>
 public static unsafe class RaylibLog
@@ -34,7 +34,7 @@ public static unsafe class RaylibLog
     }
 
     /// <summary>The log level a raylib message is written at.</summary>
-    internal static LogLevel LevelOf(TraceLogLevel level, bool quieted) => level switch
+    private static LogLevel LevelOf(TraceLogLevel level, bool quieted) => level switch
     {
         TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
         TraceLogLevel.Warning when !quieted => LogLevel.Warning,
