@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Platform.Core;
+using Platform.Json;
 
 namespace Platform.Scenes;
 
@@ -62,7 +63,7 @@ public sealed class LevelFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, OutsideJson.Lenient);
         }
         catch (JsonException e)
         {
@@ -124,8 +125,12 @@ public sealed class LevelFile
     {
         if (include.ValueKind != JsonValueKind.Array || include.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
             throw new LevelFormatException($"{path}: include: must be an array of file names.");
+        var names = include.EnumerateArray().Select(item => item.GetString()!).ToArray();
+        // A NUL names no file on any system and makes the path functions throw, so it is refused here by name.
+        if (names.FirstOrDefault(name => name.Length == 0 || name.Contains('\0')) is { } bad)
+            throw new LevelFormatException($"{path}: include: '{bad.Replace("\0", "\\0", StringComparison.Ordinal)}' is no file name.");
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
-        return include.EnumerateArray().Select(item => System.IO.Path.Combine(folder, item.GetString()!)).ToArray();
+        return names.Select(name => System.IO.Path.Combine(folder, name)).ToArray();
     }
 
     /// <summary>
@@ -159,14 +164,14 @@ public sealed class LevelFile
             {
                 text = File.ReadAllText(included);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new LevelFormatException($"{path}: included file '{item}' cannot be read: {e.Message}", e);
             }
             JsonDocument document;
             try
             {
-                document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                document = JsonDocument.Parse(text, OutsideJson.Lenient);
             }
             catch (JsonException e)
             {

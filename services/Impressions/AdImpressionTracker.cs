@@ -54,6 +54,9 @@ public sealed class AdImpressionTracker : Component
     /// <summary>Consecutive failed sends; the next retry waits its cube in seconds.</summary>
     public float FailCount => failCount;
 
+    /// <summary>The run's tracker, once the ad provider made it; none outside a run.</summary>
+    public static AdImpressionTracker? Current => ImpressionState.Current?.Tracker;
+
     /// <summary>Records the endpoint answered in this run; none outside a run.</summary>
     public static int Sent => ImpressionState.Current?.Sent ?? 0;
 

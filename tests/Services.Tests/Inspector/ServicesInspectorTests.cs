@@ -19,9 +19,13 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         var lines = new List<string>();
         world.Engine.Log.MessageLogged += (level, message, _) => lines.Add(message);
 
-        world.Summary();
+        var summary = new Platform.Hosting.RunSummary();
+        world.Session.WriteSummary(summary);
+        lines.AddRange(summary.ReportsBefore);
 
-        var state = JsonNode.Parse(Assert.Single(lines, l => l.StartsWith('{')))!.AsObject();
+        // A report of the run, printed on standard output before the summary, not a line of the log.
+        var state = JsonNode.Parse(Assert.Single(summary.ReportsBefore))!.AsObject();
+        Assert.DoesNotContain(lines[..^1], l => l.StartsWith('{'));
         // Each part's sections, in the order the parts report (the summary's order).
         Assert.Equal(["consent", "parameters", "provider", "interstitial", "rewarded", "banner", "outcomes", "analytics", "impressions", "crossPromo", "framework"],
             state.Select(p => p.Key));
