@@ -3,7 +3,7 @@ namespace Ambrel.FilteredLogger;
 /// <summary>
 /// Reads the logger's node from the framework configuration and reports, when a patch updates
 /// the node, that its output configuration must be applied again. The node is shared by all
-/// instances of one framework context; each instance listens to the node it loaded, and lets go
+/// instances of one run's framework; each instance listens to the node it loaded, and lets go
 /// of it when it loads again or is disposed.
 /// </summary>
 public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader, IDisposable

@@ -164,6 +164,6 @@ public sealed class AssetBundle
             bundle.Unload(true);
     }
 
-    /// <summary>The bundles loaded in one framework context, by which a bundle name is taken; its own lock.</summary>
+    /// <summary>The bundles loaded in one run's framework, by which a bundle name is taken; its own lock.</summary>
     internal sealed class LoadedBundles : List<AssetBundle>;
 }

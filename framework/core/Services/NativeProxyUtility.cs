@@ -6,7 +6,7 @@ namespace Ambrel;
 /// <summary>
 /// The scene objects that native plug-ins send their text messages to, by object name. All of them
 /// are children of one persistent parent, created at the origin on first use; the parent and the
-/// table of receivers belong to the current framework context.
+/// table of receivers belong to the current run's framework.
 /// </summary>
 public static class NativeProxyUtility
 {
