@@ -53,6 +53,14 @@ public sealed class ServicesWorld : IDisposable
         Session.Start(Engine, Options);
     }
 
+    /// <summary>
+    /// The grace of a world with an endpoint that hangs. The hung request is waited for this long at
+    /// its delivery point, and every other request of the world has as long to arrive before it is
+    /// taken for hung too: a short grace keeps the test quick, but one that a loaded machine's
+    /// loopback answer can overrun (tests run side by side) makes it fail by chance.
+    /// </summary>
+    public const double HangGraceSeconds = 2;
+
     public PublisherServer Server { get; }
 
     public string Root { get; }
