@@ -158,16 +158,7 @@ public sealed class LevelFile
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
         foreach (var included in IncludedPaths(include, path))
         {
-            string item;
-            try
-            {
-                item = System.IO.Path.GetRelativePath(folder, included);
-            }
-            catch (ArgumentException)
-            {
-                // A name no path can hold (a NUL in it): reading it fails below, and the error shows it as it came.
-                item = included;
-            }
+            var item = System.IO.Path.GetRelativePath(folder, included);
             string text;
             try
             {
