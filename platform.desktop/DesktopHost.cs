@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Desktop.Diagnostics;
 using Platform.Desktop.Input;
 using Platform.Desktop.Rendering;
 using Platform.Diagnostics;
@@ -57,9 +58,12 @@ public sealed class DesktopHost : GameHost
         // Before the window and its renderer start allocating.
         if (NativeHeap.KeepGrown())
             Log?.Write(LogLevel.Info, "The C allocator keeps the memory it grows to (no trimming, no separate mappings up to 32 MiB).");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib prints to standard output unless told where else to write.
+        RaylibLog.Install(Log ?? EngineLog.Current, Options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        // A window that cannot open is reported in one line of its own; what raylib says about it goes to game.log.
+        using (RaylibLog.Quiet())
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady())
             throw new UsageException("the window could not be opened; run with --headless to play without one");
         windowOpen = true;

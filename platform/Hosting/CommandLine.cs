@@ -96,7 +96,7 @@ public sealed class CommandLine
                 new OutcomeMap(newSession, options, output, errors, ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected).Run(session);
                 return Done;
             }
-            host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
+            host = options.Headless ? new HeadlessHost(options, output, errors) : createWindowHost(options);
             host.Replay = replay is null ? null : (replay, gameOptions);
             host.Run(session);
             if (host.Problem is { } problem)

@@ -24,15 +24,20 @@ public abstract class GameHost : IDisposable
     /// <summary>The engine log's file in the persistent data directory.</summary>
     public const string LogFileName = "game.log";
 
-    protected GameHost(RunOptions options, TextWriter? output = null)
+    /// <param name="output">Where the run's report goes (the summary line): standard output unless given.</param>
+    /// <param name="errors">Where the log's warnings and errors go (and, with --verbose, the rest): the error stream unless given.</param>
+    protected GameHost(RunOptions options, TextWriter? output = null, TextWriter? errors = null)
     {
         Options = options;
         Output = output ?? Console.Out;
+        Errors = errors ?? Console.Error;
     }
 
     public RunOptions Options { get; }
 
     protected TextWriter Output { get; }
+
+    protected TextWriter Errors { get; }
 
     public Engine? Engine { get; private set; }
 
@@ -111,7 +116,7 @@ public abstract class GameHost : IDisposable
         if (paths.PreparePersistentData() is { } dataProblem)
             throw new UsageException(dataProblem);
         CheckBeforeRun();
-        var log = new EngineLog { Console = Output };
+        var log = new EngineLog { Console = Errors, ConsoleLevel = Options.Verbose ? LogLevel.Info : LogLevel.Warning };
         var logPath = Path.Combine(paths.PersistentDataPath, LogFileName);
         try
         {
@@ -189,6 +194,8 @@ public abstract class GameHost : IDisposable
         summary["wallSeconds"] = Math.Round(seconds, 3);
         EndRun(summary, frame, seconds);
         Divergence = tape?.End(summary);
+        foreach (var report in summary.ReportsBefore)
+            Output.WriteLine(report);
         Output.WriteLine(summary.ToJson());
         Output.Flush();
         ranToTheEnd = true;

@@ -42,6 +42,9 @@ public sealed record RunOptions
 
     public bool ListLevels { get; init; }
 
+    /// <summary>--verbose: the log's information lines go to the error stream as well as to game.log.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>--check-levels: play every level with its recorded drag and with no pull, each run from fresh state.</summary>
     public bool CheckLevels { get; init; }
 
@@ -98,6 +101,10 @@ public sealed record RunOptions
     public RunOptions WithLayer<T>(Func<T, T> change) where T : class, new() =>
         this with { layers = layers.SetItem(typeof(T), change(Layer<T>())) };
 
+    private const string VerboseText =
+        "write the log's information lines to the error stream too; without it the error stream gets only warnings and errors, " +
+        "an exception as one line, and game.log in the data directory gets everything";
+
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
         RunOption.Switch("--headless", OptionScope.Any,
@@ -136,6 +143,10 @@ public sealed record RunOptions
             "the persistent data directory (preferences, configuration patches, game.log); default $GAME_DATA_DIR, " +
             "else OfficeLauncher in the user's local application data folder",
             (o, v) => o with { DataDir = v }),
+        RunOption.Switch("--verbose", OptionScope.Any,
+            VerboseText,
+            VerboseText,
+            o => o with { Verbose = true }),
         RunOption.Switch("--list-levels", OptionScope.Any,
             "print the build list as one JSON array of scene names and exit",
             "print the build list as one JSON array of scene names and exit",

@@ -125,8 +125,12 @@ public sealed class LevelFile
     {
         if (include.ValueKind != JsonValueKind.Array || include.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
             throw new LevelFormatException($"{path}: include: must be an array of file names.");
+        var names = include.EnumerateArray().Select(item => item.GetString()!).ToArray();
+        // A NUL names no file on any system and makes the path functions throw, so it is refused here by name.
+        if (names.FirstOrDefault(name => name.Length == 0 || name.Contains('\0')) is { } bad)
+            throw new LevelFormatException($"{path}: include: '{bad.Replace("\0", "\\0", StringComparison.Ordinal)}' is no file name.");
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
-        return include.EnumerateArray().Select(item => System.IO.Path.Combine(folder, item.GetString()!)).ToArray();
+        return names.Select(name => System.IO.Path.Combine(folder, name)).ToArray();
     }
 
     /// <summary>

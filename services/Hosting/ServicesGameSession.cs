@@ -153,7 +153,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             IoCompletionQueue.For(engine).WaitForWork(TimeSpan.FromSeconds(SettleSeconds));
         // The inspector's state goes out on a line of its own, just before the summary line.
         if (inspect && engine is not null)
-            engine.Log.Write(LogLevel.Info, InspectorSnapshot.ToJson(engine));
+            summary.ReportsBefore.Add(InspectorSnapshot.ToJson(engine));
         var consent = Pebblo.consentService;
         summary["services"] = new Dictionary<string, object?>
         {

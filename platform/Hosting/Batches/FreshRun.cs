@@ -23,7 +23,7 @@ public static class FreshRun
         var session = createSession();
         try
         {
-            using var host = new HeadlessHost(options with { DataDir = dataDir }, TextWriter.Null);
+            using var host = new HeadlessHost(options with { DataDir = dataDir }, TextWriter.Null, TextWriter.Null);
             try
             {
                 var summary = host.Run(session);
