@@ -23,7 +23,7 @@ public enum EndpointFault
     /// <summary>Declares a longer body than it sends, then keeps the connection open without a word more.</summary>
     Lying,
 
-    /// <summary>Declares its body's length, sends half of it and closes the connection.</summary>
+    /// <summary>Declares its body's length, sends half of it and cuts the connection (which may overtake what was sent).</summary>
     Truncated,
 
     /// <summary>Sends its body one byte at a time, <see cref="HostileAnswers.DripInterval"/> apart, for as long as the client listens.</summary>

@@ -70,12 +70,14 @@ internal static class HostileAnswers
         try
         {
             await context.Response.Body.WriteAsync(Opening, ending.Token);
+            await context.Response.Body.FlushAsync(ending.Token);
         }
         catch (Exception exception) when (exception is OperationCanceledException or IOException)
         {
         }
-        // Ending with less than declared makes the server close the connection after what was sent;
-        // an abort would drop what still waits to go out, and the client might then see no answer at all.
+        // Cut, not closed: ending with less than declared does not always close the connection, and a
+        // client would then wait for the rest. The cut may reach the client before the headers do.
+        context.Abort();
     }
 
     private static async Task Drip(HttpContext context, CancellationToken stopping)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Platform.Hosting;
+using Platform.Json;
 
 namespace Device.Ads;
 
@@ -22,6 +23,7 @@ public sealed partial record AdNetworkPolicy
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.Strict,
+        MaxDepth = OutsideJson.MaxDepth,
         TypeInfoResolver = PolicyJsonContext.Default,
     };
 
@@ -105,6 +107,9 @@ public sealed partial record AdNetworkPolicy
     /// <summary>The first thing wrong with the policy, naming its field; null when it can be used.</summary>
     public string? Problem()
     {
+        // A JSON null reaches members the file may not leave out: each is named, as a missing brace would be.
+        if (NullField() is { } nullField)
+            return $"field '{nullField}': must not be null.";
         if (Networks.Count == 0)
             return "field 'networks': needs at least one network.";
         for (var i = 0; i < Networks.Count; i++)
@@ -130,6 +135,30 @@ public sealed partial record AdNetworkPolicy
         if (Reward.Amount < 0 || string.IsNullOrWhiteSpace(Reward.Label))
             return "field 'reward': needs a label and an amount of 0 or more.";
         return Headless.Problem();
+    }
+
+    private string? NullField()
+    {
+        if (Networks is null)
+            return "networks";
+        for (var i = 0; i < Networks.Count; i++)
+            if (Networks[i] is null)
+                return $"networks[{i}]";
+        if (Interstitial is null)
+            return "interstitial";
+        if (Rewarded is null)
+            return "rewarded";
+        if (Banner is null)
+            return "banner";
+        if (Reward is null)
+            return "reward";
+        if (CappedPlacements is null || CappedPlacements.Any(p => p is null))
+            return "cappedPlacements";
+        if (Precision is null)
+            return "precision";
+        if (Headless is null)
+            return "headless";
+        return Headless.Interstitial is null ? "headless.interstitial" : Headless.Rewarded is null ? "headless.rewarded" : null;
     }
 
     internal static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);

@@ -7,24 +7,17 @@ namespace Platform.Desktop.Input;
 /// The window's own keys, read from the engine's input of the last frame: Esc quits from every
 /// screen (a popup or an ad over the game lets it through), P pauses and resumes
 /// (with its <see cref="PausePanel"/> on screen meanwhile), F1 is passed to
-/// the tools (<see cref="ToolKeys"/>).
+/// the tools (<see cref="WindowKeys"/>).
 /// </summary>
 public static class DesktopKeys
 {
     public const Key Quit = WindowKeys.Quit;
-    public const Key Pause = Key.P;
+    public const Key Pause = WindowKeys.Pause;
 
     /// <summary>Pauses or resumes the engine on P, reports F1 to the tools; false when Esc asks the run to end.</summary>
     public static bool Apply(Engine engine)
     {
         engine.GetSystem<PausePanel>();
-        var input = engine.Input;
-        if (input.GetKeyDown(Quit))
-            return false;
-        if (input.GetKeyDown(Pause))
-            engine.IsPaused = !engine.IsPaused;
-        if (input.GetKeyDown(ToolKeys.Inspector))
-            ToolKeys.For(engine).PressInspector();
-        return true;
+        return WindowKeys.Apply(engine);
     }
 }

@@ -35,6 +35,7 @@ public sealed unsafe partial class RaylibGraphics
     private void LoadOverlay()
     {
         font = Raylib.GetFontDefault();
+        CrossedX.Apply(font);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         zeroInk = InkOf('0');
     }

@@ -52,6 +52,8 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Random = new Random(setup.RandomSeed);
         openingPreferences = setup.Preferences;
+        if (setup.Detached)
+            return;
         threadCurrent = this;
         lastCreated = this;
         EngineLog.Current = Log;

@@ -23,6 +23,9 @@ public sealed class RunSummary
 
     public IReadOnlyList<KeyValuePair<string, object?>> Fields => fields;
 
+    /// <summary>Reports a layer prints on lines of their own just before the summary line (the services inspector's state).</summary>
+    public List<string> ReportsBefore { get; } = new();
+
     public string ToJson()
     {
         using var stream = new MemoryStream();

@@ -28,9 +28,6 @@ public sealed class InputState
     /// </summary>
     public bool PointerCanceled => !current.PointerHeld && previous.PointerHeld && current.PointerTaken;
 
-    /// <summary>True while a window over the game has the pointer.</summary>
-    public bool PointerTaken => current.PointerTaken;
-
     public int TouchCount => current.PointerHeld ? 1 : 0;
 
     public bool GetKey(Key key) => current.KeysHeld.Contains(key);

@@ -251,6 +251,20 @@ public sealed class SceneManager
         SceneUnloaded?.Invoke(scene);
     }
 
+    /// <summary>Makes objects into <paramref name="scene"/>, which is not loaded, so they stay asleep: a level tool's trial build.</summary>
+    internal void BuildInto(Scene scene, Action build)
+    {
+        buildTarget = scene;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            buildTarget = null;
+        }
+    }
+
     /// <summary>The scene a new root object goes to.</summary>
     internal Scene SceneForNewObject() => buildTarget ?? active ?? Persistent;
 

@@ -47,6 +47,30 @@ public static class ValueBinder
         return null;
     }
 
+    /// <summary>
+    /// Every designer member of <paramref name="type"/> under the name a level file gives it, as
+    /// <see cref="FindMember"/> finds them: fields by their name, properties in camelCase, a member
+    /// of a derived class before one of the same name in a base class.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = OwnAssemblies.KeptWhole)]
+    public static IEnumerable<(string Name, MemberInfo Member)> DesignerMembers(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var members = t.GetFields(flags).Cast<MemberInfo>().Concat(t.GetProperties(flags)).OrderBy(m => m.MetadataToken);
+            foreach (var member in members)
+            {
+                var name = member is PropertyInfo && char.IsUpper(member.Name[0]) ? char.ToLowerInvariant(member.Name[0]) + member.Name[1..] : member.Name;
+                // A compiler-made backing field or a member the loader would not set is no designer value.
+                if (!member.Name.Contains('<') && FindMember(type, name) == member && seen.Add(name))
+                    yield return (name, member);
+            }
+        }
+    }
+
     public static Type MemberType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
     public static void Bind(object target, string name, JsonElement value, BindContext context)

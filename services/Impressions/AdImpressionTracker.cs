@@ -54,6 +54,9 @@ public sealed class AdImpressionTracker : Component
     /// <summary>Consecutive failed sends; the next retry waits its cube in seconds.</summary>
     public float FailCount => failCount;
 
+    /// <summary>The run's tracker, once the ad provider made it.</summary>
+    public static AdImpressionTracker? Current => ServicesState.Current.ImpressionTracker;
+
     /// <summary>Records the endpoint answered in this run.</summary>
     public static int Sent => ServicesState.Current.ImpressionsSent;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Device.Android;
 using Platform.Core;
+using Platform.Json;
 using Services.Helpers;
 
 namespace Services.RemoteConfig;
@@ -170,7 +171,8 @@ public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
     /// </summary>
     /// <remarks>
     /// An answer that is not a JSON object keeps the table as it was and counts as a failed fetch, so
-    /// that nothing is lost and whoever waits for the fetch hears how it ended.
+    /// that nothing is lost and whoever waits for the fetch hears how it ended. A parameter whose
+    /// number no double holds is left out with a warning naming it, so its local value applies.
     /// </remarks>
     private void ConfigJsonReceiver(string json)
     {
@@ -182,12 +184,20 @@ public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
         Dictionary<string, string> parameters;
         try
         {
-            using var document = JsonDocument.Parse(json);
+            using var document = JsonDocument.Parse(json, OutsideJson.Strict);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"the parameters are a JSON {document.RootElement.ValueKind}, not an object");
             parameters = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (OutsideJson.IsAbsurdNumber(member.Value))
+                {
+                    ServicesLog.Warning(nameof(FirebaseRemoteConfig), nameof(ConfigJsonReceiver),
+                        $"remote parameter '{member.Name}' left out: {OutsideJson.DescribeAbsurd((member.Name, member.Value.GetRawText()))}; its local value applies.");
+                    continue;
+                }
                 parameters[member.Name] = TextOf(member.Value);
+            }
         }
         catch (JsonException exception)
         {

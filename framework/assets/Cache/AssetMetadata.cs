@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Json;
 
 namespace Ambrel.Assets;
 
@@ -66,7 +67,7 @@ public sealed class AssetMetadata
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(text, OutsideJson.Strict);
         }
         catch (JsonException exception)
         {

@@ -47,6 +47,11 @@ public sealed class FileDownloadRequest
     private readonly CancellationTokenSource cancellation = new();
     private readonly object cancellationGate = new();
     private bool finished;
+
+    // Guards the temporary file between the worker and the main thread giving the transfer up.
+    private readonly object temporaryGate = new();
+    private string? temporaryPath;
+    private bool abandoned;
     private int started;
     private (IoCompletionQueue Queue, IoRequest Request, bool OnEngineClock)? completion;
 
@@ -150,7 +155,7 @@ public sealed class FileDownloadRequest
             var onEngineClock = queue.Timing.IsDeterministic;
             // On the engine's clock the queue's timeout is the download's; a hanging transfer ends there as timed out.
             var request = queue.Begin($"download {fileUrl}", onEngineClock ? Math.Max(1, TimeoutMilliseconds) / 1000.0 : CompletionBoundSeconds,
-                () => RaiseEnd(FileDownloaderStatusCode.Timeout, FileDownloaderStatusCode.Timeout.GetMessage(), recordState: true));
+                Abandon);
             completion = (queue, request, onEngineClock);
         }
         ThreadPool.QueueUserWorkItem(Work, this);
@@ -200,9 +205,27 @@ public sealed class FileDownloadRequest
         }
     }
 
+    /// <summary>
+    /// The completion queue gave up on a transfer that did not end after its timeout: its temporary
+    /// file goes first, and whatever the worker does later neither writes a new one nor replaces the
+    /// destination, so listeners hearing of the timeout find the folder as it was.
+    /// </summary>
+    private void Abandon()
+    {
+        lock (temporaryGate)
+        {
+            abandoned = true;
+            if (temporaryPath is { } temporary)
+                FileUtility.TryDelete(temporary);
+        }
+        RaiseEnd(FileDownloaderStatusCode.Timeout, FileDownloaderStatusCode.Timeout.GetMessage(), recordState: true);
+    }
+
     private async Task TransferAsync()
     {
         var temporary = FileUtility.TemporaryPathFor(destinationPath);
+        lock (temporaryGate)
+            temporaryPath = temporary;
         deferringEnd = true;
         // On the engine's clock the queue decides when a transfer has hung; the wall clock does otherwise.
         var clockTimeout = completion is { OnEngineClock: true } clock ? clock.Request.Token : CancellationToken.None;
@@ -233,7 +256,7 @@ public sealed class FileDownloadRequest
                 var buffer = new byte[BufferSize];
                 long received = 0;
                 int read;
-                while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                while ((read = await ReadAnswer(source, buffer, token).ConfigureAwait(false)) > 0)
                 {
                     if (received + read > MaximumBytes)
                     {
@@ -252,7 +275,12 @@ public sealed class FileDownloadRequest
                 if (target is FileStream file)
                     file.Flush(flushToDisk: true);
             }
-            File.Move(temporary, destinationPath, overwrite: true);
+            lock (temporaryGate)
+            {
+                if (abandoned)
+                    return;
+                File.Move(temporary, destinationPath, overwrite: true);
+            }
             if (total is not > 0)
                 ReportProgress(1f);
             Succeed();
@@ -289,11 +317,25 @@ public sealed class FileDownloadRequest
         }
         finally
         {
-            FileUtility.TryDelete(temporary);
+            lock (temporaryGate)
+                FileUtility.TryDelete(temporary);
             // The end goes out once the temporary file is gone, so whoever hears it finds no leftover.
             deferringEnd = false;
             if (deferredEnd is var (code, message))
                 End(code, message);
+        }
+    }
+
+    /// <summary>A read of the body; the connection failing under it is the answer's fault, told apart from a failing disk.</summary>
+    private static async ValueTask<int> ReadAnswer(Stream source, byte[] buffer, CancellationToken token)
+    {
+        try
+        {
+            return await source.ReadAsync(buffer, token).ConfigureAwait(false);
+        }
+        catch (IOException exception) when (exception is not HttpIOException)
+        {
+            throw new HttpIOException(HttpRequestError.ResponseEnded, exception.Message, exception);
         }
     }
 
@@ -311,7 +353,12 @@ public sealed class FileDownloadRequest
             try
             {
                 FileUtility.CreateParent(temporary);
-                return OpenDestination(temporary);
+                lock (temporaryGate)
+                {
+                    if (abandoned)
+                        throw new OperationCanceledException("The transfer was given up.");
+                    return OpenDestination(temporary);
+                }
             }
             catch (DirectoryNotFoundException) when (attempt < MaximumOpenAttempts)
             {

@@ -19,9 +19,13 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         var lines = new List<string>();
         world.Engine.Log.MessageLogged += (level, message, _) => lines.Add(message);
 
-        world.Summary();
+        var summary = new Platform.Hosting.RunSummary();
+        world.Session.WriteSummary(summary);
+        lines.AddRange(summary.ReportsBefore);
 
-        var state = JsonNode.Parse(Assert.Single(lines, l => l.StartsWith('{')))!.AsObject();
+        // A report of the run, printed on standard output before the summary, not a line of the log.
+        var state = JsonNode.Parse(Assert.Single(summary.ReportsBefore))!.AsObject();
+        Assert.DoesNotContain(lines[..^1], l => l.StartsWith('{'));
         Assert.Equal(["consent", "provider", "interstitial", "rewarded", "banner", "outcomes", "impressions", "analytics", "crossPromo", "framework", "parameters"],
             state.Select(p => p.Key));
         Assert.Equal("Granted", (string?)state["consent"]!["Analytics"]);
