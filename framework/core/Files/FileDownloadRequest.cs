@@ -1,6 +1,7 @@
 using Ambrel.Utility;
 using Platform.Io;
 using Platform.Networking;
+using Platform.Storage;
 
 namespace Ambrel.Files;
 
@@ -35,7 +36,7 @@ public sealed class FileDownloadRequest
     private const int ErrorHandleDiskFull = 39;
     private const int UnixNoSpace = 28;
 
-    // Only a backstop for a queue that delivers as results arrive: the download's own inactivity timeout ends it first.
+    // Only a backstop for a queue that delivers as results arrive: the download's own deadline ends it first.
     private const double CompletionBoundSeconds = 24 * 60 * 60;
 
     private readonly CancellationTokenSource cancellation = new();
@@ -87,12 +88,13 @@ public sealed class FileDownloadRequest
     public readonly string fileUrl;
     public readonly string destinationPath;
 
-    /// <summary>The client the transfer goes through; null for the run's own, which sets no overall limit, so the request's inactivity timeout governs.</summary>
+    /// <summary>The client the transfer goes through; null for the run's own, which sets no overall limit, so the request's own deadline governs.</summary>
     public HttpClient? Client { get; init; }
 
     /// <summary>The response's Content-Type as the server sent it; null until the response arrived or when it had none.</summary>
     public string? ContentType => contentType;
 
+    /// <summary>Milliseconds the whole transfer may take, on the engine's clock when the run keeps to it; one still running then fails as timed out (code 2).</summary>
     public int TimeoutMilliseconds { get; }
 
     public bool OverwriteIfExists { get; set; }
@@ -231,19 +233,23 @@ public sealed class FileDownloadRequest
 
     private async Task TransferAsync()
     {
-        var temporary = FileUtility.TemporaryPathFor(destinationPath);
-        lock (temporaryGate)
-            temporaryPath = temporary;
         deferringEnd = true;
-        // On the engine's clock the queue decides when a transfer has hung; the wall clock does otherwise.
+        string? temporary = null;
+        // The whole transfer ends within its timeout: on the engine's clock the queue says when, the wall
+        // clock does otherwise. A deadline, not a wait between chunks: a server dripping a byte at a
+        // time is never idle, yet must not hold a download for ever.
         var clockTimeout = completion is { OnEngineClock: true } clock ? clock.Request.Token : CancellationToken.None;
-        using var inactivity = new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, inactivity.Token, clockTimeout);
+        using var deadline = new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, deadline.Token, clockTimeout);
         var token = linked.Token;
         try
         {
             if (!clockTimeout.CanBeCanceled)
-                inactivity.CancelAfter(TimeoutMilliseconds);
+                deadline.CancelAfter(TimeoutMilliseconds);
+            // Named before the request goes out: what an interrupted download of this file left goes now.
+            temporary = AtomicFile.BeginTemporary(destinationPath);
+            lock (temporaryGate)
+                temporaryPath = temporary;
             using var response = await client!.GetAsync(fileUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (response.Content.Headers.NonValidated.TryGetValues("Content-Type", out var types))
                 contentType = types.ToString();
@@ -275,9 +281,6 @@ public sealed class FileDownloadRequest
                     }
                     await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                     received += read;
-                    // Every chunk counts as activity: the timeout is for a stalled transfer, not a long one.
-                    if (!clockTimeout.CanBeCanceled)
-                        inactivity.CancelAfter(TimeoutMilliseconds);
                     if (total is > 0)
                         ReportProgress((float)((double)received / total.Value));
                 }
@@ -299,7 +302,7 @@ public sealed class FileDownloadRequest
         {
             FailRequest("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
         }
-        catch (OperationCanceledException) when (inactivity.IsCancellationRequested || clockTimeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested || clockTimeout.IsCancellationRequested)
         {
             FailRequest(FileDownloaderStatusCode.Timeout.GetMessage(), FileDownloaderStatusCode.Timeout);
         }
@@ -327,8 +330,11 @@ public sealed class FileDownloadRequest
         }
         finally
         {
-            lock (temporaryGate)
-                FileUtility.TryDelete(temporary);
+            if (temporary is not null)
+            {
+                lock (temporaryGate)
+                    AtomicFile.EndTemporary(temporary);
+            }
             // The end goes out once the temporary file is gone, so whoever hears it finds no leftover.
             deferringEnd = false;
             if (deferredEnd is var (code, message))
