@@ -38,12 +38,21 @@ public sealed record RunOptions
 
     public bool Uncapped { get; init; }
 
+    /// <summary>The window's size in pixels from --size, or null for the default.</summary>
+    public WindowSize? Size { get; init; }
+
     public string? DataDir { get; init; }
 
     public bool ListLevels { get; init; }
 
     /// <summary>--check-levels: play every level with its recorded drag and with no pull, each run from fresh state.</summary>
     public bool CheckLevels { get; init; }
+
+    /// <summary>
+    /// The game opens on its title screen: a window run asked for no level and no drag. Runs built
+    /// in code (tests, benchmarks) go straight to their level.
+    /// </summary>
+    public bool ShowTitle { get; init; }
 
     /// <summary>--help was given: print <see cref="Usage"/> and run nothing.</summary>
     public bool Help { get; init; }
@@ -78,6 +87,11 @@ public sealed record RunOptions
             "save the last frame drawn as a PNG file when the run ends (the path is checked before the window opens)",
             null,
             (o, v) => o with { Screenshot = v }),
+        new("--size", "WxH", OptionScope.WindowOnly,
+            $"open the window W pixels wide and H high ({WindowSize.MinWidth}x{WindowSize.MinHeight} to {WindowSize.MaxWidth}x{WindowSize.MaxHeight}, " +
+            $"default {WindowSize.Default}); the window can be resized and made full-screen (F11) either way",
+            null,
+            (o, v) => o with { Size = WindowSize.Parse(v) }),
         RunOption.Switch("--uncapped", OptionScope.WindowOnly,
             "lift the 60 fps cap, to measure the frame rate",
             null,
@@ -132,7 +146,7 @@ public sealed record RunOptions
             given.Add(option);
         }
         CheckCombinations(options, given);
-        return options;
+        return options with { ShowTitle = !options.Headless && !given.Any(o => o.Name is "--level" or "--drag") };
     }
 
     private static void CheckCombinations(RunOptions options, List<RunOption> given)

@@ -5,7 +5,7 @@ using Platform.Rendering;
 namespace Platform.UI;
 
 /// <summary>Builds the objects the screens drawn over the game are made of: panels, texts and buttons placed in canvas units.</summary>
-internal static class OverlayLayout
+public static class OverlayLayout
 {
     public static SceneObject Panel(SceneObject parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
