@@ -16,7 +16,7 @@ public sealed partial class GameShell
     public const int TileRows = 3;
     public const int TilesPerPage = TileColumns * TileRows;
 
-    private static readonly Vector2 TileSize = new(200, 118);
+    private static readonly Vector2 TileSize = new(200, 136);
     private const float TileGap = 14;
 
     private readonly List<LevelTile> tiles = new();
@@ -28,9 +28,7 @@ public sealed partial class GameShell
 
     private UIRect BuildLevels()
     {
-        var width = TileColumns * TileSize.X + (TileColumns - 1) * TileGap + 48;
-        var height = 96 + TileRows * TileSize.Y + (TileRows - 1) * TileGap + 110;
-        var panel = ShellStyle.FittedPanel(SceneObject, "Levels", new Vector2(width, height));
+        var panel = ShellStyle.FittedPanel(SceneObject, "Levels", PanelSize(TileRows));
         var obj = panel.SceneObject;
         ShellStyle.Line(obj, "Heading", "LEVELS", 20, 52, ShellStyle.Title);
         for (var i = 0; i < TilesPerPage; i++)
@@ -38,25 +36,35 @@ public sealed partial class GameShell
             int column = i % TileColumns, row = i / TileColumns;
             var position = new Vector2(
                 (column - (TileColumns - 1) / 2f) * (TileSize.X + TileGap),
-                -96 - TileSize.Y / 2 - row * (TileSize.Y + TileGap));
+                -TilesTop - TileSize.Y / 2 - row * (TileSize.Y + TileGap));
             var slot = i;
             var button = ShellStyle.Button(obj, $"Level{i + 1}", "", ShellStyle.Secondary, position, TileSize, () => PlayTile(slot));
             var tile = button.SceneObject;
             // The tile's own label is not needed: its texts are laid out below.
             tile.Transform.Find("Label")?.SceneObject.SetActive(false);
             tiles.Add(new LevelTile(button,
-                TileText(tile, "Number", 40, ShellStyle.Text, 10),
-                TileText(tile, "Name", 18, ShellStyle.Text, 50),
-                TileText(tile, "Best", 22, ShellStyle.Title, 70),
-                TileText(tile, "Stars", 24, ShellStyle.Title, 92)));
+                TileText(tile, "Number", 40, ShellStyle.Text, 8),
+                TileText(tile, "Name", 20, ShellStyle.Text, 54),
+                TileText(tile, "Best", 24, ShellStyle.Title, 78),
+                TileText(tile, "Stars", 30, ShellStyle.Title, 104)));
         }
-        var bottom = -(height - 50);
-        previousPage = ShellStyle.Button(obj, "PreviousPage", "<", ShellStyle.Neutral, new Vector2(-300, bottom), new Vector2(90, 66), () => TurnPage(-1), 40);
-        pageLabel = OverlayLayout.Text(obj, "Page", "", 26, ShellStyle.Muted, new Vector2(0.5f, 1f), new Vector2(-170, bottom), new Vector2(120, 60));
-        nextPage = ShellStyle.Button(obj, "NextPage", ">", ShellStyle.Neutral, new Vector2(-40, bottom), new Vector2(90, 66), () => TurnPage(1), 40);
-        ShellStyle.Button(obj, "Back", "BACK", ShellStyle.Neutral, new Vector2(240, bottom), new Vector2(260, 70), Back);
+        // The row of page buttons and Back sits at the bottom, however many rows of tiles show.
+        var bottom = new Vector2(0.5f, 0f);
+        var y = FooterHeight / 2;
+        previousPage = ShellStyle.Button(obj, "PreviousPage", "<", ShellStyle.Neutral, new Vector2(-300, y), new Vector2(90, 66), () => TurnPage(-1), 40, bottom);
+        pageLabel = OverlayLayout.Text(obj, "Page", "", 26, ShellStyle.Muted, bottom, new Vector2(-170, y), new Vector2(120, 60));
+        nextPage = ShellStyle.Button(obj, "NextPage", ">", ShellStyle.Neutral, new Vector2(-40, y), new Vector2(90, 66), () => TurnPage(1), 40, bottom);
+        ShellStyle.Button(obj, "Back", "BACK", ShellStyle.Neutral, new Vector2(240, y), new Vector2(260, 70), Back, anchor: bottom);
         return panel;
     }
+
+    private const float TilesTop = 96;
+    private const float FooterHeight = 100;
+
+    /// <summary>The panel for <paramref name="rows"/> rows of tiles.</summary>
+    private static Vector2 PanelSize(int rows) => new(
+        TileColumns * TileSize.X + (TileColumns - 1) * TileGap + 48,
+        TilesTop + rows * TileSize.Y + (rows - 1) * TileGap + 20 + FooterHeight);
 
     private static Label TileText(Platform.Core.SceneObject tile, string name, float size, Platform.Rendering.Color color, float y)
     {
@@ -110,6 +118,11 @@ public sealed partial class GameShell
             tile.Best.Text = record.Won ? CoinsPanel.CoinPrefix + record.Best.ToString(CultureInfo.InvariantCulture) : unlocked ? "NOT WON YET" : "";
             tile.Stars.Text = record.Won ? StarsText(record.Stars) : "";
         }
+        var shown = Math.Clamp(progress.Levels.Count - levelPage * TilesPerPage, 1, TilesPerPage);
+        var panel = panels[ShellScreen.Levels];
+        panel.Size = PanelSize((shown + TileColumns - 1) / TileColumns);
+        if (canvas is not null)
+            ShellLayout.Fit(panel, canvas.Size);
         var pages = PageCount;
         previousPage?.SceneObject.SetActive(pages > 1);
         nextPage?.SceneObject.SetActive(pages > 1);

@@ -12,11 +12,11 @@ public sealed partial class GameShell
 
     private UIRect BuildTitle()
     {
-        var panel = ShellStyle.FittedPanel(SceneObject, "Title", new Vector2(600, 540));
+        var panel = ShellStyle.FittedPanel(SceneObject, "Title", new Vector2(540, 540));
         var obj = panel.SceneObject;
-        ShellStyle.Line(obj, "Name", GameTitle, 30, 64, ShellStyle.Title);
+        ShellStyle.Line(obj, "Name", GameTitle, 30, 56, ShellStyle.Title);
         continueLevel = ShellStyle.Line(obj, "Reached", "", 122, 26, ShellStyle.Muted);
-        var size = new Vector2(420, 78);
+        var size = new Vector2(400, 78);
         ShellStyle.Button(obj, "Continue", "CONTINUE", ShellStyle.Primary, new Vector2(0, -205), size, Continue, 40);
         ShellStyle.Button(obj, "Levels", "LEVELS", ShellStyle.Secondary, new Vector2(0, -298), size, ShowLevels);
         ShellStyle.Button(obj, "Settings", "SETTINGS", ShellStyle.Neutral, new Vector2(0, -391), size, ShowSettings);

@@ -138,7 +138,9 @@ public sealed partial class GameShell : Singleton<GameShell>
         var progress = Progress;
         if (progress.LevelAt(scene.BuildIndex) is not { } level)
             return;
-        progress.MarkReached(level);
+        // The level under the title is only its backdrop: the player has not gone there.
+        if (!titlePending)
+            progress.MarkReached(level);
         Show(titlePending ? ShellScreen.Title : Engine.IsPaused ? ShellScreen.Pause : ShellScreen.None);
     }
 
