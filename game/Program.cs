@@ -1,5 +1,5 @@
+using Device.Ads;
 using Game.Hosting;
-using Platform.Ads;
 using Platform.Desktop;
 using Platform.Hosting;
 using Publisher;
@@ -8,7 +8,8 @@ using Services.Hosting;
 // Composition root: the game with the framework started at program load and the services around
 // it, the game paused and muted under full-screen ads (its only operation meant for ads),
 // the publisher stand-in server in this process unless --services-url names a running one,
-// the window host, and the command line that runs them and turns every ending into an exit code.
+// the window host, and the command line that runs them and turns every ending into an exit code
+// with the options of every layer (CommandLineOptions).
 // Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends.
 CommandLine.ReportUnhandledExceptions();
 return new CommandLine(
@@ -21,9 +22,10 @@ return new CommandLine(
             }),
         run =>
         {
-            if (run.Services.ServicesUrl is { } url)
+            if (run.Layer<ServicesOptions>().ServicesUrl is { } url)
                 return PublisherConnection.Remote(url);
             var server = PublisherServer.StartInBackground();
             return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
         }),
-    options => new DesktopHost(options)).Run(args);
+    options => new DesktopHost(options),
+    options: Game.CommandLineOptions.All).Run(args);

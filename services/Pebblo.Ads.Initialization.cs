@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Ambrel.Privacy;
-using Platform.Ads.Facebook;
-using Platform.Plugins.AppsFlyer;
+using Device.Ads.Facebook;
+using Device.Plugins.AppsFlyer;
 using Platform.Routines;
 using Services.Ads;
 using Services.RemoteConfig;

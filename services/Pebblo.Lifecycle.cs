@@ -1,5 +1,5 @@
 using Ambrel.Privacy;
-using Platform.Android;
+using Device.Android;
 
 namespace Services;
 

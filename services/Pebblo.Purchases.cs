@@ -1,5 +1,5 @@
 using Ambrel.Privacy;
-using Platform.Store;
+using Device.Store;
 using Services.Analytics;
 using Services.Attribution;
 using Services.Conversion;

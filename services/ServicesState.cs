@@ -1,6 +1,6 @@
+using Device.Store;
 using Platform.Core;
 using Platform.Storage;
-using Platform.Store;
 using Services.Attribution;
 using Services.Conversion;
 using Services.Helpers;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Platform.Android;
+using Device.Android;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Io;

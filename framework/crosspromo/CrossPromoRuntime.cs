@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Platform.Android;
+using Device.Android;
 using Platform.Core;
 
 namespace Ambrel.CrossPromo;

@@ -1,5 +1,5 @@
 using Ambrel.Utility;
-using Platform.Android;
+using Device.Android;
 using Platform.Core;
 using Platform.Storage;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Platform.Android;
+using Device.Android;
 using Platform.Diagnostics;
 
 namespace Ambrel.Privacy;

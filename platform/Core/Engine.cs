@@ -2,6 +2,7 @@ using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Input;
+using Platform.Io;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Routines;
@@ -317,6 +318,9 @@ public sealed class Engine : IDisposable
         foreach (var scene in Scenes.LoadedScenes.ToArray().Append(Scenes.Persistent))
             foreach (var root in scene.RootObjects.ToArray())
                 Lifecycle.DestroyNow(root);
+        // A run ends with its I/O: what it sent has arrived, and nothing it began reports later.
+        if (systems.TryGetValue(typeof(IoCompletionQueue), out var io))
+            ((IoCompletionQueue)io).Close();
         Physics.Dispose();
         preferences?.Dispose();
         // A store opened for this engine but never used is closed too.

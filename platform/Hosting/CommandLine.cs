@@ -25,6 +25,7 @@ public sealed class CommandLine
     /// <summary>Where an unexpected error's details go when the run has no log file yet.</summary>
     public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), "game-error.log");
 
+    private readonly OptionTable optionTable;
     private readonly Func<IGameSession> createSession;
     private readonly Func<RunOptions, GameHost> createWindowHost;
     private readonly TextWriter output;
@@ -32,9 +33,11 @@ public sealed class CommandLine
 
     /// <param name="createSession">Makes the game; called once the options are known to be good.</param>
     /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
+    /// <param name="options">The options of every layer the sessions run, joined; null for the engine's alone.</param>
     public CommandLine(Func<IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
-        TextWriter? output = null, TextWriter? errors = null)
+        TextWriter? output = null, TextWriter? errors = null, OptionTable? options = null)
     {
+        optionTable = options ?? OptionTable.Engine;
         this.createSession = createSession;
         this.createWindowHost = createWindowHost;
         this.output = output ?? Console.Out;
@@ -51,10 +54,10 @@ public sealed class CommandLine
             // libraries load on workers meanwhile.
             PhysicsWorld.WarmUpInBackground();
             PreferenceStore.WarmUpInBackground();
-            var options = RunOptions.Parse(args);
+            var options = optionTable.Parse(args);
             if (options.Help)
             {
-                output.Write(RunOptions.Usage);
+                output.Write(optionTable.Usage);
                 return Done;
             }
             session = createSession();

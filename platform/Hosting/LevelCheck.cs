@@ -32,17 +32,17 @@ public sealed class LevelCheck
     private readonly int lanes;
 
     /// <param name="createSession">Makes a session with state of its own; called once per run, on the thread that runs it.</param>
-    /// <param name="options">The command line; its services options and --seconds apply to every run.</param>
+    /// <param name="options">The command line; its layers' options and --seconds apply to every run.</param>
     /// <param name="lanes">
-    /// How many runs play at once, each on a thread of its own; null for one per two processors, up to
-    /// <see cref="MaxLanes"/>, or one with --services-url, whose server's request log every run reads.
+    /// How many runs play at once, each on a thread of its own; null for <see cref="RunOptions.CheckLanes"/>,
+    /// else one per two processors, up to <see cref="MaxLanes"/>.
     /// </param>
     public LevelCheck(Func<IGameSession> createSession, RunOptions options, TextWriter output, int? lanes = null)
     {
         this.createSession = createSession;
         this.options = options;
         this.output = output;
-        this.lanes = lanes ?? (options.Services.ServicesUrl is not null ? 1 : Math.Clamp(Environment.ProcessorCount / 2, 1, MaxLanes));
+        this.lanes = lanes ?? options.CheckLanes ?? Math.Clamp(Environment.ProcessorCount / 2, 1, MaxLanes);
     }
 
     /// <summary>

@@ -22,4 +22,14 @@ public sealed record RunOption(string Name, string? ValueName, OptionScope Scope
 
     public static RunOption Switch(string name, OptionScope scope, string? window, string? headless, Func<RunOptions, RunOptions> apply) =>
         new(name, null, scope, window, headless, (o, _) => apply(o));
+
+    /// <summary>An option of the layer whose options record is <typeparamref name="T"/>: it changes only that record.</summary>
+    public static RunOption For<T>(string name, string valueName, OptionScope scope, string? window, string? headless, Func<T, string, T> apply)
+        where T : class, new() =>
+        new(name, valueName, scope, window, headless, (o, v) => o.WithLayer<T>(layer => apply(layer, v)));
+
+    /// <summary>A switch of the layer whose options record is <typeparamref name="T"/>.</summary>
+    public static RunOption SwitchFor<T>(string name, OptionScope scope, string? window, string? headless, Func<T, T> apply)
+        where T : class, new() =>
+        Switch(name, scope, window, headless, o => o.WithLayer(apply));
 }

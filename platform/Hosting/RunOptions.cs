@@ -1,12 +1,12 @@
+using System.Collections.Immutable;
 using System.Globalization;
-using System.Text;
 
 namespace Platform.Hosting;
 
 /// <summary>
-/// The command line of the game, parsed. Every option is one row of <see cref="All"/>; a misuse
-/// (unknown option, missing or bad value, an option given twice, a window-only option with
-/// --headless) throws <see cref="UsageException"/> with a one-line text.
+/// The command line of the game, parsed by an <see cref="OptionTable"/>: the engine's and the
+/// hosts' values here, each other layer's in a record of its own (<see cref="Layer{T}"/>). Every
+/// option is one row of its layer's table; the engine's is <see cref="Rows"/>.
 /// </summary>
 public sealed record RunOptions
 {
@@ -54,12 +54,26 @@ public sealed record RunOptions
     /// </summary>
     public bool ShowTitle { get; init; }
 
-    /// <summary>--help was given: print <see cref="Usage"/> and run nothing.</summary>
+    /// <summary>--help was given: print <see cref="OptionTable.Usage"/> and run nothing.</summary>
     public bool Help { get; init; }
 
-    public ServicesOptions Services { get; init; } = new();
+    /// <summary>
+    /// How many runs --check-levels plays at once; null for one per two processors. An option whose
+    /// runs all read something outside the process (a running server's request log) sets it to 1.
+    /// </summary>
+    public int? CheckLanes { get; init; }
 
-    public static IReadOnlyList<RunOption> All { get; } =
+    // Each layer's options record by its type; a layer none of whose options was given has none here.
+    private ImmutableDictionary<Type, object> layers = ImmutableDictionary<Type, object>.Empty;
+
+    /// <summary>The options of the layer that owns <typeparamref name="T"/>, as its rows set them.</summary>
+    public T Layer<T>() where T : class, new() => layers.TryGetValue(typeof(T), out var value) ? (T)value : new T();
+
+    /// <summary>These options with the layer's record changed as <paramref name="change"/> says.</summary>
+    public RunOptions WithLayer<T>(Func<T, T> change) where T : class, new() =>
+        this with { layers = layers.SetItem(typeof(T), change(Layer<T>())) };
+
+    public static IReadOnlyList<RunOption> Rows { get; } =
     [
         RunOption.Switch("--headless", OptionScope.Any,
             null,
@@ -113,43 +127,9 @@ public sealed record RunOptions
             "and then one line of totals; exit code 1 when a level does not win with its drag or fail without a pull",
             o => o with { CheckLevels = true }),
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
-        .. ServicesOptions.Rows,
     ];
 
-    /// <summary>The text --help prints.</summary>
-    public static string Usage { get; } = BuildUsage();
-
-    public static RunOptions Parse(IReadOnlyList<string> args)
-    {
-        // Help wins over everything else on the line, so a user who is lost always gets it.
-        if (args.Any(a => a is "--help" or "-h"))
-            return new RunOptions { Help = true };
-        var options = new RunOptions();
-        var given = new List<RunOption>();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            var option = All.FirstOrDefault(o => o.Name == arg)
-                ?? throw new UsageException(arg.StartsWith('-')
-                    ? $"unknown option '{arg}' (--help lists the options)"
-                    : $"unexpected argument '{arg}': options start with -- (--help lists them)");
-            if (given.Contains(option))
-                throw new UsageException($"{arg} is given twice");
-            var value = "";
-            if (option.TakesValue)
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
-                    throw new UsageException($"{arg} needs a value: {option.Synopsis}");
-                value = args[++i];
-            }
-            options = option.Apply(options, value);
-            given.Add(option);
-        }
-        CheckCombinations(options, given);
-        return options with { ShowTitle = !options.Headless && !given.Any(o => o.Name is "--level" or "--drag") };
-    }
-
-    private static void CheckCombinations(RunOptions options, List<RunOption> given)
+    internal static void CheckCombinations(RunOptions options, List<RunOption> given)
     {
         foreach (var option in given)
         {
@@ -176,48 +156,6 @@ public sealed record RunOptions
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
             : throw new UsageException($"{option} expects a number of game seconds from {min} to {max}, got '{text}'");
-
-    private static string BuildUsage()
-    {
-        var text = new StringBuilder();
-        text.AppendLine("Usage: dotnet run --project game -- [options]");
-        text.AppendLine();
-        text.AppendLine("Without options the game opens a window at the first level and runs until the window is closed.");
-        text.AppendLine("A run prints one JSON summary line last. Exit codes: 0 done, 1 unexpected error or a level check that failed, 2 bad command line or input.");
-        text.AppendLine();
-        text.AppendLine("Options:");
-        foreach (var o in All)
-        {
-            text.Append("  ").AppendLine(o.Synopsis);
-            if (o.Window == o.Headless || o.Window is null && o.Scope == OptionScope.Any)
-                Wrap(text, o.Headless!);
-            else
-            {
-                if (o.Window is not null)
-                    Wrap(text, "in the window: " + o.Window);
-                Wrap(text, "headless: " + (o.Headless ?? "not available"));
-            }
-        }
-        return text.ToString();
-    }
-
-    private static void Wrap(StringBuilder text, string line, int width = 100)
-    {
-        const string indent = "      ";
-        var current = new StringBuilder(indent);
-        foreach (var word in line.Split(' '))
-        {
-            if (current.Length > indent.Length && current.Length + 1 + word.Length > width)
-            {
-                text.AppendLine(current.ToString());
-                current.Clear().Append(indent).Append("  ");
-            }
-            else if (current.Length > indent.Length && current[^1] != ' ')
-                current.Append(' ');
-            current.Append(word);
-        }
-        text.AppendLine(current.ToString());
-    }
 }
 
 /// <summary>One aiming drag: to a world point (X, Z) of the touch plane, or the level's recorded solution.</summary>

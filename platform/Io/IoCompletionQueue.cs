@@ -22,6 +22,8 @@ public sealed class IoCompletionQueue
 {
     private const double Epsilon = 1e-9;
 
+    private static readonly TimeSpan CancelledWorkWait = TimeSpan.FromSeconds(1);
+
     private readonly Engine engine;
     private readonly List<IoRequest> pending = new();
     private readonly List<IoRequest> due = new();
@@ -61,6 +63,40 @@ public sealed class IoCompletionQueue
                 return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Ends the queue with its engine, delivering nothing. Work still running is waited for until its
+    /// request is as old as the grace, so that what was sent has arrived before the engine is gone
+    /// (a server that counts requests then counts each run's own); what runs longer than that hangs,
+    /// and is cancelled and waited for a little more.
+    /// </summary>
+    internal void Close()
+    {
+        var grace = TimeSpan.FromSeconds(Timing.GraceSeconds);
+        var unfinished = new List<IoRequest>();
+        foreach (var request in pending)
+        {
+            var left = grace - request.WallAge;
+            if (request.IsFinished || (left > TimeSpan.Zero && request.WaitFinished(left)))
+                continue;
+            request.TimeOut();
+            unfinished.Add(request);
+        }
+        var deadline = DateTime.UtcNow + CancelledWorkWait;
+        foreach (var request in unfinished)
+        {
+            var left = deadline - DateTime.UtcNow;
+            if (left > TimeSpan.Zero)
+                request.WaitFinished(left);
+        }
+        foreach (var request in pending)
+        {
+            // Work that reports after this finds its request finished and is ignored.
+            request.Finish(static () => { });
+            request.Release();
+        }
+        pending.Clear();
     }
 
     /// <summary>Starts the bookkeeping of one request; its work must end with <see cref="Complete"/>.</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Platform.Io;
 
 /// <summary>
@@ -9,6 +11,7 @@ public sealed class IoRequest
     private readonly CancellationTokenSource cancellation = new();
     private readonly ManualResetEventSlim finished = new(false);
     private Action? delivery;
+    private readonly long beganTimestamp = Stopwatch.GetTimestamp();
     private int completed;
 
     internal IoRequest(long order, string description, double beganAt, int beganFrame, double timeoutSeconds, Action? onAbandoned)
@@ -44,6 +47,9 @@ public sealed class IoRequest
 
     /// <summary>True once the main thread has waited out its grace for this request.</summary>
     internal bool GraceSpent { get; set; }
+
+    /// <summary>Wall-clock time since the request began.</summary>
+    internal TimeSpan WallAge => Stopwatch.GetElapsedTime(beganTimestamp);
 
     internal void CancelAfterRealTime() => cancellation.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Platform.Android;
+using Device.Android;
 using Platform.Core;
 using Platform.Routines;
 

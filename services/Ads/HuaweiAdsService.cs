@@ -1,5 +1,5 @@
 using Ambrel;
-using Platform.Android;
+using Device.Android;
 
 namespace Services.Ads;
 

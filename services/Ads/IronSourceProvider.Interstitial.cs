@@ -1,4 +1,4 @@
-using Platform.Ads.IronSource;
+using Device.Ads.IronSource;
 
 namespace Services.Ads;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Platform.Ads.IronSource;
+using Device.Ads.IronSource;
 using Platform.Routines;
 
 namespace Services.Ads;

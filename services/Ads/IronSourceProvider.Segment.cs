@@ -1,6 +1,6 @@
 using System.Globalization;
-using Platform.Ads.IronSource;
-using Platform.Android;
+using Device.Ads.IronSource;
+using Device.Android;
 using Platform.Storage;
 using Services.Attribution;
 using Services.Helpers;

@@ -1,5 +1,5 @@
-using Platform.Ads.IronSource;
-using Platform.Android;
+using Device.Ads.IronSource;
+using Device.Android;
 using Services.Analytics;
 using Services.Impressions;
 

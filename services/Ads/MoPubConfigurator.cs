@@ -1,4 +1,4 @@
-using Platform.Ads.MoPub;
+using Device.Ads.MoPub;
 
 namespace Services.Ads;
 

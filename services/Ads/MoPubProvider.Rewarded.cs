@@ -1,5 +1,5 @@
 using System.Collections;
-using Platform.Ads.MoPub;
+using Device.Ads.MoPub;
 using Platform.Routines;
 
 namespace Services.Ads;

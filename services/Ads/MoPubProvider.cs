@@ -1,7 +1,7 @@
 using System.Collections;
-using Platform.Ads.MoPub;
-using Platform.Android;
-using Platform.Plugins.AppsFlyer;
+using Device.Ads.MoPub;
+using Device.Android;
+using Device.Plugins.AppsFlyer;
 using Platform.Routines;
 using Services.Analytics;
 using Services.Impressions;

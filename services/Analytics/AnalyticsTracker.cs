@@ -1,5 +1,5 @@
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
 
 namespace Services.Analytics;
 

@@ -1,4 +1,4 @@
-using Platform.Android;
+using Device.Android;
 using Services.Helpers;
 
 namespace Services.Analytics;

@@ -3,11 +3,11 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Platform.Android;
+using Device.Android;
+using Device.Plugins.AppsFlyer;
+using Device.Store;
 using Platform.Core;
 using Platform.Networking;
-using Platform.Plugins.AppsFlyer;
-using Platform.Store;
 using Services.Hosting;
 
 namespace Services.Analytics;

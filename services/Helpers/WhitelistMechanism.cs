@@ -1,4 +1,4 @@
-using Platform.Android;
+using Device.Android;
 using Platform.Core;
 
 namespace Services.Helpers;

@@ -2,14 +2,14 @@ using System.Numerics;
 using Ambrel;
 using Ambrel.Data;
 using Ambrel.Privacy;
-using Platform.Ads;
-using Platform.Android;
-using Platform.Android.WebViews;
+using Device.Ads;
+using Device.Android;
+using Device.Android.WebViews;
+using Device.Store;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Io;
-using Platform.Store;
 using Platform.Threading;
 using Services.Analytics;
 using Services.Impressions;
@@ -78,7 +78,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         framework = new FrameworkContext();
         frameworkScope = framework.Enter();
         previousSynchronization = SynchronizationContext.Current;
-        var services = options.Services;
+        var services = options.Layer<ServicesOptions>();
         var device = AndroidDevice.For(engine);
         device.Profile = services.DeviceFile is { } file ? DeviceProfile.Load(file) : LoadPackedProfile(engine);
         device.PopupPolicy = services.Consent switch

@@ -1,7 +1,7 @@
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
+using Device.Store;
 using Platform.Core;
-using Platform.Store;
 
 namespace Services.Inspector;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Ambrel;
 using Ambrel.Privacy;
-using Platform.Android;
+using Device.Android;
 using Services.Helpers;
 
 namespace Services.Messaging;

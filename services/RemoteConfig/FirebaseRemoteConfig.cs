@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Platform.Android;
+using Device.Android;
 using Platform.Core;
 using Services.Helpers;
 

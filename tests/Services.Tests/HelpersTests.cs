@@ -1,6 +1,6 @@
 using System.Globalization;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
 using Services.Helpers;
 
 namespace Services.Tests;

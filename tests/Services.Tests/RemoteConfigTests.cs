@@ -1,7 +1,7 @@
 using Ambrel;
 using Ambrel.Privacy;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
 using Platform.Diagnostics;
 using Platform.Io;
 using Publisher;

@@ -4,14 +4,14 @@ using Ambrel.Data;
 using Ambrel.FilteredLogger;
 using Ambrel.Privacy;
 using Ambrel.Utility;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
+using Device.Plugins.AppsFlyer;
+using Device.Store;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
-using Platform.Plugins.AppsFlyer;
 using Platform.Storage;
-using Platform.Store;
 using Publisher;
 using Services.Hosting;
 
@@ -46,7 +46,7 @@ public sealed class ServicesWorld : IDisposable
         };
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDirectory ?? Path.Combine(Root, "data"), app), Log = log });
         Engine.Paths.EnsureCreated();
-        Options = RunOptions.Parse(["--headless", .. arguments]);
+        Options = new OptionTable(RunOptions.Rows, ServicesOptions.Rows).Parse(["--headless", .. arguments]);
         Session = new ServicesGameSession(new FrameworkOnlyGame(), _ => new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath()));
         Session.Start(Engine, Options);
     }

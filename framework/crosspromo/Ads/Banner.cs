@@ -15,7 +15,7 @@ public sealed class Banner : WebViewAd
     public override AdUnit Unit => AdUnit.Banner;
 
     /// <exception cref="InvalidOperationException">The banner is disposed.</exception>
-    /// <exception cref="Platform.Android.NativeInteropException">The native call failed.</exception>
+    /// <exception cref="Device.Android.NativeInteropException">The native call failed.</exception>
     public override void Show()
     {
         CanBeUsed();

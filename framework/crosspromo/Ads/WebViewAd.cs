@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Platform.Android;
+using Device.Android;
 
 namespace Ambrel.CrossPromo;
 

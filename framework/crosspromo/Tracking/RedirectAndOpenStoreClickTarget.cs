@@ -55,7 +55,7 @@ public sealed class RedirectAndOpenStoreClickTarget : IClickTarget
     /// <summary>A store web page as the store app's address with the same query; anything else unchanged.</summary>
     public static string StoreAddressOf(Uri target)
     {
-        if (target.Scheme == Platform.Android.UrlLauncher.StoreScheme)
+        if (target.Scheme == Device.Android.UrlLauncher.StoreScheme)
             return target.OriginalString;
         return target.Host.Contains(StoreWebHost, StringComparison.OrdinalIgnoreCase) ? StoreAppDetails + target.Query : target.AbsoluteUri;
     }

@@ -1,7 +1,7 @@
 using Ambrel;
 using Ambrel.Assets;
 using Ambrel.CrossPromo;
-using Platform.Android;
+using Device.Android;
 using Platform.Diagnostics;
 
 namespace Framework.Tests.CrossPromo;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Ambrel.CrossPromo;
-using Platform.Android;
+using Device.Android;
 using Platform.Diagnostics;
 using static Framework.Tests.CrossPromo.CrossPromoFixture;
 

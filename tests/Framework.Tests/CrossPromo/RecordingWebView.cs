@@ -1,5 +1,5 @@
 using Ambrel.CrossPromo;
-using Platform.Android;
+using Device.Android;
 
 namespace Framework.Tests.CrossPromo;
 

@@ -1,5 +1,5 @@
 using Ambrel.CrossPromo;
-using Platform.Android;
+using Device.Android;
 using Platform.Diagnostics;
 
 namespace Framework.Tests.CrossPromo;

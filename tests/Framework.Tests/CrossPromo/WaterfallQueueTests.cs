@@ -1,5 +1,5 @@
 using Ambrel.CrossPromo;
-using Platform.Android;
+using Device.Android;
 using static Framework.Tests.CrossPromo.CrossPromoFixture;
 
 namespace Framework.Tests.CrossPromo;

@@ -1,6 +1,6 @@
 using Ambrel;
 using Ambrel.Privacy;
-using Platform.Android;
+using Device.Android;
 using Platform.Threading;
 
 namespace Framework.Tests.Privacy;

@@ -1,7 +1,7 @@
 using Ambrel;
 using Ambrel.Privacy;
 using Ambrel.Utility;
-using Platform.Android;
+using Device.Android;
 using Platform.Diagnostics;
 
 namespace Framework.Tests.Privacy;

@@ -2,8 +2,8 @@ using Ambrel;
 using Ambrel.Data;
 using Ambrel.Privacy;
 using Ambrel.Utility;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
 using Platform.Diagnostics;
 
 namespace Framework.Tests.Privacy;

@@ -17,7 +17,7 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
         var code = new Platform.Hosting.CommandLine(
             () => new GameSession(LevelCatalog.Read(levels ?? LevelCatalog.DefaultDirectory)),
             _ => throw new InvalidOperationException("the tests run headless"),
-            output, errors).Run(args);
+            output, errors, CommandLineOptions.All).Run(args);
         return new ProgramRun(code, output.ToString(), errors.ToString());
     }
 

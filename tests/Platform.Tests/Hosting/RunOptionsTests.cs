@@ -4,21 +4,34 @@ namespace Platform.Tests.Hosting;
 
 public sealed class RunOptionsTests
 {
+    private sealed record ToolOptions
+    {
+        public string? Map { get; init; }
+
+        public bool Watch { get; init; }
+    }
+
+    private static readonly IReadOnlyList<RunOption> ToolRows =
+    [
+        RunOption.For<ToolOptions>("--map", "N", OptionScope.Any, "draw map N", "draw map N", (t, v) => t with { Map = v }),
+        RunOption.SwitchFor<ToolOptions>("--watch", OptionScope.WindowOnly, "reload on change", null, t => t with { Watch = true }),
+    ];
+
+    private static RunOptions Parse(params string[] args) => OptionTable.Engine.Parse(args);
+
     [Fact]
     public void EveryOption_IsRead()
     {
-        var window = RunOptions.Parse(["--level", "3", "--drag", "0.5,-3.5", "--seconds", "10", "--frames", "120",
+        var window = Parse(["--level", "3", "--drag", "0.5,-3.5", "--seconds", "10", "--frames", "120",
             "--screenshot", "shot.png", "--uncapped", "--data-dir", "/tmp/d"]);
 
         Assert.False(window.Headless);
         Assert.True(window.Uncapped);
         Assert.Equal((3, 10.0, 120, "shot.png", "/tmp/d"), (window.Level, window.Seconds!.Value, window.Frames!.Value, window.Screenshot, window.DataDir));
         Assert.Equal(new DragRequest(false, 0.5f, -3.5f), window.Drag);
-        Assert.True(RunOptions.Parse(["--headless", "--drag", "solution", "--seconds", "0"]) is { Headless: true, Drag.UseSolution: true, Seconds: 0 });
-        Assert.True(RunOptions.Parse(["--inspect", "--no-banner"]).Services is { Inspect: true, NoBanner: true });
-        Assert.True(RunOptions.Parse(["--headless", "--inspect"]).Services is { Inspect: true, NoBanner: false });
-        Assert.True(RunOptions.Parse(["--list-levels", "--headless"]).ListLevels);
-        Assert.True(RunOptions.Parse(["--headless", "--check-levels", "--seconds", "5"]) is { CheckLevels: true, Seconds: 5 });
+        Assert.True(Parse(["--headless", "--drag", "solution", "--seconds", "0"]) is { Headless: true, Drag.UseSolution: true, Seconds: 0 });
+        Assert.True(Parse(["--list-levels", "--headless"]).ListLevels);
+        Assert.True(Parse(["--headless", "--check-levels", "--seconds", "5"]) is { CheckLevels: true, Seconds: 5 });
     }
 
     [Theory]
@@ -29,7 +42,7 @@ public sealed class RunOptionsTests
     [InlineData("--headless", false)]
     public void TheTitle_ShowsOnlyInAWindowRunThatAsksForNoLevelOrDrag(string line, bool title)
     {
-        var options = RunOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var options = Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
         Assert.Equal(title, options.ShowTitle);
         Assert.False(new RunOptions().ShowTitle, "runs made in code go straight to their level");
@@ -40,15 +53,32 @@ public sealed class RunOptionsTests
     [InlineData("1920X1080", 1920, 1080)]
     [InlineData("3840x2160", 3840, 2160)]
     public void Size_IsReadAsWidthByHeight(string text, int width, int height) =>
-        Assert.Equal(new WindowSize(width, height), RunOptions.Parse(["--size", text]).Size);
+        Assert.Equal(new WindowSize(width, height), Parse(["--size", text]).Size);
 
     [Fact]
     public void Help_WinsOverEverythingElse_AndNamesEveryOption()
     {
-        Assert.True(RunOptions.Parse(["--bogus", "--level", "x", "--help"]).Help);
-        Assert.True(RunOptions.Parse(["-h"]).Help);
-        foreach (var option in RunOptions.All)
-            Assert.Contains("  " + option.Synopsis + Environment.NewLine, RunOptions.Usage);
+        Assert.True(Parse(["--bogus", "--level", "x", "--help"]).Help);
+        Assert.True(Parse(["-h"]).Help);
+        var table = new OptionTable(RunOptions.Rows, ToolRows);
+        var listed = table.Rows.Select(option => table.Usage.IndexOf("  " + option.Synopsis + Environment.NewLine, StringComparison.Ordinal)).ToArray();
+        Assert.DoesNotContain(-1, listed);
+        Assert.Equal(listed.Order(), listed);
+        Assert.Equal("--map N", table.Rows[RunOptions.Rows.Count].Synopsis);
+    }
+
+    [Fact]
+    public void ALayersOptions_LandInItsOwnRecord_AndKeepTheEnginesRules()
+    {
+        var table = new OptionTable(RunOptions.Rows, ToolRows);
+
+        Assert.True(table.Parse(["--map", "3", "--watch", "--level", "2"]) is { Level: 2 } options
+            && options.Layer<ToolOptions>() is { Map: "3", Watch: true });
+        Assert.Equal(new ToolOptions(), table.Parse(["--headless"]).Layer<ToolOptions>());
+        Assert.Equal("--watch works only in the window: leave out --watch or --headless",
+            Assert.Throws<UsageException>(() => table.Parse(["--headless", "--watch"])).Message);
+        Assert.Equal("unknown option '--map' (--help lists the options)", Assert.Throws<UsageException>(() => Parse("--map", "3")).Message);
+        Assert.Throws<ArgumentException>(() => new OptionTable(RunOptions.Rows, ToolRows, ToolRows));
     }
 
     [Theory]
@@ -71,7 +101,6 @@ public sealed class RunOptionsTests
     [InlineData("--headless --frames 10", "--frames works only in the window")]
     [InlineData("--screenshot a.png --headless", "--screenshot works only in the window")]
     [InlineData("--headless --uncapped", "--uncapped works only in the window")]
-    [InlineData("--headless --no-banner", "--no-banner works only in the window")]
     [InlineData("--list-levels --level 2", "--list-levels prints the build list and exits, so --level does nothing")]
     [InlineData("--check-levels", "--check-levels works only with --headless")]
     [InlineData("--size 1920", "--size expects WxH in pixels, from 800x600 to 3840x2160 (such as 1920x1080), got '1920'")]
@@ -84,7 +113,7 @@ public sealed class RunOptionsTests
     [InlineData("--headless --check-levels --data-dir /tmp/d", "so --data-dir does nothing")]
     public void Misuse_GivesOneClearLine(string line, string expected)
     {
-        var e = Assert.Throws<UsageException>(() => RunOptions.Parse(line.Split(' ')));
+        var e = Assert.Throws<UsageException>(() => Parse(line.Split(' ')));
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }

@@ -82,6 +82,40 @@ public class IoCompletionQueueTests
     }
 
     [Fact]
+    public void DisposingTheEngine_WaitsForWorkInFlight_CancelsWhatHangs_AndDeliversNothing()
+    {
+        var (engine, queue) = Make(IoTiming.Deterministic(graceSeconds: 0.2));
+        var arrived = false;
+        var hangCancelled = false;
+        var delivered = 0;
+        queue.Run("slow", 5, async _ =>
+        {
+            await Task.Delay(50);
+            arrived = true;
+            return 1;
+        }, _ => delivered++);
+        queue.Run("hangs", 5, async token =>
+        {
+            try
+            {
+                await Task.Delay(Timeout.Infinite, token);
+            }
+            catch (OperationCanceledException)
+            {
+                hangCancelled = true;
+                throw;
+            }
+            return 2;
+        }, _ => delivered++);
+
+        engine.Dispose();
+
+        Assert.True(arrived, "the work the run began ended before its engine");
+        Assert.True(hangCancelled);
+        Assert.Equal((0, 0), (delivered, queue.InFlight));
+    }
+
+    [Fact]
     public void FailingWork_IsDeliveredAsAnError()
     {
         var (engine, queue) = Make(IoTiming.Deterministic());

@@ -1,5 +1,5 @@
 using Claunia.PropertyList;
-using Platform.Ads;
+using Device.Ads;
 
 namespace Services.Tests.Ads;
 

@@ -1,8 +1,8 @@
 using Ambrel.Privacy;
-using Platform.Ads.Facebook;
-using Platform.Ads.IronSource;
-using Platform.Ads.MoPub;
-using Platform.Android.StandIns;
+using Device.Ads.Facebook;
+using Device.Ads.IronSource;
+using Device.Ads.MoPub;
+using Device.Android.StandIns;
 using Platform.Io;
 using Platform.Storage;
 using Publisher;

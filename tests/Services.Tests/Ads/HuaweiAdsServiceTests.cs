@@ -1,5 +1,5 @@
-using Platform.Ads;
-using Platform.Android.StandIns;
+using Device.Ads;
+using Device.Android.StandIns;
 using Services.Ads;
 
 namespace Services.Tests.Ads;

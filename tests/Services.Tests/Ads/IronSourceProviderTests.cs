@@ -1,4 +1,4 @@
-using Platform.Ads.IronSource;
+using Device.Ads.IronSource;
 using Services.Ads;
 using Services.Impressions;
 using static Services.Tests.Ads.MediationProviders;

@@ -1,4 +1,4 @@
-using Platform.Ads;
+using Device.Ads;
 using Services.Ads;
 using static Services.Tests.Ads.MediationProviders;
 

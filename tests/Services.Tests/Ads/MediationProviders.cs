@@ -1,5 +1,5 @@
-using Platform.Ads.IronSource;
-using Platform.Ads.MoPub;
+using Device.Ads.IronSource;
+using Device.Ads.MoPub;
 using Services.Ads;
 
 namespace Services.Tests.Ads;

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Platform.Ads;
-using Platform.Ads.MoPub;
+using Device.Ads;
+using Device.Ads.MoPub;
 using Services.Ads;
 using Services.Impressions;
 using static Services.Tests.Ads.MediationProviders;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Platform.Android.StandIns;
+using Device.Android.StandIns;
 using Publisher.Endpoints;
 using Services.Analytics;
 

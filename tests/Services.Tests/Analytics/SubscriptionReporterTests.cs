@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
+using Device.Store;
 using Platform.Diagnostics;
-using Platform.Store;
 using Publisher;
 using Publisher.Endpoints;
 using Services.Analytics;

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Platform.Android.StandIns;
+using Device.Android.StandIns;
+using Device.Store;
 using Platform.Io;
-using Platform.Store;
 using Publisher;
 using Publisher.Endpoints;
 using Services.Attribution;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Ambrel;
-using Platform.Android.StandIns;
+using Device.Android.StandIns;
 using Platform.Diagnostics;
 using Publisher;
 using Services.Crash;

@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
+using Device.Store;
 using Platform.Diagnostics;
 using Platform.Input;
-using Platform.Store;
 using Services.Inspector;
 using Services.Tests.Mechanisms;
 

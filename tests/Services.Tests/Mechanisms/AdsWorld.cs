@@ -1,6 +1,6 @@
 using System.Reflection;
 using Ambrel.CrossPromo;
-using Platform.Android;
+using Device.Android;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Storage;

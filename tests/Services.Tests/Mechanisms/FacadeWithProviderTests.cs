@@ -1,4 +1,4 @@
-using Platform.Ads;
+using Device.Ads;
 using Services.Mechanisms;
 using Services.Tests.Ads;
 using static Services.Tests.Ads.MediationProviders;
@@ -50,6 +50,6 @@ public sealed class FacadeWithProviderTests(PublisherFixture publisher) : IClass
         world.Engine.IsPaused = true;
         world.Engine.IsPaused = false;
 
-        Assert.Equal([true, false], world.Device.Calls.To(Platform.Ads.IronSource.IronSourcePlugin.CallLogName, "OnApplicationPause").Select(c => c.Arguments[0]));
+        Assert.Equal([true, false], world.Device.Calls.To(Device.Ads.IronSource.IronSourcePlugin.CallLogName, "OnApplicationPause").Select(c => c.Arguments[0]));
     }
 }

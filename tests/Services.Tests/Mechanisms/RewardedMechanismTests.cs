@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Ambrel.CrossPromo;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
 
 namespace Services.Tests.Mechanisms;
 

@@ -1,6 +1,6 @@
 using Ambrel;
-using Platform.Android;
-using Platform.Android.StandIns;
+using Device.Android;
+using Device.Android.StandIns;
 using Platform.Diagnostics;
 using Services.Messaging;
 

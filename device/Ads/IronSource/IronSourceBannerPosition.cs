@@ -1,0 +1,7 @@
+namespace Device.Ads.IronSource;
+
+public enum IronSourceBannerPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,153 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Platform.Core;
+using Platform.Diagnostics;
+
+namespace Device.Android;
+
+/// <summary>
+/// Native-to-program messages and callbacks. A message names a scene object, a method and one text;
+/// at the start of the next frame, on the main thread, the method is called on every component of
+/// the first active object with that name that has it (taking the text, or nothing). Native
+/// callbacks that are not messages (an answer handed to a managed callback) are posted the same way.
+/// </summary>
+/// <remarks>
+/// <see cref="Send"/> and <see cref="Post"/> may be called from any thread. Something sent on the
+/// main thread during frame k (or between frame k - 1 and frame k) is delivered at the start of
+/// frame k + 1, never within the frame that sent it; from another thread, at the next frame start.
+/// </remarks>
+public sealed class NativeMessageQueue
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Receivers = new();
+
+    private readonly Engine engine;
+    private readonly ConcurrentQueue<(NativeMessage? Message, Action? Callback, int SentFrame)> queue = new();
+    private readonly object gate = new();
+    private readonly List<NativeMessage> sent = new();
+    private readonly int mainThreadId = Environment.CurrentManagedThreadId;
+
+    public NativeMessageQueue(Engine engine)
+    {
+        this.engine = engine;
+        engine.FrameStarted += Pump;
+    }
+
+    /// <summary>Every message sent so far, in order.</summary>
+    public IReadOnlyList<NativeMessage> Sent
+    {
+        get
+        {
+            lock (gate)
+                return sent.ToArray();
+        }
+    }
+
+    public int PendingCount => queue.Count;
+
+    public void Send(string objectName, string methodName, string? text = "")
+    {
+        var message = new NativeMessage(objectName, methodName, text ?? "");
+        lock (gate)
+            sent.Add(message);
+        queue.Enqueue((message, null, CurrentFrame()));
+    }
+
+    public void Post(Action callback) => queue.Enqueue((null, callback, CurrentFrame()));
+
+    /// <summary>The frame a main-thread sender is in; from another thread the next delivery may take it.</summary>
+    private int CurrentFrame() => Environment.CurrentManagedThreadId == mainThreadId ? engine.Time.FrameCount : int.MinValue;
+
+    private void Pump()
+    {
+        var frame = engine.Time.FrameCount;
+        var count = queue.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (!queue.TryPeek(out var item) || item.SentFrame >= frame)
+                break;
+            queue.TryDequeue(out _);
+            try
+            {
+                if (item.Message is { } message)
+                    Deliver(message);
+                else
+                    item.Callback!();
+            }
+            catch (Exception exception)
+            {
+                var what = item.Message is { } m ? $"Native message {m.MethodName} to '{m.ObjectName}'" : "A native callback";
+                engine.Log.Write(LogLevel.Error, $"{what} failed: {(exception as TargetInvocationException)?.InnerException ?? exception}");
+            }
+        }
+    }
+
+    private void Deliver(NativeMessage message)
+    {
+        var receiver = FindActiveObject(message.ObjectName);
+        if (receiver is null)
+        {
+            engine.Log.Write(LogLevel.Warning, $"Native message {message.MethodName} to '{message.ObjectName}': no such object.");
+            return;
+        }
+        var delivered = false;
+        foreach (var component in receiver.Components.ToArray())
+        {
+            if (component.IsDestroyed)
+                continue;
+            foreach (var method in ReceiversOf(component.GetType(), message.MethodName))
+            {
+                delivered = true;
+                method.Invoke(component, method.GetParameters().Length == 1 ? [message.Text] : []);
+            }
+        }
+        if (!delivered)
+            engine.Log.Write(LogLevel.Warning, $"Native message {message.MethodName} to '{message.ObjectName}' has no receiver.");
+    }
+
+    /// <summary>The method a component of this type receives the message with: the most derived one with that name taking a text or nothing.</summary>
+    private static MethodInfo[] ReceiversOf(Type type, string name) => Receivers.GetOrAdd((type, name), static key =>
+    {
+        for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.Name != key.Item2 || method.IsGenericMethodDefinition)
+                    continue;
+                var parameters = method.GetParameters();
+                if (parameters.Length == 0 || (parameters.Length == 1 && parameters[0].ParameterType == typeof(string)))
+                    return [method];
+            }
+        }
+        return [];
+    });
+
+    private SceneObject? FindActiveObject(string name)
+    {
+        var scenes = engine.Scenes;
+        foreach (var scene in scenes.LoadedScenes.Prepend(scenes.Persistent))
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var found = Find(root, name);
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? Find(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            return null;
+        if (obj.Name == name)
+            return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = Find(child.SceneObject, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+}

@@ -1,7 +1,0 @@
-namespace Platform.Ads.IronSource;
-
-public enum IronSourceBannerPosition
-{
-    Top,
-    Bottom,
-}

@@ -1,9 +1,0 @@
-namespace Platform.Ads.MoPub;
-
-/// <summary>Where the MoPub plug-in places a banner.</summary>
-public enum MoPubAdPosition
-{
-    TopCenter,
-    Centered,
-    BottomCenter,
-}

@@ -1,9 +1,0 @@
-namespace Platform.Hosting;
-
-/// <summary>An ad that --ads asks the services for.</summary>
-public enum AdRequestKind
-{
-    Interstitial,
-    Rewarded,
-    Banner,
-}

@@ -1,9 +1,0 @@
-namespace Platform.Store;
-
-/// <summary>What kind of product a purchase bought.</summary>
-public enum ProductType
-{
-    Consumable = 0,
-    NonConsumable = 1,
-    Subscription = 2,
-}

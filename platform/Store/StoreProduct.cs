@@ -1,4 +1,0 @@
-namespace Platform.Store;
-
-/// <summary>A product the store sells: its ids, kind and price.</summary>
-public sealed record StoreProduct(string ProductId, string StoreSpecificId, ProductType Type, decimal Price, string IsoCurrencyCode);
