@@ -15,6 +15,8 @@ namespace Game.LevelFlow;
 /// </summary>
 public sealed class WinPanel : Component
 {
+    /// <summary>The panel itself, placed in the space the banner leaves; the object this component is on holds it, with a canvas of its own.</summary>
+    public UIRect? panel;
     public Label? coinsText;
     public Label? bestText;
     public Label? starsText;
@@ -43,10 +45,11 @@ public sealed class WinPanel : Component
 
     private void LayOut()
     {
-        if (GetComponent<UIRect>() is not { } rect || GetComponentInParent<Canvas>() is not { } canvas || canvas.Size == laidOutFor)
+        if (panel is null || panel.GetComponentInParent<Canvas>() is not { } canvas || canvas.Size == laidOutFor)
             return;
         laidOutFor = canvas.Size;
-        ShellLayout.Fit(rect, laidOutFor, height);
+        ShellLayout.Fit(panel, laidOutFor, height);
+        canvas.MarkChanged();
     }
 
     /// <summary>The level select over the win (the panel's LEVELS button).</summary>
@@ -71,5 +74,7 @@ public sealed class WinPanel : Component
         if (starsText is not null)
             starsText.Text = GameShell.StarsText(stars);
         finishedText?.SetActive(last);
+        // A panel drawn from a picture of its own shows new texts once told.
+        panel?.GetComponentInParent<Canvas>()?.MarkChanged();
     }
 }

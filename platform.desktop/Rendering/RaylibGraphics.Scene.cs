@@ -48,7 +48,7 @@ public sealed unsafe partial class RaylibGraphics
     }
 
     /// <summary>Draws the scene; with <paramref name="covered"/>, only around that screen rectangle, which an opaque picture fills.</summary>
-    private void DrawScene(RenderWorld world, Camera camera, Rect? covered)
+    private void DrawScene(RenderWorld world, Camera camera, Rect? covered, bool shadows)
     {
         var view = camera.ViewMatrix;
         var viewProjection = view * camera.ProjectionMatrix;
@@ -69,7 +69,7 @@ public sealed unsafe partial class RaylibGraphics
         }
 
         if (covered is not { } cover)
-            DrawScenePart(world, camera, view, batches);
+            DrawScenePart(world, camera, view, batches, shadows);
         else
         {
             // The software rasteriser's cost is in shading pixels: the scene is drawn once per part
@@ -79,7 +79,7 @@ public sealed unsafe partial class RaylibGraphics
             {
                 var part = visibleParts[i];
                 Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
-                DrawScenePart(world, camera, view, batches);
+                DrawScenePart(world, camera, view, batches, shadows);
                 Raylib.EndScissorMode();
             }
         }
@@ -87,30 +87,40 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawScenePart(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches)
+    private void DrawScenePart(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches, bool shadows)
     {
+        var opaque = queue.OpaqueBatchCount;
         if (batches.Length > 0)
         {
             Rlgl.EnableShader(shader.Id);
             // Opaque meshes overwrite what is behind them (alpha 1 blends to the same result), and
             // the software rasteriser fills faster without reading the colour back.
             Rlgl.DisableColorBlend();
-            for (var i = 0; i < batches.Length; i++)
-            {
-                if (i == queue.OpaqueBatchCount)
-                {
-                    Rlgl.EnableColorBlend();
-                    Rlgl.DisableDepthMask();
-                }
+            for (var i = 0; i < opaque; i++)
                 DrawBatch(batches[i]);
-            }
             Rlgl.EnableColorBlend();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
-            Rlgl.DisableShader();
+            EndBatches();
+        }
+        // Shadows lie on the opaque surfaces and show through glass.
+        if (shadows)
+            DrawShadows(world, camera, view);
+        if (batches.Length > opaque)
+        {
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.DisableDepthMask();
+            for (var i = opaque; i < batches.Length; i++)
+                DrawBatch(batches[i]);
+            EndBatches();
             Rlgl.EnableDepthMask();
         }
         DrawLines(world, camera, view, camera.ProjectionMatrix);
+
+        static void EndBatches()
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
+        }
     }
 
     private void UploadInstances(ReadOnlySpan<DrawInstance> instances)

@@ -95,6 +95,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             return;
         disposed = true;
         UnloadScene();
+        UnloadShadows();
         UnloadOverlay();
         if (hasTarget)
             Raylib.UnloadRenderTexture(target);
@@ -116,7 +117,13 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (drawOverlay)
             CollectCanvasElements(engine);
         if (camera is not null && layers.HasFlag(FrameLayers.Scene))
-            DrawScene(RenderWorld.For(engine), camera, drawOverlay ? OpaqueCover() : null);
+        {
+            var world = RenderWorld.For(engine);
+            var shadows = ShadowsShown(engine);
+            if (shadows)
+                PlaceShadows(engine, world);
+            DrawScene(world, camera, drawOverlay ? OpaqueCover() : null, shadows);
+        }
         if (drawOverlay)
             DrawOverlay(engine);
         Raylib.EndBlendMode();

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     private readonly List<LineRenderer> lineRenderers = new();
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<BlobShadow> blobShadows = new();
 
     public static RenderWorld For(Engine engine) => Worlds.GetValue(engine, static _ => new RenderWorld());
 
@@ -29,6 +30,8 @@ public sealed class RenderWorld
 
     /// <summary>Cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<BlobShadow> BlobShadows => blobShadows;
 
     internal void Add(MeshRenderer r) => meshRenderers.Add(r);
 
@@ -45,4 +48,8 @@ public sealed class RenderWorld
     internal void Add(Camera c) => cameras.Add(c);
 
     internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(BlobShadow s) => blobShadows.Add(s);
+
+    internal void Remove(BlobShadow s) => blobShadows.Remove(s);
 }

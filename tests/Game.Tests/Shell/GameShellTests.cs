@@ -144,13 +144,13 @@ public sealed class GameShellTests : IDisposable
         var stars = StarThresholds.Of(run.Engine, run.Engine.Scenes.ActiveScene!).StarsFor(coins);
         var progress = PlayerProgress.Of(run.Engine);
         Assert.Equal((coins, stars), (progress.RecordOf(run.Engine.Scenes.ActiveScene!.Name).Best, progress.RecordOf(run.Engine.Scenes.ActiveScene!.Name).Stars));
-        Assert.Equal(($"COINS  {coins}", $"BEST  {coins}"), (TextOf(panel, "Coins"), TextOf(panel, "Best")));
-        Assert.Equal(GameShell.StarsText(stars), panel.Transform.Find("Stars")!.SceneObject.GetComponent<Label>()!.Text);
-        Assert.Equal(last, panel.Transform.Find("Finished")!.SceneObject.ActiveSelf);
+        Assert.Equal(($"COINS  {coins}", $"BEST  {coins}"), (TextOf(panel, "Panel/Coins"), TextOf(panel, "Panel/Best")));
+        Assert.Equal(GameShell.StarsText(stars), panel.Transform.Find("Panel/Stars")!.SceneObject.GetComponent<Label>()!.Text);
+        Assert.Equal(last, panel.Transform.Find("Panel/Finished")!.SceneObject.ActiveSelf);
         Assert.Equal(reached, progress.Reached);
         Assert.Equal("win", run.Summary()["outcome"]);
 
-        run.Click(panel.Transform.Find("Levels")!.SceneObject.GetComponent<Button>()!);
+        run.Click(panel.Transform.Find("Panel/Levels")!.SceneObject.GetComponent<Button>()!);
         Assert.Equal(ShellScreen.Levels, Shell.Current);
         run.Click(ButtonOf(ShellScreen.Levels, "Back"));
         Assert.Equal(ShellScreen.None, Shell.Current);
