@@ -4,14 +4,14 @@ using Raylib_cs;
 
 namespace Platform.Desktop.Rendering;
 
-// Blob shadows: each a dark core and a rim that fades from it to nothing, lying on the surface
-// under its body, drawn over the opaque scene and under the see-through one, tested against
-// depth but not written to it. Discs of a few triangles with colours at their corners, rather
-// than textured squares, keep the software rasteriser's blending to the pixels of the disc.
+// Blob shadows: each a disc that fades from its dark centre to nothing at its rim, lying on the
+// surface under its body, drawn over the opaque scene and under the see-through one, tested
+// against depth but not written to it. A fan of ten triangles with colours at their corners keeps
+// the software rasteriser's work per shadow small: few triangles, no texture, no pixel outside the disc.
 public sealed unsafe partial class RaylibGraphics
 {
     private const int RlTriangles = 0x0004;
-    private const int ShadowSegments = 12;
+    private const int ShadowSegments = 10;
 
     // Room for this many shadows before the batch must be drawn and refilled.
     private const int ShadowsPerBatch = 160;
@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibGraphics
         // rasteriser finish the whole scene first. One buffer per part the scene is drawn in.
         if (!hasShadowBatch)
         {
-            shadowBatch = Rlgl.LoadRenderBatch(ScreenParts.MaxParts, ShadowsPerBatch * ShadowSegments * 9 / 4);
+            shadowBatch = Rlgl.LoadRenderBatch(ScreenParts.MaxParts, ShadowsPerBatch * ShadowSegments * 3 / 4);
             hasShadowBatch = true;
         }
         fixed (RenderBatch* batch = &shadowBatch)
@@ -75,23 +75,15 @@ public sealed unsafe partial class RaylibGraphics
             var across = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
             var along = Vector3.Cross(across, normal);
             var centre = shadow.GroundPoint;
-            var core = shadow.CoreRadius;
             var alpha = (byte)Math.Clamp((int)(shadow.CurrentOpacity * 255), 0, 255);
-            Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
+            Rlgl.CheckRenderBatchLimit(ShadowSegments * 3);
             for (var s = 0; s < ShadowSegments; s++)
             {
                 Rlgl.Color4ub(0, 0, 0, alpha);
                 Rlgl.Vertex3f(centre.X, centre.Y, centre.Z);
-                Vertex(s + 1, core);
-                Vertex(s, core);
-                Vertex(s, core);
-                Vertex(s + 1, core);
                 Rlgl.Color4ub(0, 0, 0, 0);
                 Vertex(s + 1, radius);
-                Vertex(s + 1, radius);
                 Vertex(s, radius);
-                Rlgl.Color4ub(0, 0, 0, alpha);
-                Vertex(s, core);
             }
 
             void Vertex(int s, float r)

@@ -28,9 +28,8 @@ public sealed class BlobShadow : Component
     private const float Resting = 0.03f;
     private const float GrownIn = 0.3f;
 
-    // How much wider than the body the shadow reaches, and where its evenly dark core gives way to the fading rim.
-    private const float Spread = 1.3f;
-    private const float Core = 0.55f;
+    // How much wider than the body the shadow reaches.
+    private const float Spread = 1.4f;
 
     private Rigidbody? body;
     private MeshRenderer[]? renderers;
@@ -54,11 +53,8 @@ public sealed class BlobShadow : Component
     /// <summary>The surface's normal there.</summary>
     public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
 
-    /// <summary>The disc's radius now, in metres: where its fading rim ends.</summary>
+    /// <summary>The disc's radius now, in metres: where it has faded out.</summary>
     public float CurrentRadius { get; private set; }
-
-    /// <summary>Where the rim starts fading, in metres; inside it the disc is evenly dark.</summary>
-    public float CoreRadius => CurrentRadius * Core;
 
     /// <summary>The centre's darkness now, 0 to 1: 0 when resting, out of reach or too high.</summary>
     public float CurrentOpacity { get; private set; }
