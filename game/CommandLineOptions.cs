@@ -1,7 +1,7 @@
 using Platform.Hosting;
 using Services.Hosting;
 
-namespace Game;
+namespace OfficeLauncher;
 
 /// <summary>
 /// The game's command line: the engine's options, then each layer's own table, in the order

@@ -1,5 +1,6 @@
 using Device.Ads;
 using Game.Hosting;
+using OfficeLauncher;
 using Platform.Desktop;
 using Platform.Hosting;
 using Publisher;
@@ -10,22 +11,27 @@ using Services.Hosting;
 // the publisher stand-in server in this process unless --services-url names a running one,
 // the window host, and the command line that runs them and turns every ending into an exit code
 // with the options of every layer (CommandLineOptions).
-// Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends.
+// Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends;
+// the drags of an outcome map share one.
 CommandLine.ReportUnhandledExceptions();
+// The drags of an outcome map read nothing of what the server received, so they share one.
+var sharedServer = new Lazy<PublisherServer>(() => PublisherServer.StartInBackground());
 return new CommandLine(
-    () => new ServicesGameSession(
-        new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory),
+    options => new ServicesGameSession(
+        new GameSession(LevelCatalog.Read(options.Levels ?? LevelCatalog.DefaultDirectory),
             engine =>
             {
-                Ambrel.FrameworkLoader.OnProgramLoad(engine, Game.PackedConfigDigest.MD5);
+                Ambrel.FrameworkLoader.OnProgramLoad(engine, PackedConfigDigest.MD5);
                 FullScreenAdPause.Attach(engine, mute => Game.Audio.SoundManager.Instance?.MuteSoundForAd(mute));
             }),
         run =>
         {
             if (run.Layer<ServicesOptions>().ServicesUrl is { } url)
                 return PublisherConnection.Remote(url);
+            if (run.OneOfMany)
+                return new PublisherConnection(sharedServer.Value.BaseUrl, () => null);
             var server = PublisherServer.StartInBackground();
             return new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath(), server);
         }),
     options => new DesktopHost(options),
-    options: Game.CommandLineOptions.All).Run(args);
+    options: CommandLineOptions.All).Run(args);

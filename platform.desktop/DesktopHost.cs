@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Desktop.Diagnostics;
 using Platform.Desktop.Input;
 using Platform.Desktop.Rendering;
 using Platform.Diagnostics;
@@ -61,10 +62,16 @@ public sealed class DesktopHost : GameHost
 
     protected override IGraphics CreateGraphics()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Before the window and its renderer start allocating.
+        if (NativeHeap.KeepGrown())
+            Log?.Write(LogLevel.Info, "The C allocator keeps the memory it grows to (no trimming, no separate mappings up to 32 MiB).");
+        // raylib prints to standard output unless told where else to write.
+        RaylibLog.Install(Log ?? EngineLog.Current, Options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var size = Options.Size ?? WindowSize.Default;
-        Raylib.InitWindow(size.Width, size.Height, title);
+        // A window that cannot open is reported in one line of its own; what raylib says about it goes to game.log.
+        using (RaylibLog.Quiet())
+            Raylib.InitWindow(size.Width, size.Height, title);
         if (!Raylib.IsWindowReady())
             throw new UsageException("the window could not be opened; run with --headless to play without one");
         windowOpen = true;
@@ -79,8 +86,12 @@ public sealed class DesktopHost : GameHost
 
     protected override IInputSource CreateInput() => new WindowInput(new RaylibInput(), DragInput);
 
-    // A scripted run takes its I/O at fixed points of the game clock too, so it repeats like the headless one.
-    protected override IoTiming CreateIoTiming() => Options.Drag is not null ? IoTiming.Deterministic() : IoTiming.AsTheyArrive;
+    // A scripted, recorded or replayed run takes its I/O at fixed points of the game clock too, so
+    // it repeats like the headless one (and a recording replays to the same services' state).
+    protected override IoTiming CreateIoTiming() =>
+        Options.Drag is not null || Options.Record is not null || Options.Replay is not null ? IoTiming.Deterministic() : IoTiming.AsTheyArrive;
+
+    protected override bool AppliesWindowKeys => true;
 
     protected override void ConfigureScreen(Screen screen) => SyncScreen(screen);
 

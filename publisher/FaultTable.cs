@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 
 namespace Publisher;
 
-/// <summary>Which endpoints, by path, are told to fail and how. Thread-safe.</summary>
+/// <summary>Which endpoints, by path, are told to fail and how; the path "*" stands for every endpoint without a fault of its own. Thread-safe.</summary>
 public sealed class FaultTable
 {
     private readonly ConcurrentDictionary<string, EndpointFault> faults = new(StringComparer.OrdinalIgnoreCase);
@@ -16,7 +16,10 @@ public sealed class FaultTable
             faults[path] = fault;
     }
 
-    public EndpointFault For(string path) => faults.TryGetValue(Normalize(path), out var fault) ? fault : EndpointFault.None;
+    public const string EveryPath = "*";
+
+    public EndpointFault For(string path) =>
+        faults.TryGetValue(Normalize(path), out var fault) || faults.TryGetValue(Normalize(EveryPath), out fault) ? fault : EndpointFault.None;
 
     public IReadOnlyDictionary<string, string> Snapshot() =>
         faults.OrderBy(f => f.Key, StringComparer.Ordinal).ToDictionary(f => f.Key, f => f.Value.Name());

@@ -1,7 +1,7 @@
 using Publisher;
 
 // Runs the publisher stand-in alone, for several game processes: --port N (default 5080),
-// --remote-config FILE, --conversion-data FILE, --crosspromo FILE, --assets DIR, and --fail PATH=500|hang|garbage|404 (repeatable).
+// --remote-config FILE, --conversion-data FILE, --crosspromo FILE, --assets DIR, and --fail PATH=500|hang|garbage|404|huge|lying|truncated|drip (repeatable; PATH * for every endpoint).
 try
 {
     var settings = new PublisherSettings { Port = PublisherSettings.DefaultStandalonePort, ConsoleLogging = true };
@@ -28,10 +28,10 @@ try
                 break;
             case "--fail":
                 var rule = Value().Split('=', 2);
-                faults.Add(rule.Length == 2 ? (rule[0], EndpointFaults.Parse(rule[1])) : throw new ArgumentException("--fail expects PATH=500|hang|garbage|404."));
+                faults.Add(rule.Length == 2 ? (rule[0], EndpointFaults.Parse(rule[1])) : throw new ArgumentException($"--fail expects PATH={EndpointFaults.Names}."));
                 break;
             default:
-                throw new ArgumentException($"Unknown option '{args[i]}'. Options: --port N, --remote-config FILE, --conversion-data FILE, --crosspromo FILE, --assets DIR, --fail PATH=500|hang|garbage|404");
+                throw new ArgumentException($"Unknown option '{args[i]}'. Options: --port N, --remote-config FILE, --conversion-data FILE, --crosspromo FILE, --assets DIR, --fail PATH={EndpointFaults.Names}");
         }
     }
     await using var server = await PublisherServer.StartAsync(settings);

@@ -10,6 +10,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Publisher.Endpoints;
+using Publisher.Json;
 
 namespace Publisher;
 
@@ -125,6 +126,8 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
             builder.WebHost.UseKestrelCore();
             builder.Services.AddRoutingCore();
+            // Answers written through the server's own JSON options (refusals' texts) use the generated code too.
+            builder.Services.ConfigureHttpJsonOptions(options => options.SerializerOptions.TypeInfoResolverChain.Insert(0, PublisherJsonContext.Default));
             if (settings.ConsoleLogging)
                 builder.Logging.AddSimpleConsole();
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -145,7 +148,7 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
                 endpoint.Map(app, state);
             await app.StartAsync().ConfigureAwait(false);
             // The game's first request is for the waterfalls: their answer's contract is built while nothing waits for it.
-            WaterfallsEndpoint.PrepareAnswer(state, baseUrl, app.Services.GetRequiredService<IOptions<Microsoft.AspNetCore.Http.Json.JsonOptions>>().Value.SerializerOptions);
+            WaterfallsEndpoint.PrepareAnswer(state, baseUrl);
             await warmUp.ConfigureAwait(false);
             return app;
         }
@@ -197,6 +200,13 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
             return;
         }
         var fault = state.Faults.For(request.Path);
+        if (fault == EndpointFault.None && RecordIds.Of(request) is { } recordId && state.Received.WasAccepted(request.Path.Value ?? "/", recordId))
+        {
+            // A record sent again after its answer was lost is answered, not counted again.
+            RecordIds.MarkRepeat(context);
+            await next(context);
+            return;
+        }
         state.Requests.Add(request.Method, request.Path.Value ?? "/", request.QueryString.Value ?? "", await ReadBody(request), fault);
         switch (fault)
         {
@@ -223,6 +233,9 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
                     }
                 }
                 context.Abort();
+                return;
+            case EndpointFault.Huge or EndpointFault.Lying or EndpointFault.Truncated or EndpointFault.Drip:
+                await HostileAnswers.Write(fault, context, stopping);
                 return;
             default:
                 await next(context);

@@ -13,6 +13,7 @@ public sealed class ReceivedData
     private readonly List<(string Path, JsonObject Record)> impressions = new();
     private readonly List<string> subscriptions = new();
     private readonly List<(string Path, JsonObject Body)> attribution = new();
+    private readonly HashSet<(string Path, string Id)> acceptedIds = new();
 
     public IReadOnlyList<JsonObject> AnalyticsRecords => Snapshot(analytics);
 
@@ -25,11 +26,19 @@ public sealed class ReceivedData
     /// <summary>Each attribution request's body with its path.</summary>
     public IReadOnlyList<(string Path, JsonObject Body)> Attribution => Snapshot(attribution);
 
-    internal void AddAnalytics(IEnumerable<JsonObject> records) => Locked(() => analytics.AddRange(records));
+    /// <summary>Whether <paramref name="path"/> already took the record named <paramref name="id"/> (see <see cref="RecordIds"/>).</summary>
+    public bool WasAccepted(string path, string id)
+    {
+        lock (gate)
+            return acceptedIds.Contains((path, id));
+    }
 
-    internal void AddImpression(string path, JsonObject record) => Locked(() => impressions.Add((path, record)));
+    /// <summary>Takes a batch of analytics records unless the batch named <paramref name="id"/> was taken before.</summary>
+    internal bool AddAnalytics(string path, string? id, IEnumerable<JsonObject> records) => AddOnce(path, id, () => analytics.AddRange(records));
 
-    internal void AddSubscription(string json) => Locked(() => subscriptions.Add(json));
+    internal bool AddImpression(string path, string? id, JsonObject record) => AddOnce(path, id, () => impressions.Add((path, record)));
+
+    internal bool AddSubscription(string path, string? id, string json) => AddOnce(path, id, () => subscriptions.Add(json));
 
     internal void AddAttribution(string path, JsonObject body) => Locked(() => attribution.Add((path, body)));
 
@@ -39,7 +48,20 @@ public sealed class ReceivedData
         impressions.Clear();
         subscriptions.Clear();
         attribution.Clear();
+        acceptedIds.Clear();
     });
+
+    /// <returns>False when the id was accepted before, and nothing was taken.</returns>
+    private bool AddOnce(string path, string? id, Action add)
+    {
+        lock (gate)
+        {
+            if (id is not null && !acceptedIds.Add((path, id)))
+                return false;
+            add();
+            return true;
+        }
+    }
 
     private T[] Snapshot<T>(List<T> list)
     {

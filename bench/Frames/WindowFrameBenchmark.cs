@@ -82,7 +82,7 @@ public class WindowFrameBenchmark
     public void Present()
     {
         Raylib.BeginDrawing();
-        graphics.DrawFrame(engine, FrameLayers.Background);
+        graphics.DrawFrame(engine.DescribeFrame(), FrameLayers.Background);
         Raylib.EndDrawing();
     }
 
@@ -90,7 +90,7 @@ public class WindowFrameBenchmark
     public void SceneOnly()
     {
         Raylib.BeginDrawing();
-        graphics.DrawFrame(engine, FrameLayers.Scene);
+        graphics.DrawFrame(engine.DescribeFrame(), FrameLayers.Scene);
         Raylib.EndDrawing();
     }
 
@@ -98,10 +98,10 @@ public class WindowFrameBenchmark
     public void OverlayOnly()
     {
         Raylib.BeginDrawing();
-        graphics.DrawFrame(engine, FrameLayers.Overlay);
+        graphics.DrawFrame(engine.DescribeFrame(), FrameLayers.Overlay);
         Raylib.EndDrawing();
     }
 
     [Benchmark]
-    public void WholeFrame() => graphics.Render(engine);
+    public void WholeFrame() => graphics.Render(engine.DescribeFrame());
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Platform.Hosting;
+using Platform.Json;
 
 namespace Device.Ads;
 
@@ -12,7 +14,7 @@ namespace Device.Ads;
 /// seeded by <see cref="Seed"/>, in the order the program asks, so a run repeats exactly. One JSON
 /// file is packed with the game and another can replace it (<c>--ad-network FILE</c>).
 /// </summary>
-public sealed record AdNetworkPolicy
+public sealed partial record AdNetworkPolicy
 {
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -21,43 +23,45 @@ public sealed record AdNetworkPolicy
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         NumberHandling = JsonNumberHandling.Strict,
+        MaxDepth = OutsideJson.MaxDepth,
+        TypeInfoResolver = PolicyJsonContext.Default,
     };
 
-    public int Seed { get; init; } = 1;
+    public int Seed { get; set; } = 1;
 
     /// <summary>The networks that fill requests, each picked with a chance proportional to its weight.</summary>
-    public IReadOnlyList<AdSource> Networks { get; init; } = [new AdSource("AppLovin", 1)];
+    public IReadOnlyList<AdSource> Networks { get; set; } = [new AdSource("AppLovin", 1)];
 
-    public AdFormatPolicy Interstitial { get; init; } = new() { Revenue = 0.012 };
+    public AdFormatPolicy Interstitial { get; set; } = new() { Revenue = 0.012 };
 
-    public AdFormatPolicy Rewarded { get; init; } = new() { Revenue = 0.025, LoadLatencySeconds = 2 };
+    public AdFormatPolicy Rewarded { get; set; } = new() { Revenue = 0.025, LoadLatencySeconds = 2 };
 
-    public AdFormatPolicy Banner { get; init; } = new() { Revenue = 0.0008, LoadLatencySeconds = 0.5, ExpirySeconds = 0 };
+    public AdFormatPolicy Banner { get; set; } = new() { Revenue = 0.0008, LoadLatencySeconds = 0.5, ExpirySeconds = 0 };
 
-    public string Currency { get; init; } = "USD";
+    public string Currency { get; set; } = "USD";
 
     /// <summary>How sure the network is of the revenue it reports ("publisher_defined", "estimated", ...).</summary>
-    public string Precision { get; init; } = "estimated";
+    public string Precision { get; set; } = "estimated";
 
     /// <summary>Seconds from the SDK's initialization call to its "initialized" answer.</summary>
-    public double SdkStartSeconds { get; init; } = 0.5;
+    public double SdkStartSeconds { get; set; } = 0.5;
 
     /// <summary>Seconds an interstitial stays on screen before its close button appears.</summary>
-    public double CloseButtonDelaySeconds { get; init; } = 3;
+    public double CloseButtonDelaySeconds { get; set; } = 3;
 
     /// <summary>Seconds a rewarded video runs before it grants its reward.</summary>
-    public double VideoSeconds { get; init; } = 15;
+    public double VideoSeconds { get; set; } = 15;
 
     /// <summary>Seconds a plug-in that loads ads by itself waits before it asks again after a failure or a show.</summary>
-    public double AutoReloadSeconds { get; init; } = 5;
+    public double AutoReloadSeconds { get; set; } = 5;
 
-    public AdReward Reward { get; init; } = new("Coins", 1);
+    public AdReward Reward { get; set; } = new("Coins", 1);
 
     /// <summary>Placements that have reached their cap (for the plug-ins that cap placements).</summary>
-    public IReadOnlyList<string> CappedPlacements { get; init; } = [];
+    public IReadOnlyList<string> CappedPlacements { get; set; } = [];
 
     /// <summary>What the headless viewer does with each kind of ad; the window leaves it to a person.</summary>
-    public AdViewerScript Headless { get; init; } = new();
+    public AdViewerScript Headless { get; set; } = new();
 
     public AdFormatPolicy For(AdFormat format) => format switch
     {
@@ -87,7 +91,7 @@ public sealed record AdNetworkPolicy
         AdNetworkPolicy? policy;
         try
         {
-            policy = JsonSerializer.Deserialize<AdNetworkPolicy>(json, Json);
+            policy = JsonSerializer.Deserialize(json, (JsonTypeInfo<AdNetworkPolicy>)Json.GetTypeInfo(typeof(AdNetworkPolicy)));
         }
         catch (JsonException exception)
         {
@@ -103,6 +107,9 @@ public sealed record AdNetworkPolicy
     /// <summary>The first thing wrong with the policy, naming its field; null when it can be used.</summary>
     public string? Problem()
     {
+        // A JSON null reaches members the file may not leave out: each is named, as a missing brace would be.
+        if (NullField() is { } nullField)
+            return $"field '{nullField}': must not be null.";
         if (Networks.Count == 0)
             return "field 'networks': needs at least one network.";
         for (var i = 0; i < Networks.Count; i++)
@@ -130,6 +137,30 @@ public sealed record AdNetworkPolicy
         return Headless.Problem();
     }
 
+    private string? NullField()
+    {
+        if (Networks is null)
+            return "networks";
+        for (var i = 0; i < Networks.Count; i++)
+            if (Networks[i] is null)
+                return $"networks[{i}]";
+        if (Interstitial is null)
+            return "interstitial";
+        if (Rewarded is null)
+            return "rewarded";
+        if (Banner is null)
+            return "banner";
+        if (Reward is null)
+            return "reward";
+        if (CappedPlacements is null || CappedPlacements.Any(p => p is null))
+            return "cappedPlacements";
+        if (Precision is null)
+            return "precision";
+        if (Headless is null)
+            return "headless";
+        return Headless.Interstitial is null ? "headless.interstitial" : Headless.Rewarded is null ? "headless.rewarded" : null;
+    }
+
     internal static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string FirstSentence(string message)
@@ -137,6 +168,14 @@ public sealed record AdNetworkPolicy
         var end = message.IndexOf(". ", StringComparison.Ordinal);
         return end < 0 ? message : message[..(end + 1)];
     }
+
+    /// <summary>
+    /// The policy's reader, made at compile time; <see cref="Json"/> gives its settings. The
+    /// policy's members have setters, not init accessors: the generated reader would set every
+    /// init-only member, those missing from the file to null, over their defaults.
+    /// </summary>
+    [JsonSerializable(typeof(AdNetworkPolicy))]
+    private sealed partial class PolicyJsonContext : JsonSerializerContext;
 }
 
 /// <summary>One network of the simulated mediation and how often it wins a fill.</summary>
@@ -146,19 +185,19 @@ public sealed record AdSource(string Name, double Weight = 1);
 public sealed record AdFormatPolicy
 {
     /// <summary>The chance, 0 to 1, that a load request fills.</summary>
-    public double FillRate { get; init; } = 1;
+    public double FillRate { get; set; } = 1;
 
     /// <summary>Seconds from a load request to its answer.</summary>
-    public double LoadLatencySeconds { get; init; } = 1;
+    public double LoadLatencySeconds { get; set; } = 1;
 
     /// <summary>Seconds a loaded ad keeps before it expires; 0 means never.</summary>
-    public double ExpirySeconds { get; init; } = 3600;
+    public double ExpirySeconds { get; set; } = 3600;
 
     /// <summary>The chance, 0 to 1, that showing a loaded ad fails before it opens.</summary>
-    public double ShowFailureRate { get; init; }
+    public double ShowFailureRate { get; set; }
 
     /// <summary>What one impression earns; null when the network reports no revenue.</summary>
-    public double? Revenue { get; init; }
+    public double? Revenue { get; set; }
 
     internal string? Problem()
     {

@@ -6,12 +6,12 @@ namespace Device.Ads;
 /// </summary>
 public sealed record AdViewerScript
 {
-    public AdViewerAction Interstitial { get; init; } = new(AdViewerOutcome.Close, 4);
+    public AdViewerAction Interstitial { get; set; } = new(AdViewerOutcome.Close, 4);
 
-    public AdViewerAction Rewarded { get; init; } = new(AdViewerOutcome.Reward, 16);
+    public AdViewerAction Rewarded { get; set; } = new(AdViewerOutcome.Reward, 16);
 
     /// <summary>Seconds after a banner first appears at which it is clicked; null never clicks it.</summary>
-    public double? BannerClickAtSeconds { get; init; }
+    public double? BannerClickAtSeconds { get; set; }
 
     internal string? Problem()
     {

@@ -2,6 +2,7 @@ using Device.Ads.Screens;
 using Device.Android;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.UI;
 
 namespace Device.Ads;
 
@@ -24,6 +25,7 @@ public sealed class SimulatedAdNetwork
     private readonly List<SimulatedAd> requests = new();
     private readonly List<(double Due, long Order, Action Action)> timers = new();
     private readonly Dictionary<SimulatedAd, BannerAdView> banners = new();
+    private readonly HashSet<SimulatedAd> bannersWaitingToBeSeen = new();
     private AdNetworkPolicy policy = new();
     private Random random = new(1);
     private long timerOrder;
@@ -128,7 +130,11 @@ public sealed class SimulatedAdNetwork
         return true;
     }
 
-    /// <summary>Displays a loaded banner at the bottom centre of the window (again, when it was hidden).</summary>
+    /// <summary>
+    /// Displays a loaded banner at the bottom centre of the window (again, when it was hidden). Under
+    /// a popup or a full-screen ad nobody would see it: it then waits, off screen, and is shown,
+    /// reported shown and paid for once the game is in view again, unless it was hidden meanwhile.
+    /// </summary>
     public void DisplayBanner(SimulatedAd ad)
     {
         if (ad.Format != AdFormat.Banner)
@@ -147,8 +153,26 @@ public sealed class SimulatedAdNetwork
             view = banners[ad] = holder.AddComponent<BannerAdView>();
             view.Build(this, ad, Viewer?.BannerClickAtSeconds);
         }
-        view.SceneObject.SetActive(true);
         ad.State = SimulatedAdState.Showing;
+        var modals = ModalWindows.For(engine);
+        if (!modals.AnyOpen)
+        {
+            PutOnScreen(ad, view);
+            return;
+        }
+        view.SceneObject.SetActive(false);
+        if (bannersWaitingToBeSeen.Add(ad))
+            modals.WhenUncovered(() =>
+            {
+                bannersWaitingToBeSeen.Remove(ad);
+                if (ad.State == SimulatedAdState.Showing && banners.TryGetValue(ad, out var waiting) && !waiting.IsDestroyed)
+                    PutOnScreen(ad, waiting);
+            });
+    }
+
+    private void PutOnScreen(SimulatedAd ad, BannerAdView view)
+    {
+        view.SceneObject.SetActive(true);
         Post(ad, l => l.OnShown(ad));
         if (!ad.ImpressionReported)
             ReportImpression(ad);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Platform.Hosting;
+using Platform.Json;
 
 namespace Device.Android;
 
@@ -93,7 +94,7 @@ public sealed partial record DeviceProfile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, OutsideJson.Lenient);
         }
         catch (JsonException exception)
         {

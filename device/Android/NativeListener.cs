@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Device.Android;
@@ -8,6 +9,7 @@ namespace Device.Android;
 /// with the interface's method names; <see cref="Invoke"/> finds them by name and argument count.
 /// </summary>
 /// <remarks>The native side may call from any thread; the listener's own methods say what they touch.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class NativeListener
 {
     protected NativeListener(string interfaceName) => InterfaceName = interfaceName;

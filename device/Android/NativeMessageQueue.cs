@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Platform.Core;
 using Platform.Diagnostics;
 
@@ -8,7 +7,7 @@ namespace Device.Android;
 /// <summary>
 /// Native-to-program messages and callbacks. A message names a scene object, a method and one text;
 /// at the start of the next frame, on the main thread, the method is called on every component of
-/// the first active object with that name that has it (taking the text, or nothing). Native
+/// the first active object with that name whose <see cref="NativeMessageTable"/> names it. Native
 /// callbacks that are not messages (an answer handed to a managed callback) are posted the same way.
 /// </summary>
 /// <remarks>
@@ -18,8 +17,6 @@ namespace Device.Android;
 /// </remarks>
 public sealed class NativeMessageQueue
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Receivers = new();
-
     private readonly Engine engine;
     private readonly ConcurrentQueue<(NativeMessage? Message, Action? Callback, int SentFrame)> queue = new();
     private readonly object gate = new();
@@ -76,7 +73,7 @@ public sealed class NativeMessageQueue
             catch (Exception exception)
             {
                 var what = item.Message is { } m ? $"Native message {m.MethodName} to '{m.ObjectName}'" : "A native callback";
-                engine.Log.Write(LogLevel.Error, $"{what} failed: {(exception as TargetInvocationException)?.InnerException ?? exception}");
+                engine.Log.Write(LogLevel.Error, $"{what} failed: {exception}");
             }
         }
     }
@@ -92,34 +89,12 @@ public sealed class NativeMessageQueue
         var delivered = false;
         foreach (var component in receiver.Components.ToArray())
         {
-            if (component.IsDestroyed)
-                continue;
-            foreach (var method in ReceiversOf(component.GetType(), message.MethodName))
-            {
-                delivered = true;
-                method.Invoke(component, method.GetParameters().Length == 1 ? [message.Text] : []);
-            }
+            if (!component.IsDestroyed && component is INativeMessageReceiver receiving)
+                delivered |= receiving.NativeMessages.TryReceive(component, message.MethodName, message.Text);
         }
         if (!delivered)
             engine.Log.Write(LogLevel.Warning, $"Native message {message.MethodName} to '{message.ObjectName}' has no receiver.");
     }
-
-    /// <summary>The method a component of this type receives the message with: the most derived one with that name taking a text or nothing.</summary>
-    private static MethodInfo[] ReceiversOf(Type type, string name) => Receivers.GetOrAdd((type, name), static key =>
-    {
-        for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (method.Name != key.Item2 || method.IsGenericMethodDefinition)
-                    continue;
-                var parameters = method.GetParameters();
-                if (parameters.Length == 0 || (parameters.Length == 1 && parameters[0].ParameterType == typeof(string)))
-                    return [method];
-            }
-        }
-        return [];
-    });
 
     private SceneObject? FindActiveObject(string name)
     {

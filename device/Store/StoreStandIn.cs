@@ -5,6 +5,7 @@ using System.Text.Json;
 using Device.Android;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Json;
 
 namespace Device.Store;
 
@@ -58,7 +59,7 @@ public sealed class StoreStandIn
     public static Purchase MakePurchase(StoreProduct product, string packageName)
     {
         var transactionId = "TX." + Convert.ToHexString(RandomNumberGenerator.GetBytes(10));
-        var purchaseData = JsonSerializer.Serialize(new Dictionary<string, object>
+        var purchaseData = PlainJson.Serialize(new Dictionary<string, object>
         {
             ["orderId"] = transactionId,
             ["packageName"] = packageName,
@@ -68,12 +69,12 @@ public sealed class StoreStandIn
             ["purchaseToken"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)),
             ["autoRenewing"] = product.Type == ProductType.Subscription,
         });
-        var payload = JsonSerializer.Serialize(new Dictionary<string, string>
+        var payload = PlainJson.Serialize(new Dictionary<string, string>
         {
             ["json"] = purchaseData,
             ["signature"] = Sign(purchaseData),
         });
-        var receipt = JsonSerializer.Serialize(new Dictionary<string, string>
+        var receipt = PlainJson.Serialize(new Dictionary<string, string>
         {
             ["TransactionID"] = transactionId,
             ["Payload"] = payload,

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Ambrel.Data;
 using Ambrel.Files;
@@ -57,6 +58,7 @@ public sealed partial class FrameworkContext
                 FrameworkLog.Error("Corrupted config file. Check config.json.");
                 throw;
             }
+            WarnOfLenientSyntax(configText);
             hash = CryptographyUtility.MD5(configText);
         }
         ConfigHash = hash;
@@ -122,7 +124,8 @@ public sealed partial class FrameworkContext
         }
         catch (JsonException exception)
         {
-            FrameworkLog.Error($"Unable to apply patch. Invalid json format. Details in exception:\n{exception}");
+            // The reason in one line: a patch from outside is bad data, not a fault of the program.
+            FrameworkLog.Warning($"Unable to apply patch. Invalid json format. Details in exception:\n{exception.Message}");
             return;
         }
 
@@ -202,7 +205,7 @@ public sealed partial class FrameworkContext
             }
             catch (JsonException exception)
             {
-                FrameworkLog.Error($"Unable to apply patch. Invalid json format. Details in exception:\n{exception}");
+                FrameworkLog.Warning($"Unable to apply patch. Invalid json format. Details in exception:\n{exception.Message}");
             }
             return;
         }
@@ -252,11 +255,40 @@ public sealed partial class FrameworkContext
     {
         foreach (var extension in ResourceExtensions)
         {
-            var text = FileUtility.ReadTextFile(path + extension, TargetDirectory.StreamingAssets);
-            if (text is not null)
-                return text;
+            var bytes = FileUtility.ReadBinaryFile(path + extension, TargetDirectory.StreamingAssets);
+            if (bytes is null)
+                continue;
+            if (bytes.AsSpan().StartsWith(Utf8Mark))
+                bytes = bytes[Utf8Mark.Length..];
+            try
+            {
+                return StrictUtf8.GetString(bytes);
+            }
+            catch (DecoderFallbackException exception)
+            {
+                // Read on with the bytes replaced, as any reader would, but never without a word.
+                FrameworkLog.Warning($"{path + extension}: the bytes at offset {exception.Index} are not UTF-8; they read as replacement characters.");
+                return Encoding.UTF8.GetString(bytes);
+            }
         }
         return null;
+    }
+
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The document is read leniently (comments, trailing commas); what strict JSON would refuse is named, with its place.</summary>
+    private static void WarnOfLenientSyntax(string configText)
+    {
+        try
+        {
+            using var strict = JsonDocument.Parse(configText);
+        }
+        catch (JsonException exception)
+        {
+            FrameworkLog.Warning($"{ConfigTools.ConfigFilePath}: line {exception.LineNumber + 1}, byte {exception.BytePositionInLine + 1}: not strict JSON, read leniently ({exception.Message.Split(" Path:")[0]})");
+        }
     }
 
     private string RecordedHash()

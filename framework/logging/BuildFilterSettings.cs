@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 using Ambrel.FilteredLogger.Output;
 
@@ -13,6 +14,7 @@ public sealed class BuildFilterSettings
 
     /// <summary>The output type named by <see cref="outputType"/>; the engine-log output when the name does not resolve to an output class that can be created.</summary>
     [JsonIgnore]
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type OutputProviderType
     {
         get

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Platform.Core;
 
 namespace Ambrel.FilteredLogger;
 
@@ -114,6 +116,7 @@ internal static class CallSiteCategories
     }
 
     /// <summary>Reads the stack once to find the class of the code at the call site.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnAssemblies.KeptWhole)]
     private static string[]? Resolve(string file, string member)
     {
         foreach (var frame in new StackTrace(1, false).GetFrames())
@@ -204,9 +207,11 @@ internal static class CallSiteCategories
     private const BindingFlags Declared =
         BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
     private static bool Declares(Type type, string member) =>
         member is ".ctor" or ".cctor" || type.GetMember(member, Declared).Length > 0;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnAssemblies.KeptWhole)]
     private static Type? FindDeclaringType(Assembly assembly, string file, string member)
     {
         Type?[] types;

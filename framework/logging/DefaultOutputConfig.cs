@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ambrel.FilteredLogger.Output;
 
 namespace Ambrel.FilteredLogger;
@@ -5,6 +6,7 @@ namespace Ambrel.FilteredLogger;
 /// <summary>The built-in configuration, active before anything else is loaded: every severity to the engine's log.</summary>
 public sealed class DefaultOutputConfig : ILoggerOutputConfig
 {
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type outputProviderType = typeof(EngineOutput);
     public Severity typeFilter = (Severity)0x7FFFFFFF;
 
@@ -12,6 +14,7 @@ public sealed class DefaultOutputConfig : ILoggerOutputConfig
 
     public Severity TypeFilter => typeFilter;
 
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type OutputProviderType
     {
         get => outputProviderType;

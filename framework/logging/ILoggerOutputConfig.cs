@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ambrel.FilteredLogger;
 
 /// <summary>An output type paired with its filter.</summary>
@@ -8,6 +10,7 @@ public interface ILoggerOutputConfig
 
     Severity TypeFilter { get; }
 
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     Type OutputProviderType { get; }
 
     /// <summary>When set, the built-in engine-log output is removed while this configuration is active.</summary>

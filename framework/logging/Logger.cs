@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Platform.Core;
 
 namespace Ambrel.FilteredLogger;
 
@@ -215,6 +217,7 @@ public sealed class Logger
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnAssemblies.KeptWhole)]
     private void GenerateCategories(ref string[]? categories)
     {
         // Frames are taken one at a time: the caller is usually a few frames up, and capturing the
@@ -323,7 +326,7 @@ public sealed class Logger
     }
 
     /// <summary>An output of the named type; the engine-log output, with a warning, when that type cannot be created.</summary>
-    private static ILoggerOutput CreateOutput(Type providerType)
+    private static ILoggerOutput CreateOutput([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type providerType)
     {
         try
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 using Ambrel.FilteredLogger.Output;
 
@@ -42,6 +43,7 @@ public sealed class LoggerOutputConfig : LoggerConfiguratorConfigNode, ILoggerOu
     public Severity TypeFilter => releaseBuildFilterSettings?.typeFilter ?? (Severity)0x7FFFFFFF;
 
     [JsonIgnore]
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public Type OutputProviderType => releaseBuildFilterSettings?.OutputProviderType ?? typeof(EngineOutput);
 
     [JsonIgnore]

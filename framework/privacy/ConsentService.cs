@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace Ambrel.Privacy;
@@ -243,7 +244,7 @@ public sealed class ConsentService : CoreService, IConsentService
     private void OnControllerStatusChanged(ConsentType type, ConsentStatus status) => ConsentStatusChanged?.Invoke(type, status);
 
     /// <summary>A configured view: its implementation, resolved from its name, and the types it is configured to ask for.</summary>
-    private sealed class ConsentViewEntry(string name, Type viewType)
+    private sealed class ConsentViewEntry(string name, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type viewType)
     {
         public string Name { get; } = name;
 

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using Platform.Core;
+
 namespace Ambrel.Privacy;
 
 /// <summary>
@@ -88,6 +91,9 @@ public sealed class ConsentStatusController
     }
 
     /// <summary>The first advertising-identifier source the build contains, by type name.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = OwnAssemblies.KeptWhole)]
     private static IAdvertisingIdentifierStatusData? CreatePlatformSource()
     {
         var type = typeof(IAdvertisingIdentifierStatusData).Assembly.GetTypes()

@@ -9,14 +9,12 @@ public sealed class WinCameraRotator : Component
     public float speed = 30f;
     public bool playing;
 
-    private VirtualCamera? virtualCamera;
     private OrbitalBody? orbital;
 
     public OrbitalBody? Orbital => orbital;
 
     protected override void Start()
     {
-        virtualCamera = GetComponent<VirtualCamera>();
         orbital = GetComponent<OrbitalBody>();
     }
 

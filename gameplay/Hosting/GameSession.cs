@@ -4,6 +4,7 @@ using Game.Cameras;
 using Game.Launch;
 using Game.LevelFlow;
 using Game.Progress;
+using Game.Props;
 using Game.Shell;
 using Platform.CameraRig;
 using Platform.Core;
@@ -50,9 +51,7 @@ public sealed class GameSession : IGameSession
     public void Start(Engine engine, RunOptions options)
     {
         this.engine = engine;
-        if (options.Level >= catalog.Names.Count)
-            throw new UsageException(
-                $"--level {options.Level} is not in the build list: it has {catalog.Names.Count} scenes, 0 to {catalog.Names.Count - 1} ({string.Join(", ", catalog.Names)})");
+        options.CheckLevelIn(catalog.Names);
         // The clips are read on a worker while the framework starts, so the first level's sound
         // manager finds them loaded; they are kept for the process, keyed by file.
         _ = Task.Run(() => Audio.Sounds.LoadDefault(engine));
@@ -88,6 +87,29 @@ public sealed class GameSession : IGameSession
         }
     }
 
+    public LevelAiming AimingOf(int level)
+    {
+        var file = LevelFile.Load(catalog.PathOf(catalog.Names[level]), Registry);
+        Vector2? solution = null;
+        if (file.Properties.TryGetValue(SolutionDragProperty, out var value))
+        {
+            var xz = LevelValues.Floats(value, 2, $"{file.Path}: properties.{SolutionDragProperty}");
+            solution = new Vector2(xz[0], xz[1]);
+        }
+        // The launcher's own values, bound as the level's load binds them: a level may move it or stretch its band.
+        var launcher = LevelTrial.Build(file, scene => scene.RootObjects.Select(r => r.GetComponentInChildren<Launcher>(includeInactive: true))
+            .FirstOrDefault(l => l is not null) is { } found
+            ? (Position: new Vector2(found.Transform.Position.X, found.Transform.Position.Z), found.slingMaxStrech)
+            : ((Vector2 Position, float slingMaxStrech)?)null);
+        return launcher is { } l ? LevelAiming.Around(l.Position, l.slingMaxStrech, solution) : LevelAiming.Default with { Solution = solution };
+    }
+
+    public IReadOnlyList<string> LevelFiles =>
+    [
+        System.IO.Path.Combine(catalog.Directory, LevelCatalog.BuildListFile),
+        .. catalog.Names.Select(catalog.PathOf).SelectMany(path => LevelFile.IncludesOf(path).Prepend(path)).Distinct(),
+    ];
+
     public Vector2? ScreenPointOnTouchPlane(float x, float z)
     {
         var camera = CameraChanger.Instance?.camera;
@@ -105,6 +127,9 @@ public sealed class GameSession : IGameSession
         var state = StateManager.Instance?.ActualGameState;
         summary["state"] = state is null or 0 ? "none" : state.ToString();
         summary["outcome"] = next ? "win" : restart ? "fail" : "none";
+        // A fail is a rest or a fall out of the world, which a designer tells apart on the outcome map.
+        if (!next && restart)
+            summary["failure"] = engine?.Scenes.FindObjectsOfType<WorldBoundsController>().Any(b => b.CharacterLeft) == true ? "outOfWorld" : "rest";
         summary["coins"] = CoinsPanel.Instance?.coins ?? 0;
         summary["liveCamera"] = CameraChanger.Instance?.LiveCamera?.Name ?? "none";
         summary["timeScale"] = Math.Round(engine?.Time.TimeScale ?? 1f, 3);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Json;
 using Platform.Scenes;
 
 namespace Game.Hosting;
@@ -32,7 +33,7 @@ public sealed class LevelCatalog
         try
         {
             // Read as a document: the list is tiny, and the reflection serializer costs a start-up dearly.
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(File.ReadAllText(path), OutsideJson.Strict);
             var root = document.RootElement;
             names = root.ValueKind == JsonValueKind.Array && root.EnumerateArray().All(e => e.ValueKind == JsonValueKind.String)
                 ? root.EnumerateArray().Select(e => e.GetString()!).ToArray()

@@ -7,7 +7,9 @@ namespace Game.Launch;
 
 /// <summary>
 /// An on-screen hand that mimics the player's finger: it follows the pointer, presses down on
-/// a press, lifts on the release and then slides off the screen.
+/// a press, lifts on the release and then slides off the screen. The hand and its shadow show
+/// <see cref="HandPicture"/> (the shadow tinted by its image's colour), and the overlay draws them
+/// under its buttons. A press that a window over the game takes lifts the hand but keeps it.
 /// </summary>
 public sealed class HandController : Component
 {
@@ -29,6 +31,10 @@ public sealed class HandController : Component
 
     protected override void Start()
     {
+        var picture = HandPicture.Create();
+        foreach (var part in new[] { hand, handShadow })
+            if (part?.GetComponent<Image>() is { } image)
+                image.Texture = picture;
         SetPose(hand, handUpPosition, handUpRotation);
         SetPose(handShadow, handShadowUpPosition, handShadowUpRotation);
     }
@@ -50,6 +56,11 @@ public sealed class HandController : Component
         {
             Animate(hand, handDownRotation, handDownPosition, markClicked: true);
             Animate(handShadow, handShadowDownRotation, handShadowDownPosition, markClicked: false);
+        }
+        if (input.PointerCanceled)
+        {
+            Animate(hand, handUpRotation, handUpPosition, markClicked: true);
+            Animate(handShadow, handShadowUpRotation, handShadowUpPosition, markClicked: false);
         }
         if (input.PointerUp)
         {

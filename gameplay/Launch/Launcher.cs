@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Cameras;
 using Game.LevelFlow;
 using Game.Props;
+using Platform.CameraRig;
 using Platform.Core;
 using Platform.Input;
 using Platform.Rendering;
@@ -14,14 +15,16 @@ namespace Game.Launch;
 /// The slingshot: while aiming, the held pointer drags the band and the vehicle on the touch
 /// plane and redraws the trajectory; releasing launches the vehicle. Only a press that goes down
 /// while aiming, away from the overlay's buttons and panels, aims: a click on a button or a press
-/// held over from the opening never moves the vehicle or costs the shot. R reloads the level at any time.
+/// held over from the opening never moves the vehicle or costs the shot. A release within a quarter
+/// centimetre of its press is a click, not a pull, and puts band and vehicle back; so is a press
+/// that a window over the game (a full-screen ad, a popup) takes away. R reloads the level at any time.
 /// </summary>
 public sealed class Launcher : Singleton<Launcher>
 {
     public static readonly string BaseColor = "_TintColor";
 
-    /// <summary>Every release launches: the release is measured against <see cref="startMousePosInCm"/>, which stays at the origin.</summary>
-    private const float ReleaseThresholdCm = 0.25f;
+    /// <summary>A release farther than this from its press (<see cref="startMousePosInCm"/>) launches; a nearer one is a click.</summary>
+    public const float ReleaseThresholdCm = 0.25f;
 
     public float rotationPivotOffset = 2f;
     public float maxShootingForce = 30f;
@@ -31,6 +34,7 @@ public sealed class Launcher : Singleton<Launcher>
     public LineRenderer? trajectory;
     public SceneObject? touchPlaneHeight;
     public Player? player;
+    /// <summary>Where the aiming press went down, in centimetres from the screen's top left corner.</summary>
     public Vector2 startMousePosInCm;
     public bool wasShoot;
     public bool gumWasRested;
@@ -56,30 +60,39 @@ public sealed class Launcher : Singleton<Launcher>
             LevelNavigation.Restart(Engine);
         var aiming = StateManager.Instance?.ActualGameState == GameState.BeforeJump;
         if (input.PointerDown)
+        {
             aimingPress = aiming && !wasShoot && !UISystem.IsOverUI(Engine, input.PointerPosition);
+            if (aimingPress)
+                startMousePosInCm = ToCentimetres(input.PointerPosition);
+        }
         if (!aiming || !aimingPress)
             return;
         if (input.PointerHeld)
-            UpdateBeforeLaunchPositions(CursorPoint(clamp: true));
-        if (input.PointerUp)
         {
-            aimingPress = false;
-            if (Vector2.Distance(ToCentimetres(input.PointerPosition), startMousePosInCm) > ReleaseThresholdCm)
-                Shoot();
-            else
-                UpdateBeforeLaunchPositions(Vector3.Zero);
+            UpdateBeforeLaunchPositions(CursorPoint(clamp: true));
+            return;
         }
+        aimingPress = false;
+        // A press that ended any other way than a release of its own (a window took the pointer) is given up.
+        if (input.PointerUp && Vector2.Distance(ToCentimetres(input.PointerPosition), startMousePosInCm) > ReleaseThresholdCm)
+            Shoot();
+        else
+            UpdateBeforeLaunchPositions(Vector3.Zero);
     }
 
     private Vector2 ToCentimetres(Vector2 pixels) => pixels / Engine.Screen.Dpi * 2.54f;
 
-    /// <summary>The pointer's point on the touch plane, (0, 0, 0) when the ray misses it; z clamped behind the launcher.</summary>
+    /// <summary>
+    /// The pointer's point on the touch plane, (0, 0, 0) when the ray misses it; z clamped behind the
+    /// launcher. While the camera still blends into the aiming shot, the pointer is seen through the
+    /// camera the blend ends in, so a drag aims the same way early and late.
+    /// </summary>
     public Vector3 CursorPoint(bool clamp)
     {
         var point = Vector3.Zero;
         var camera = CameraChanger.Instance?.camera;
         var height = touchPlaneHeight?.Transform.Position.Y ?? 0f;
-        if (camera is not null && camera.ScreenPointToRay(Engine.Input.PointerPosition).IntersectHorizontal(height, out var hit))
+        if (camera is not null && PointerRay(camera).IntersectHorizontal(height, out var hit))
             point = hit;
         if (clamp)
         {
@@ -87,6 +100,14 @@ public sealed class Launcher : Singleton<Launcher>
             point.Z = Math.Clamp(point.Z, z - slingMaxStrech, z);
         }
         return point;
+    }
+
+    private Ray PointerRay(Camera camera)
+    {
+        var pointer = Engine.Input.PointerPosition;
+        if (camera.GetComponent<CameraBrain>() is { IsBlending: true } brain && brain.SettledState is { } settled)
+            return camera.ScreenPointToRay(pointer, settled.Position, settled.Rotation, settled.FieldOfView);
+        return camera.ScreenPointToRay(pointer);
     }
 
     public void UpdateBeforeLaunchPositions(Vector3 point)

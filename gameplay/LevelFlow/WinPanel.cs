@@ -28,7 +28,7 @@ public sealed class WinPanel : Component
     public float height = 0.36f;
 
     private int countedCoins = -1;
-    private System.Numerics.Vector2 laidOutFor;
+    private (System.Numerics.Vector2, int) laidOutFor;
 
     protected override void OnEnable()
     {
@@ -45,10 +45,10 @@ public sealed class WinPanel : Component
 
     private void LayOut()
     {
-        if (panel is null || panel.GetComponentInParent<Canvas>() is not { } canvas || canvas.Size == laidOutFor)
+        if (panel is null || panel.GetComponentInParent<Canvas>() is not { } canvas || ShellLayout.LayoutKey(canvas) == laidOutFor)
             return;
-        laidOutFor = canvas.Size;
-        ShellLayout.Fit(panel, laidOutFor, height);
+        laidOutFor = ShellLayout.LayoutKey(canvas);
+        ShellLayout.Fit(panel, canvas, height);
         canvas.MarkChanged();
     }
 

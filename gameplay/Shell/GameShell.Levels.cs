@@ -122,7 +122,7 @@ public sealed partial class GameShell
         var panel = panels[ShellScreen.Levels];
         panel.Size = PanelSize((shown + TileColumns - 1) / TileColumns);
         if (canvas is not null)
-            ShellLayout.Fit(panel, canvas.Size);
+            ShellLayout.Fit(panel, canvas);
         var pages = PageCount;
         previousPage?.SceneObject.SetActive(pages > 1);
         nextPage?.SceneObject.SetActive(pages > 1);

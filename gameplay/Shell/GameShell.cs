@@ -27,7 +27,7 @@ public sealed partial class GameShell : Singleton<GameShell>
     private readonly Dictionary<ShellScreen, UIRect> panels = new();
     private Canvas? canvas;
     private SceneObject? shade;
-    private Vector2 laidOutFor;
+    private (Vector2, int) laidOutFor;
     private bool titlePending;
     private ShellScreen back;
 
@@ -157,12 +157,12 @@ public sealed partial class GameShell : Singleton<GameShell>
     {
         if (canvas is null)
             return;
-        var size = canvas.Size;
-        if (size != laidOutFor)
+        var key = ShellLayout.LayoutKey(canvas);
+        if (key != laidOutFor)
         {
-            laidOutFor = size;
+            laidOutFor = key;
             foreach (var panel in panels.Values)
-                ShellLayout.Fit(panel, size);
+                ShellLayout.Fit(panel, canvas);
             canvas.MarkChanged();
         }
         if (Current == ShellScreen.Settings && FillSettings())

@@ -5,10 +5,9 @@ using Platform.UI;
 namespace Game.Shell;
 
 /// <summary>
-/// Where the game's own panels may lie: the canvas less the strip at the bottom that a banner ad
-/// can take (the tallest banner, the 150-unit cross-promotion one, at the canvas's reference
-/// height), with a margin all round. Every panel of the shell and the win panel is placed through
-/// here, so they keep clear of the banner at any window size.
+/// Where the game's own panels may lie: the screen's safe area (what the banners, the embedded
+/// square and the inspector leave), with a margin all round. Every panel of the shell and the win
+/// panel is placed through here, so they keep clear of the banner at any window size.
 /// </summary>
 public static class ShellLayout
 {
@@ -17,9 +16,6 @@ public static class ShellLayout
 
     /// <summary>The narrowest the game's overlays get, in canvas units, before they scale with the width instead (a 4:3 window).</summary>
     public const float MinCanvasWidth = 960f;
-
-    /// <summary>The strip at the bottom a banner can cover, in canvas units.</summary>
-    public const float BannerReserve = 150f;
 
     public const float Margin = 12f;
 
@@ -32,11 +28,19 @@ public static class ShellLayout
         canvas.MinWidth = MinCanvasWidth;
     }
 
-    /// <summary>The safe area of a canvas of <paramref name="canvasSize"/> units, origin bottom left.</summary>
-    public static Rect SafeArea(Vector2 canvasSize)
+    /// <summary>The part of <paramref name="canvas"/> panels may use, in its units (origin bottom left).</summary>
+    public static Rect SafeArea(Canvas canvas)
     {
-        var bottom = Math.Min(BannerReserve, canvasSize.Y / 3);
-        return new Rect(Margin, bottom + Margin, Math.Max(0, canvasSize.X - 2 * Margin), Math.Max(0, canvasSize.Y - bottom - 2 * Margin));
+        var safe = Platform.UI.SafeArea.For(canvas.Engine).CanvasRect(canvas);
+        return new Rect(safe.X + Margin, safe.Y + Margin, Math.Max(0, safe.Width - 2 * Margin), Math.Max(0, safe.Height - 2 * Margin));
+    }
+
+    /// <summary>What a layout made in <see cref="Fit"/> depends on: the canvas's size and the safe area; lay out again when it changes.</summary>
+    public static (Vector2 Size, int SafeArea) LayoutKey(Canvas canvas)
+    {
+        var area = Platform.UI.SafeArea.For(canvas.Engine);
+        _ = area.ScreenRect;
+        return (canvas.Size, area.Version);
     }
 
     /// <summary>
@@ -44,9 +48,9 @@ public static class ShellLayout
     /// across, and with its centre at <paramref name="height"/> of the way up (as far as it fits). The
     /// panel's rectangle must be anchored at the canvas's bottom left with its pivot at its centre.
     /// </summary>
-    public static void Fit(UIRect panel, Vector2 canvasSize, float height = 0.5f)
+    public static void Fit(UIRect panel, Canvas canvas, float height = 0.5f)
     {
-        var safe = SafeArea(canvasSize);
+        var safe = SafeArea(canvas);
         var size = panel.Size;
         var scale = size.X <= 0 || size.Y <= 0 ? 1f : Math.Min(1f, Math.Min(safe.Width / size.X, safe.Height / size.Y));
         var half = size.Y * scale / 2;

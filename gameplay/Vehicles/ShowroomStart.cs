@@ -1,6 +1,8 @@
 using Game.Cameras;
 using Game.LevelFlow;
+using Game.UI;
 using Platform.Core;
+using Platform.UI;
 
 namespace Game.Vehicles;
 
@@ -8,8 +10,9 @@ namespace Game.Vehicles;
 /// Opens a level with its showroom. The camera changer starts aiming one second into a level, which
 /// would end the showroom before anyone chose; so this holds the camera changer disabled until the
 /// player presses play (or, with <see cref="autoPlayAfter"/>, until nobody has paged, pointed or
-/// pressed a key for that long), then enables it and lets the chooser hand over to the level's
-/// vehicle dressed as the one shown.
+/// pressed a key for that long while the choice panel was on screen and usable: time under a
+/// popup or a full-screen ad does not count), then enables it and lets the chooser hand over to
+/// the level's vehicle dressed as the one shown.
 /// </summary>
 public sealed class ShowroomStart : Component
 {
@@ -20,7 +23,7 @@ public sealed class ShowroomStart : Component
     public float autoPlayAfter;
 
     private bool played;
-    private float idleSince;
+    private double idleSeconds;
     private int lastSeenId = -1;
 
     public bool HasPlayed => played;
@@ -43,19 +46,22 @@ public sealed class ShowroomStart : Component
             cameraChanger.Enabled = false;
     }
 
-    protected override void Start() => idleSince = (float)Engine.Time.Time;
-
     protected override void Update()
     {
         if (played || autoPlayAfter <= 0)
             return;
-        var now = (float)Engine.Time.Time;
         if (Engine.Input.HasActivity || (chooser is not null && chooser.currId != lastSeenId))
         {
             lastSeenId = chooser?.currId ?? -1;
-            idleSince = now;
+            idleSeconds = 0;
         }
-        if (now - idleSince >= autoPlayAfter && StateManager.Instance?.ActualGameState == GameState.StartOfGame)
+        else if (PanelIsUsable())
+            idleSeconds += Engine.Time.DeltaTime;
+        if (idleSeconds >= autoPlayAfter && StateManager.Instance?.ActualGameState == GameState.StartOfGame)
             Play();
     }
+
+    /// <summary>The player can see the choice panel and press its controls: it is shown and no window covers the game.</summary>
+    private bool PanelIsUsable() =>
+        !ModalWindows.For(Engine).AnyOpen && GUIController.Instance?.chooseVehicle is not { ActiveInHierarchy: false };
 }

@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Desktop.Diagnostics;
 using Platform.Diagnostics;
 using Raylib_cs;
 
@@ -8,12 +9,13 @@ namespace Platform.Desktop.Audio;
 /// Sound through raylib's audio device. Each clip is loaded once as a raylib sound; every voice
 /// is an alias of it, so overlapping plays of one clip share the samples but not their volume,
 /// pitch or position. Without a usable device (no sound card, as on CI) every voice is silent
-/// and time-based, and one line says so in the log.
+/// and time-based, and one warning line says so; what raylib and the sound library say about
+/// the failed device goes to game.log at most.
 /// </summary>
 /// <remarks>Main thread only, like the rest of raylib.</remarks>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
-    public const string SilentMessage = "No audio device; the game runs silent.";
+    public const string SilentMessage = "no sound device: running silent";
 
     private readonly SilentAudioDevice silent = new();
     private readonly Dictionary<AudioClip, LoadedClip?> clips = new(ReferenceEqualityComparer.Instance);
@@ -24,8 +26,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         ArgumentNullException.ThrowIfNull(log);
         try
         {
-            Raylib.InitAudioDevice();
-            opened = Raylib.IsAudioDeviceReady();
+            AlsaErrorSilencer.Install();
+            using (RaylibLog.Quiet())
+            {
+                Raylib.InitAudioDevice();
+                opened = Raylib.IsAudioDeviceReady();
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Core;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
@@ -24,6 +23,7 @@ public sealed unsafe partial class RaylibGraphics
         .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 12), MathF.Sin(i * MathF.Tau / 12))).ToArray();
 
     private readonly List<UIGraphic> elements = new();
+    private readonly List<OverlayShape> shapes = new();
     private readonly Dictionary<Pixels, (Texture2D Texture, int Version, int LastUsed)> pixelTextures = new();
     private readonly Dictionary<string, (Texture2D Texture, int LastUsed)> fileTextures = new();
     private readonly List<Pixels> evictPixels = new();
@@ -37,6 +37,7 @@ public sealed unsafe partial class RaylibGraphics
     private void LoadOverlay()
     {
         font = Raylib.GetFontDefault();
+        CrossedX.Apply(font);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         zeroInk = InkOf('0');
     }
@@ -77,38 +78,23 @@ public sealed unsafe partial class RaylibGraphics
         UnloadCanvasPictures();
     }
 
-    /// <summary>A haptic request shows as a fading amber frame round the window, strongest as it starts.</summary>
-    private static void DrawHapticPulse(Engine engine)
+    /// <summary>The overlay elements under the canvases, the canvases, then the elements over them.</summary>
+    private void DrawOverlay(RenderFrame frame)
     {
-        var haptics = engine.GetSystem<Platform.Haptics.HapticsLog>();
-        if (haptics.Latest is not { } latest)
-            return;
-        var age = engine.Time.UnscaledTime - latest.UnscaledTime;
-        var length = Math.Max(0.25, latest.Duration);
-        var strength = haptics.IsContinuousPlaying ? 0.6 : 1 - age / length;
-        if (strength <= 0)
-            return;
-        var alpha = (byte)Math.Clamp(200 * strength * Math.Max(0.3f, latest.Intensity), 0, 255);
-        var thickness = 6 + 10 * (float)strength;
-        Raylib.DrawRectangleLinesEx(new Rectangle(0, 0, engine.Screen.Width, engine.Screen.Height), thickness, new RColor((byte)255, (byte)170, (byte)40, alpha));
-    }
-
-    private void DrawOverlay(Engine engine)
-    {
-        DrawHapticPulse(engine);
-        DrawCanvases(engine);
+        DrawOverlayElements(frame, OverlayLayer.UnderCanvases);
+        DrawCanvases(frame.Canvases);
+        DrawOverlayElements(frame, OverlayLayer.OverCanvases);
     }
 
     /// <summary>Gathers this frame's canvas elements, before the scene, which leaves out what an opaque canvas covers.</summary>
-    private void CollectCanvasElements(Engine engine)
+    private void CollectCanvasElements(UISystem? ui)
     {
         elements.Clear();
-        UISystem.Find(engine)?.CollectElements(elements);
+        ui?.CollectElements(elements);
     }
 
-    private void DrawCanvases(Engine engine)
+    private void DrawCanvases(UISystem? ui)
     {
-        var ui = UISystem.Find(engine);
         if (ui is null)
         {
             elements.Clear();
@@ -127,6 +113,31 @@ public sealed unsafe partial class RaylibGraphics
             DrawElement(element, frame, canvas);
         }
         elements.Clear();
+    }
+
+    private void DrawOverlayElements(RenderFrame frame, OverlayLayer layer)
+    {
+        foreach (var element in frame.Overlays)
+        {
+            if (element.Layer == layer)
+                element.Describe(frame, shapes);
+        }
+        foreach (var shape in shapes)
+        {
+            switch (shape.Kind)
+            {
+                case OverlayShapeKind.Fill:
+                    Raylib.DrawRectangleRec(ToRectangle(shape.Rect), ToRaylib(shape.Color));
+                    break;
+                case OverlayShapeKind.Outline:
+                    Raylib.DrawRectangleLinesEx(ToRectangle(shape.Rect), shape.Thickness, ToRaylib(shape.Color));
+                    break;
+                case OverlayShapeKind.Text:
+                    DrawCentredText(shape.Text ?? "", shape.Centre, shape.Size, shape.Color);
+                    break;
+            }
+        }
+        shapes.Clear();
     }
 
     private void DrawElement(UIGraphic element, UILayout.Frame frame, Canvas canvas)
@@ -159,6 +170,13 @@ public sealed unsafe partial class RaylibGraphics
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRectangle(rect), Vector2.Zero, 0, ToRaylib(color));
         else
             Raylib.DrawRectangleRec(ToRectangle(rect), ToRaylib(color));
+    }
+
+    private void DrawCentredText(string text, Vector2 centre, float size, Color color)
+    {
+        var spacing = size / 10;
+        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        Raylib.DrawTextEx(font, text, centre - measured / 2, size, spacing, ToRaylib(color));
     }
 
     private void DrawLabel(Label label, Rect rect, float size, float outline)

@@ -48,7 +48,7 @@ public sealed unsafe partial class RaylibGraphics
     }
 
     /// <summary>Draws the scene; with <paramref name="covered"/>, only around that screen rectangle, which an opaque picture fills.</summary>
-    private void DrawScene(RenderWorld world, Camera camera, Rect? covered, bool shadows)
+    private void DrawScene(RenderWorld world, Camera camera, Rect? covered)
     {
         var view = camera.ViewMatrix;
         var viewProjection = view * camera.ProjectionMatrix;
@@ -69,7 +69,7 @@ public sealed unsafe partial class RaylibGraphics
         }
 
         if (covered is not { } cover)
-            DrawScenePart(world, camera, view, batches, shadows);
+            DrawScenePart(world, camera, view, batches);
         else
         {
             // The software rasteriser's cost is in shading pixels: the scene is drawn once per part
@@ -79,7 +79,7 @@ public sealed unsafe partial class RaylibGraphics
             {
                 var part = visibleParts[i];
                 Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
-                DrawScenePart(world, camera, view, batches, shadows);
+                DrawScenePart(world, camera, view, batches);
                 Raylib.EndScissorMode();
             }
         }
@@ -87,7 +87,7 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawScenePart(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches, bool shadows)
+    private void DrawScenePart(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches)
     {
         var opaque = queue.OpaqueBatchCount;
         if (batches.Length > 0)
@@ -102,8 +102,7 @@ public sealed unsafe partial class RaylibGraphics
             EndBatches();
         }
         // Shadows lie on the opaque surfaces and show through glass.
-        if (shadows)
-            DrawShadows(world, camera, view);
+        DrawShadows(world, camera, view);
         if (batches.Length > opaque)
         {
             Rlgl.EnableShader(shader.Id);

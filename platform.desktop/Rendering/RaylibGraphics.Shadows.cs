@@ -30,15 +30,12 @@ public sealed unsafe partial class RaylibGraphics
     }
 
     /// <summary>Finds the ground under every shadow once a frame, before the scene is drawn in however many parts.</summary>
-    private static void PlaceShadows(Core.Engine engine, RenderWorld world)
+    private static void PlaceShadows(RenderWorld world)
     {
         var shadows = world.BlobShadows;
         for (var i = 0; i < shadows.Count; i++)
-            shadows[i].Place(engine.Physics);
+            shadows[i].Place();
     }
-
-    /// <summary>The lowest quality level draws no shadows, to spare the slowest machines their blending.</summary>
-    private static bool ShadowsShown(Core.Engine engine) => engine.GetSystem<QualitySettings>().Level > 0;
 
     private void DrawShadows(RenderWorld world, Camera camera, Matrix4x4 view)
     {

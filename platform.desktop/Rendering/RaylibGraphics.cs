@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Core;
 using Platform.Rendering;
 using Raylib_cs;
 using Color = Platform.Rendering.Color;
@@ -24,7 +23,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     private RenderTexture2D target;
     private bool hasTarget;
-    private Engine? lastDrawn;
+    private RenderFrame? lastDrawn;
     private bool disposed;
 
     public RaylibGraphics()
@@ -35,13 +34,13 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public int RenderedFrames { get; private set; }
 
-    public void Render(Engine engine)
+    public void Render(RenderFrame frame)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Raylib.BeginDrawing();
-        DrawFrame(engine, FrameLayers.All);
+        DrawFrame(frame, FrameLayers.All);
         Raylib.EndDrawing();
-        lastDrawn = engine;
+        lastDrawn = frame;
         RenderedFrames++;
         EvictUnusedTextures();
     }
@@ -106,30 +105,27 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// Draws the chosen layers of a frame into whatever is bound (the window or the capture
     /// texture): background, scene, overlay.
     /// </summary>
-    internal void DrawFrame(Engine engine, FrameLayers layers)
+    internal void DrawFrame(RenderFrame frame, FrameLayers layers)
     {
-        var camera = Camera.GetMain(engine);
+        var camera = frame.Camera;
         // Colour blends as usual; alpha accumulates towards 1 so the frame stays opaque when shown and captured.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.ClearBackground(ToRaylib((camera?.BackgroundColor ?? Color.Black).WithAlpha(1)));
         var drawOverlay = layers.HasFlag(FrameLayers.Overlay);
         if (drawOverlay)
-            CollectCanvasElements(engine);
+            CollectCanvasElements(frame.Canvases);
         if (camera is not null && layers.HasFlag(FrameLayers.Scene))
         {
-            var world = RenderWorld.For(engine);
-            var shadows = ShadowsShown(engine);
-            if (shadows)
-                PlaceShadows(engine, world);
-            DrawScene(world, camera, drawOverlay ? OpaqueCover() : null, shadows);
+            PlaceShadows(frame.Scene);
+            DrawScene(frame.Scene, camera, drawOverlay ? OpaqueCover() : null);
         }
         if (drawOverlay)
-            DrawOverlay(engine);
+            DrawOverlay(frame);
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Draws the last drawn engine's frame into the capture texture; false before the first frame.</summary>
+    /// <summary>Draws the last drawn frame into the capture texture; false before the first frame.</summary>
     private bool DrawIntoTarget()
     {
         ObjectDisposedException.ThrowIf(disposed, this);

@@ -24,6 +24,12 @@ public sealed class CameraBrain : Component
     /// <summary>The state last given to the camera.</summary>
     public CameraState State { get; private set; }
 
+    /// <summary>
+    /// Where the camera comes to rest: the live virtual camera's state now, which a blend under way
+    /// ends in; null when no virtual camera is live.
+    /// </summary>
+    public CameraState? SettledState => Engine.GetSystem<CameraRigSystem>().Live()?.Evaluate();
+
     /// <summary>Called with each new state; the window's camera takes its field of view from it.</summary>
     public event Action<CameraState>? StateApplied;
 

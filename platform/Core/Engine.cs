@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Audio;
 using Platform.Diagnostics;
 using Platform.Hosting;
@@ -10,6 +11,7 @@ using Platform.Scenes;
 using Platform.Storage;
 using Platform.Timing;
 using Platform.Tweening;
+using Platform.UI;
 
 namespace Platform.Core;
 
@@ -50,6 +52,8 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Random = new Random(setup.RandomSeed);
         openingPreferences = setup.Preferences;
+        if (setup.Detached)
+            return;
         threadCurrent = this;
         lastCreated = this;
         EngineLog.Current = Log;
@@ -71,6 +75,19 @@ public sealed class Engine : IDisposable
     public EngineLog Log { get; }
 
     public IGraphics Graphics { get; }
+
+    /// <summary>What their owners show over the game outside any canvas, in drawing order (see <see cref="IOverlayElement"/>).</summary>
+    public List<IOverlayElement> OverlayElements { get; } = new();
+
+    private RenderFrame? frame;
+
+    /// <summary>What the renderer draws this frame, brought up to date.</summary>
+    public RenderFrame DescribeFrame()
+    {
+        frame ??= new RenderFrame(RenderWorld.For(this), OverlayElements);
+        frame.Update(Camera.GetMain(this), UISystem.Find(this), Screen.Width, Screen.Height);
+        return frame;
+    }
 
     public IAudioDevice Audio { get; }
 
@@ -165,7 +182,7 @@ public sealed class Engine : IDisposable
     /// A per-engine service of type T (such as the camera rig or the overlay's input), made on
     /// first use with a constructor taking the engine, so every test's engine has its own.
     /// </summary>
-    public T GetSystem<T>() where T : class
+    public T GetSystem<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>() where T : class
     {
         if (!systems.TryGetValue(typeof(T), out var system))
             systems[typeof(T)] = system = Activator.CreateInstance(typeof(T), this)
@@ -206,7 +223,7 @@ public sealed class Engine : IDisposable
             Time.Hold();
             Input.BeginFrame();
             Raise(PausedFrame);
-            Graphics.Render(this);
+            Graphics.Render(DescribeFrame());
             return;
         }
         Raise(FrameStarted);
@@ -240,7 +257,7 @@ public sealed class Engine : IDisposable
         Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
         Lifecycle.RunLateUpdates();
         Raise(BeforeRender);
-        Graphics.Render(this);
+        Graphics.Render(DescribeFrame());
         Routines.Run(Routine.Phase.EndOfFrame, Time);
         FlushDestroys();
         Scenes.ProcessPending(frameStart: false);

@@ -1,9 +1,11 @@
 namespace Platform.Diagnostics;
 
 /// <summary>
-/// The engine's log: every line goes to standard output and, once a file is attached, to the
-/// log file of the persistent data directory. The static members write to the log of the running
-/// engine (<see cref="Current"/>), so components need no reference to it.
+/// The engine's log: once a file is attached, every line goes to the log file of the persistent
+/// data directory; the console (the error stream, never standard output, which carries only what a
+/// run reports) gets the lines from <see cref="ConsoleLevel"/> up, an exception's stack trace
+/// left in the file. The static members write to the log of the running engine
+/// (<see cref="Current"/>), so components need no reference to it.
 /// </summary>
 /// <remarks>Thread-safe: worker threads may log; lines are written whole, in call order.</remarks>
 public sealed class EngineLog : IDisposable
@@ -33,7 +35,10 @@ public sealed class EngineLog : IDisposable
     }
 
     /// <summary>Where console lines go; tests point it at a buffer or at <see cref="TextWriter.Null"/>.</summary>
-    public TextWriter Console { get; set; } = System.Console.Out;
+    public TextWriter Console { get; set; } = System.Console.Error;
+
+    /// <summary>The least severe level the console gets; the file gets every level.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>Raised after a line is written, on the logging thread.</summary>
     public event Action<LogLevel, string, object?>? MessageLogged;
@@ -58,10 +63,31 @@ public sealed class EngineLog : IDisposable
         var line = Format(level, message, context);
         lock (gate)
         {
-            Console.WriteLine(line);
+            if (level >= ConsoleLevel)
+                Console.WriteLine(file is null ? line : WithoutStackTrace(line, FilePath!));
             file?.WriteLine(line);
         }
         MessageLogged?.Invoke(level, message, context);
+    }
+
+    /// <summary>
+    /// An entry that carries an exception's stack trace, as one console line: the text before the
+    /// trace (the exception's type and message, inner ones included) and where the whole entry is.
+    /// </summary>
+    internal static string WithoutStackTrace(string entry, string filePath)
+    {
+        var lines = entry.Split('\n');
+        var trace = Array.FindIndex(lines, IsStackTraceLine);
+        if (trace < 0)
+            return entry;
+        var head = string.Join(' ', lines[..trace].Select(l => l.Trim()).Where(l => l.Length > 0));
+        return $"{head} (stack trace in {filePath})";
+    }
+
+    private static bool IsStackTraceLine(string line)
+    {
+        var trimmed = line.TrimStart();
+        return trimmed.Length < line.Length && (trimmed.StartsWith("at ", StringComparison.Ordinal) || trimmed.StartsWith("--- End of", StringComparison.Ordinal));
     }
 
     public static void Info(string message, object? context = null) => Current.Write(LogLevel.Info, message, context);

@@ -4,8 +4,8 @@ namespace Platform.Haptics;
 
 /// <summary>
 /// The haptics of a machine without a motor: records every request so the window can show a
-/// pulse for it and tests can see what was played. One per engine, through
-/// <c>engine.GetSystem&lt;HapticsLog&gt;()</c>.
+/// pulse for it (its overlay element, <see cref="HapticPulse"/>) and tests can see what was
+/// played. One per engine, through <c>engine.GetSystem&lt;HapticsLog&gt;()</c>.
 /// </summary>
 /// <remarks>Main thread only. Keeps the latest <see cref="Capacity"/> events.</remarks>
 public sealed class HapticsLog : IHaptics
@@ -15,7 +15,11 @@ public sealed class HapticsLog : IHaptics
     private readonly Engine engine;
     private readonly Queue<HapticEvent> recent = new();
 
-    public HapticsLog(Engine engine) => this.engine = engine;
+    public HapticsLog(Engine engine)
+    {
+        this.engine = engine;
+        engine.OverlayElements.Add(new HapticPulse(this, engine));
+    }
 
     /// <summary>The latest events, oldest first.</summary>
     public IReadOnlyCollection<HapticEvent> Recent => recent;

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Hosting.Maps;
+using Platform.Hosting.Replays;
+using Platform.Json;
 using Platform.Physics;
 using Platform.Scenes;
 using Platform.Storage;
@@ -22,11 +25,14 @@ public sealed class CommandLine
     /// <summary>--check-levels found a level that did not win with its recorded drag or fail without a pull.</summary>
     public const int CheckFailed = 1;
 
+    /// <summary>A --replay ended otherwise than the run it recorded.</summary>
+    public const int ReplayDiverged = 1;
+
     /// <summary>Where an unexpected error's details go when the run has no log file yet.</summary>
     public static string FallbackLogPath => Path.Combine(Path.GetTempPath(), "game-error.log");
 
     private readonly OptionTable optionTable;
-    private readonly Func<IGameSession> createSession;
+    private readonly Func<RunOptions, IGameSession> createSession;
     private readonly Func<RunOptions, GameHost> createWindowHost;
     private readonly TextWriter output;
     private readonly TextWriter errors;
@@ -35,6 +41,15 @@ public sealed class CommandLine
     /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
     /// <param name="options">The options of every layer the sessions run, joined; null for the engine's alone.</param>
     public CommandLine(Func<IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
+        TextWriter? output = null, TextWriter? errors = null, OptionTable? options = null)
+        : this(_ => createSession(), createWindowHost, output, errors, options)
+    {
+    }
+
+    /// <param name="createSession">Makes the game for the options of a run (--levels names its level files); called once they are known to be good.</param>
+    /// <param name="createWindowHost">Makes the host with a window (the headless one is built in).</param>
+    /// <param name="options">The options of every layer the sessions run, joined; null for the engine's alone.</param>
+    public CommandLine(Func<RunOptions, IGameSession> createSession, Func<RunOptions, GameHost> createWindowHost,
         TextWriter? output = null, TextWriter? errors = null, OptionTable? options = null)
     {
         optionTable = options ?? OptionTable.Engine;
@@ -60,22 +75,38 @@ public sealed class CommandLine
                 output.Write(optionTable.Usage);
                 return Done;
             }
-            session = createSession();
+            // A replay's game is the recorded run's: its level files are the ones it must find unchanged.
+            var replay = options.Replay is { } file ? Recording.Load(file) : null;
+            var gameOptions = replay is null ? options : optionTable.Parse(replay.Arguments) with { Replaying = true };
+            Func<IGameSession> newSession = () => createSession(gameOptions);
+            session = newSession();
             if (options.ListLevels)
             {
-                output.WriteLine(JsonSerializer.Serialize(session.LevelNames));
+                output.WriteLine(PlainJson.Serialize(session.LevelNames));
                 return Done;
             }
             var count = session.LevelNames.Count;
             if (options.CheckLevels)
-                return new LevelCheck(createSession, options, output).Run(count) ? Done : CheckFailed;
-            if (options.Level >= count)
-                throw new UsageException(
-                    $"--level {options.Level} is not in the build list: it has {count} scenes, 0 to {count - 1} ({string.Join(", ", session.LevelNames)})");
-            host = options.Headless ? new HeadlessHost(options, output) : createWindowHost(options);
+                return new LevelCheck(newSession, options, output).Run(count) ? Done : CheckFailed;
+            options.CheckLevelIn(session.LevelNames);
+            if (options.Map is not null)
+            {
+                if (WritablePath.FileProblem(options.MapOut ?? OutcomeMap.DefaultPath(session.LevelNames[options.Map.Value]), "--map-out") is { } pictureProblem)
+                    throw new UsageException(pictureProblem);
+                new OutcomeMap(newSession, options, output, errors, ReferenceEquals(errors, Console.Error) && !Console.IsErrorRedirected).Run(session);
+                return Done;
+            }
+            host = options.Headless ? new HeadlessHost(options, output, errors) : createWindowHost(options);
+            host.Replay = replay is null ? null : (replay, gameOptions);
             host.Run(session);
             if (host.Problem is { } problem)
                 return Fail(problem);
+            if (host.Divergence is { } divergence)
+            {
+                errors.WriteLine($"error: {divergence}");
+                errors.Flush();
+                return ReplayDiverged;
+            }
             return Done;
         }
         catch (Exception e) when (e is UsageException or LevelFormatException)

@@ -5,12 +5,20 @@ namespace Platform.Hosting;
 
 /// <summary>
 /// Plays one aiming drag through a scripted input once the game is aiming: press at the screen
-/// point of the touch-plane origin, move to the target over several frames, hold, release.
+/// point of the touch-plane origin, move to the target over several frames, hold, release. A
+/// release where the press went down is a click, which the game does not launch on, so a drag to
+/// a point near the origin presses a little behind its target instead.
 /// </summary>
 public sealed class DragDriver
 {
     private const int MoveFrames = 12;
     private const int HoldFrames = 3;
+
+    /// <summary>A target nearer the origin than this (metres on the touch plane) is dragged to from behind.</summary>
+    public const float ShortDragMetres = 1f;
+
+    /// <summary>How far behind a near target such a drag presses: some tens of pixels on screen, far more than a click.</summary>
+    public const float PressBehindMetres = 1.5f;
 
     private readonly ScriptedInput input;
     private readonly IGameSession session;
@@ -40,7 +48,8 @@ public sealed class DragDriver
             return;
         // The recorded solution belongs to the level, which is known only once it has loaded.
         target = request.UseSolution ? session.SolutionDrag : new Vector2(request.X, request.Z);
-        var from = session.ScreenPointOnTouchPlane(0, 0);
+        var start = target.Length() < ShortDragMetres ? target - new Vector2(0, PressBehindMetres) : Vector2.Zero;
+        var from = session.ScreenPointOnTouchPlane(start.X, start.Y);
         if (from is null || session.ScreenPointOnTouchPlane(target.X, target.Y) is null)
             return;
         started = true;
@@ -48,7 +57,7 @@ public sealed class DragDriver
         // Screen points are taken when each step applies, so a camera still moving is followed.
         Vector2 At(float t)
         {
-            var world = Vector2.Lerp(Vector2.Zero, target, t);
+            var world = Vector2.Lerp(start, target, t);
             return last = session.ScreenPointOnTouchPlane(world.X, world.Y) ?? last;
         }
         input.Enqueue(s => s.SetPointer(At(0), true));

@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Hosting.Replays;
 using Platform.Input;
 using Platform.Io;
 using Platform.Rendering;
@@ -23,15 +24,20 @@ public abstract class GameHost : IDisposable
     /// <summary>The engine log's file in the persistent data directory.</summary>
     public const string LogFileName = "game.log";
 
-    protected GameHost(RunOptions options, TextWriter? output = null)
+    /// <param name="output">Where the run's report goes (the summary line): standard output unless given.</param>
+    /// <param name="errors">Where the log's warnings and errors go (and, with --verbose, the rest): the error stream unless given.</param>
+    protected GameHost(RunOptions options, TextWriter? output = null, TextWriter? errors = null)
     {
         Options = options;
         Output = output ?? Console.Out;
+        Errors = errors ?? Console.Error;
     }
 
     public RunOptions Options { get; }
 
     protected TextWriter Output { get; }
+
+    protected TextWriter Errors { get; }
 
     public Engine? Engine { get; private set; }
 
@@ -83,14 +89,34 @@ public abstract class GameHost : IDisposable
     /// <summary>Records the first thing that went wrong in a run that still ends normally.</summary>
     protected void ReportProblem(string problem) => Problem ??= problem;
 
+    /// <summary>The recording this run plays back (--replay) with the recorded run's options, or null; set before <see cref="Run"/>.</summary>
+    public (Recording Recording, RunOptions Options)? Replay { get; set; }
+
+    /// <summary>How a replay ended otherwise than its recording, in one line; null when it did not (or the run is none).</summary>
+    public string? Divergence { get; private set; }
+
+    /// <summary>True for a host that applies the window's keys itself (<see cref="WindowKeys"/>) at every <see cref="BeginFrame"/>.</summary>
+    protected virtual bool AppliesWindowKeys => false;
+
+    // A recording or a replay plays from fresh state: a data directory of its own, removed after a run that ended normally.
+    private string? ownDataDir;
+    private bool ranToTheEnd;
+
     /// <summary>Runs the session to its end and returns the summary (also printed as the last line).</summary>
     public RunSummary Run(IGameSession session)
     {
-        var paths = new AppPaths(Options.DataDir);
+        // A replay plays the recorded run's own options; only the host is this command line's.
+        var runOptions = Replay?.Options ?? Options;
+        if (Options.Record is { } record && WritablePath.FileProblem(record, "--record") is { } recordProblem)
+            throw new UsageException(recordProblem);
+        var tape = RunTape.For(Options, Replay, session);
+        if (tape is not null)
+            ownDataDir = Directory.CreateTempSubdirectory(tape.IsReplay ? "replay-" : "record-").FullName;
+        var paths = new AppPaths(ownDataDir ?? Options.DataDir);
         if (paths.PreparePersistentData() is { } dataProblem)
             throw new UsageException(dataProblem);
         CheckBeforeRun();
-        var log = new EngineLog { Console = Output };
+        var log = new EngineLog { Console = Errors, ConsoleLevel = Options.Verbose ? LogLevel.Info : LogLevel.Warning };
         var logPath = Path.Combine(paths.PersistentDataPath, LogFileName);
         try
         {
@@ -101,7 +127,8 @@ public abstract class GameHost : IDisposable
             throw new UsageException($"the log file '{logPath}' cannot be written: {e.Message}", e);
         }
         Log = log;
-        session.Prepare(Options);
+        session.Prepare(runOptions);
+        var devices = CreateInput();
         // The preference store opens on a worker while the window and the engine come up.
         var preferences = new PreferenceStoreOpening(paths.PersistentDataPath);
         var engine = Engine = new Engine(new EngineSetup
@@ -111,21 +138,30 @@ public abstract class GameHost : IDisposable
             Log = log,
             Graphics = CreateGraphics(),
             Audio = CreateAudio(log),
-            Input = CreateInput(),
+            Input = tape?.Input(devices) ?? devices,
         });
         ConfigureScreen(engine.Screen);
         IoCompletionQueue.For(engine).Timing = CreateIoTiming();
-        var clock = CreateClock();
+        var hostClock = CreateClock();
+        var clock = tape?.Clock(hostClock, engine.Screen) ?? hostClock;
         var wall = Stopwatch.StartNew();
-        session.Start(engine, Options);
-        var drag = Options.Drag is null ? null : new DragDriver(DragInput, session, Options.Drag);
+        session.Start(engine, runOptions);
+        var watch = Options.Watch ? new LevelWatch(engine) : null;
+        // A replay's drag, like all its input, is in the recording.
+        var drag = Options.Drag is null || tape is { IsReplay: true } ? null : new DragDriver(DragInput, session, Options.Drag);
         double? markTime = Options.Drag is null ? engine.Time.Time : null;
         var frame = 0;
         while (!engine.IsQuitRequested && BeginFrame(frame))
         {
+            if (tape?.BeginFrame(engine, AppliesWindowKeys) == false)
+                break;
             drag?.Tick();
+            watch?.Poll();
             engine.RunFrame(clock.NextFrameSeconds());
             frame++;
+            // A replay ends with its recorded frames, whatever the clock says.
+            if (tape is { IsReplay: true })
+                continue;
             if (markTime is null && session.HasLaunched)
                 markTime = engine.Time.Time;
             if (IsDone(session, frame, markTime is null ? 0 : engine.Time.Time - markTime.Value))
@@ -145,6 +181,8 @@ public abstract class GameHost : IDisposable
             }
         }
         var seconds = wall.Elapsed.TotalSeconds;
+        // Before the summary and what it prints ahead of itself, which keep the last lines of the output.
+        LogMemory(log);
         var summary = new RunSummary
         {
             ["level"] = engine.Scenes.ActiveScene?.BuildIndex ?? -1,
@@ -155,9 +193,23 @@ public abstract class GameHost : IDisposable
         summary["gameSeconds"] = Math.Round(engine.Time.Time, 3);
         summary["wallSeconds"] = Math.Round(seconds, 3);
         EndRun(summary, frame, seconds);
+        Divergence = tape?.End(summary);
+        foreach (var report in summary.ReportsBefore)
+            Output.WriteLine(report);
         Output.WriteLine(summary.ToJson());
         Output.Flush();
+        ranToTheEnd = true;
         return summary;
+    }
+
+    public const string MemoryLinePrefix = "Memory of the run: peak working set ";
+
+    /// <summary>How much memory the run took at most, for comparing runs (a server answering far too much must not grow it).</summary>
+    private static void LogMemory(EngineLog log)
+    {
+        using var process = Process.GetCurrentProcess();
+        log.Write(LogLevel.Info, string.Create(CultureInfo.InvariantCulture,
+            $"{MemoryLinePrefix}{process.PeakWorkingSet64} bytes, {GC.GetTotalAllocatedBytes()} bytes allocated"));
     }
 
     /// <summary>"file: " for the level file in play, so a level that never lets the drag fly is named; empty for levels built in code.</summary>
@@ -175,6 +227,18 @@ public abstract class GameHost : IDisposable
     {
         Engine?.Dispose();
         Log?.Dispose();
+        // After an unexpected end the folder keeps the log that the error line points to.
+        if (ownDataDir is not null && ranToTheEnd)
+        {
+            try
+            {
+                Directory.Delete(ownDataDir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A temporary folder left behind harms nothing.
+            }
+        }
         GC.SuppressFinalize(this);
     }
 }

@@ -10,7 +10,7 @@ namespace Platform.Hosting;
 /// The host without a window: a fake clock of 1/60 s per frame run as fast as the machine
 /// allows, a renderer that draws nothing, silent audio and scripted input. Runs repeat exactly.
 /// </summary>
-public sealed class HeadlessHost(RunOptions options, TextWriter? output = null) : GameHost(options, output)
+public sealed class HeadlessHost(RunOptions options, TextWriter? output = null, TextWriter? errors = null) : GameHost(options, output, errors)
 {
     public const double FrameSeconds = EngineTime.DefaultFrameSeconds;
 

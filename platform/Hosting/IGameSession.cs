@@ -38,4 +38,11 @@ public interface IGameSession
 
     /// <summary>Adds the game's own fields to the summary.</summary>
     void WriteSummary(RunSummary summary);
+
+    /// <summary>Where level <paramref name="level"/>'s band can be dragged, and its recorded drag; read without playing it.</summary>
+    /// <exception cref="Scenes.LevelFormatException">The level file cannot be read.</exception>
+    LevelAiming AimingOf(int level) => LevelAiming.Default;
+
+    /// <summary>The files that make the levels (the build list, every level, the files they include): what a replay must find unchanged.</summary>
+    IReadOnlyList<string> LevelFiles => [];
 }

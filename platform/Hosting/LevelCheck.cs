@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.ExceptionServices;
-using Platform.Scenes;
+using Platform.Hosting.Batches;
 
 namespace Platform.Hosting;
 
@@ -22,9 +21,6 @@ public sealed class LevelCheck
 
     /// <summary>The most runs that play at once by default.</summary>
     public const int MaxLanes = 6;
-
-    // A lane's thread is a main thread of the engines it runs, so it gets the stack of one.
-    private const int LaneStackBytes = 8 * 1024 * 1024;
 
     private readonly Func<IGameSession> createSession;
     private readonly RunOptions options;
@@ -59,33 +55,17 @@ public sealed class LevelCheck
     {
         var wall = Stopwatch.StartNew();
         var runs = Enumerable.Range(0, levelCount).SelectMany(level => Plays.Select(play => (Level: level, Play: play))).ToArray();
-        var schedule = new Schedule(runs.Length);
-        var threads = new Thread[Math.Min(lanes, runs.Length)];
-        for (var lane = 0; lane < threads.Length; lane++)
-        {
-            threads[lane] = new Thread(PlayLane, LaneStackBytes) { Name = $"Level check {lane + 1}", IsBackground = true };
-            threads[lane].Start();
-        }
-
         var failures = new List<string>();
-        for (var i = 0; i < runs.Length; i++)
-        {
-            var result = schedule.Await(i);
-            if (result.Unexpected is { } unexpected)
+        RunLanes.Play(runs.Length, lanes, "Level check",
+            i => Play(runs[i].Level, runs[i].Play.Drag),
+            (i, result) =>
             {
-                // The other lanes stop after their current run; the command line reports this one.
-                schedule.Stop();
-                foreach (var thread in threads)
-                    thread.Join();
-                unexpected.Throw();
-            }
-            output.WriteLine(result.Line);
-            output.Flush();
-            if (result.Failure is { } failure)
-                failures.Add($"level {runs[i].Level} {runs[i].Play.Name}: {failure}");
-        }
-        foreach (var thread in threads)
-            thread.Join();
+                output.WriteLine(result.Summary.ToJson());
+                output.Flush();
+                var expected = runs[i].Play.Outcome;
+                if ((result.Problem ?? (result.Outcome == expected ? null : $"outcome {result.Outcome}, expected {expected}")) is { } failure)
+                    failures.Add($"level {runs[i].Level} {runs[i].Play.Name}: {failure}");
+            });
 
         var totals = new RunSummary
         {
@@ -99,104 +79,8 @@ public sealed class LevelCheck
         output.WriteLine(totals.ToJson());
         output.Flush();
         return failures.Count == 0;
-
-        void PlayLane()
-        {
-            while (schedule.TryTake(out var i))
-                schedule.Put(i, PlayOrCatch(runs[i].Level, runs[i].Play.Drag, runs[i].Play.Outcome));
-        }
     }
 
-    private Result PlayOrCatch(int level, DragRequest drag, string expected)
-    {
-        try
-        {
-            return Play(level, drag, expected);
-        }
-        catch (Exception e)
-        {
-            return new Result("", null, ExceptionDispatchInfo.Capture(e));
-        }
-    }
-
-    /// <summary>A run's line to print, why it failed (null when it passed), or what it threw unexpectedly.</summary>
-    private sealed record Result(string Line, string? Failure, ExceptionDispatchInfo? Unexpected = null);
-
-    /// <summary>One run: its summary line (or its error as a line of JSON) and why it failed, or null.</summary>
-    private Result Play(int level, DragRequest drag, string expected)
-    {
-        var dataDir = Directory.CreateTempSubdirectory("level-check-").FullName;
-        var session = createSession();
-        try
-        {
-            RunSummary summary;
-            string? problem;
-            // The run's own log goes to its data directory only: the check prints summaries alone.
-            using (var host = new HeadlessHost(options with { Level = level, Drag = drag, DataDir = dataDir }, TextWriter.Null))
-            {
-                try
-                {
-                    summary = host.Run(session);
-                }
-                catch (LevelFormatException e)
-                {
-                    return new Result(new RunSummary { ["level"] = level, ["error"] = e.Message }.ToJson(), e.Message);
-                }
-                problem = host.Problem;
-            }
-            var outcome = summary["outcome"] as string;
-            return new Result(summary.ToJson(), problem ?? (outcome == expected ? null : $"outcome {outcome}, expected {expected}"));
-        }
-        finally
-        {
-            (session as IDisposable)?.Dispose();
-            TryDelete(dataDir);
-        }
-    }
-
-    /// <summary>Hands runs to the lanes in order and their results to the printer as each one's turn comes.</summary>
-    private sealed class Schedule(int count)
-    {
-        private readonly Result?[] results = new Result?[count];
-        private int next = -1;
-
-        public bool TryTake(out int index)
-        {
-            index = Interlocked.Increment(ref next);
-            return index < count;
-        }
-
-        public void Stop() => Interlocked.Exchange(ref next, count);
-
-        public void Put(int index, Result result)
-        {
-            lock (results)
-            {
-                results[index] = result;
-                Monitor.PulseAll(results);
-            }
-        }
-
-        public Result Await(int index)
-        {
-            lock (results)
-            {
-                while (results[index] is null)
-                    Monitor.Wait(results);
-                return results[index]!;
-            }
-        }
-    }
-
-    private static void TryDelete(string directory)
-    {
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary folder left behind harms nothing; the check's result stands.
-        }
-    }
+    /// <summary>One play of a level as the check plays it: from fresh state, as a separate process would.</summary>
+    public FreshRun.Result Play(int level, DragRequest drag) => FreshRun.Play(createSession, options with { Level = level, Drag = drag });
 }

@@ -55,7 +55,7 @@ public sealed class OptionTable
             given.Add(option);
         }
         RunOptions.CheckCombinations(options, given);
-        return options with { ShowTitle = !options.Headless && !given.Any(o => o.Name is "--level" or "--drag") };
+        return options with { CommandLine = args.ToArray(), ShowTitle = !options.Headless && !given.Any(o => o.Name is "--level" or "--drag") };
     }
 
     private static string BuildUsage(IReadOnlyList<RunOption> rows)
@@ -65,6 +65,9 @@ public sealed class OptionTable
         text.AppendLine();
         text.AppendLine("Without options the game opens a window at the first level and runs until the window is closed.");
         text.AppendLine("A run prints one JSON summary line last. Exit codes: 0 done, 1 unexpected error or a level check that failed, 2 bad command line or input.");
+        text.AppendLine("Standard output carries only what a run reports (a headless run: its summary line alone). The log goes to");
+        text.AppendLine("game.log in the data directory, and from warnings up to the error stream (--verbose: all of it), an");
+        text.AppendLine("exception as one line there; without a sound card the game says \"no sound device: running silent\" once.");
         text.AppendLine();
         text.AppendLine("Options:");
         foreach (var o in rows)

@@ -45,6 +45,9 @@ public sealed record RunOptions
 
     public bool ListLevels { get; init; }
 
+    /// <summary>--verbose: the log's information lines go to the error stream as well as to game.log.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>--check-levels: play every level with its recorded drag and with no pull, each run from fresh state.</summary>
     public bool CheckLevels { get; init; }
 
@@ -56,6 +59,40 @@ public sealed record RunOptions
 
     /// <summary>--help was given: print <see cref="OptionTable.Usage"/> and run nothing.</summary>
     public bool Help { get; init; }
+
+    /// <summary>--map N: the level whose outcome map to make, or null.</summary>
+    public int? Map { get; init; }
+
+    /// <summary>--map-grid K: drags along each side of the map; null for <see cref="Maps.OutcomeMap.DefaultGrid"/>.</summary>
+    public int? MapGrid { get; init; }
+
+    /// <summary>--map-out FILE: the map's picture; null for map-SCENE.png.</summary>
+    public string? MapOut { get; init; }
+
+    /// <summary>--record FILE: where to write what the run took as input, or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>--replay FILE: the recording to play back, or null.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>These are a recorded run's options played back by --replay: what a person's clicks would do outside the game (open a link) is left undone.</summary>
+    public bool Replaying { get; init; }
+
+    /// <summary>--levels DIR: the folder of the build list and level files to play, or null for the shipped ones.</summary>
+    public string? Levels { get; init; }
+
+    /// <summary>--watch: reload the level in the window whenever its file or a file it includes is saved.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>The command line these options were read from.</summary>
+    public IReadOnlyList<string> CommandLine { get; init; } = [];
+
+    /// <summary>
+    /// The run is one of a batch whose summaries nobody reads beyond the game's own fields (the drags
+    /// of an outcome map): a layer may share among such runs what none of their games depends on,
+    /// as the services share one publisher stand-in instead of starting one per run.
+    /// </summary>
+    public bool OneOfMany { get; init; }
 
     /// <summary>
     /// How many runs --check-levels plays at once; null for one per two processors. An option whose
@@ -72,6 +109,10 @@ public sealed record RunOptions
     /// <summary>These options with the layer's record changed as <paramref name="change"/> says.</summary>
     public RunOptions WithLayer<T>(Func<T, T> change) where T : class, new() =>
         this with { layers = layers.SetItem(typeof(T), change(Layer<T>())) };
+
+    private const string VerboseText =
+        "write the log's information lines to the error stream too; without it the error stream gets only warnings and errors, " +
+        "an exception as one line, and game.log in the data directory gets everything";
 
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
@@ -116,6 +157,10 @@ public sealed record RunOptions
             "the persistent data directory (preferences, configuration patches, game.log); default $GAME_DATA_DIR, " +
             "else OfficeLauncher in the user's local application data folder",
             (o, v) => o with { DataDir = v }),
+        RunOption.Switch("--verbose", OptionScope.Any,
+            VerboseText,
+            VerboseText,
+            o => o with { Verbose = true }),
         RunOption.Switch("--list-levels", OptionScope.Any,
             "print the build list as one JSON array of scene names and exit",
             "print the build list as one JSON array of scene names and exit",
@@ -126,8 +171,51 @@ public sealed record RunOptions
             "--drag 0,0 would, each run from a fresh engine, framework, services and data directory), print each run's summary line " +
             "and then one line of totals; exit code 1 when a level does not win with its drag or fail without a pull",
             o => o with { CheckLevels = true }),
+        new("--map", "N", OptionScope.HeadlessOnly,
+            null,
+            "make the outcome map of level N: play it from a grid of drags over the band's reachable area (each as --level N --drag X,Z " +
+            "in a fresh process would, on every processor), write a PNG of how each drag ended (--map-out) and print one JSON line " +
+            "(share of wins, coins, the recorded drag's margin); a progress bar goes to the error stream",
+            (o, v) => o with { Map = WholeNumber("--map", v, 0, int.MaxValue) }),
+        new("--map-grid", "K", OptionScope.HeadlessOnly,
+            null,
+            $"with --map: K drags along each side of the grid (default {Maps.OutcomeMap.DefaultGrid}, {Maps.OutcomeMap.MinGrid} to {Maps.OutcomeMap.MaxGrid})",
+            (o, v) => o with { MapGrid = WholeNumber("--map-grid", v, Maps.OutcomeMap.MinGrid, Maps.OutcomeMap.MaxGrid) }),
+        new("--map-out", "FILE.png", OptionScope.HeadlessOnly,
+            null,
+            "with --map: where the picture goes (default map-SCENE.png in the working directory)",
+            (o, v) => o with { MapOut = v }),
+        new("--record", "FILE", OptionScope.Any,
+            "write what the run takes as input (pointer and keys per frame, frame times, the command line, the level files' digests, " +
+            "the build) to FILE when it ends; the run plays from fresh state, in a data directory of its own, so that --replay can play it again",
+            "write what the run takes as input (pointer and keys per frame, frame times, the command line, the level files' digests, " +
+            "the build) to FILE when it ends; the run plays from fresh state, in a data directory of its own, so that --replay can play it again",
+            (o, v) => o with { Record = v }),
+        new("--replay", "FILE", OptionScope.Any,
+            "play a recorded run again, with its own options and input (the mouse is ignored), to the same summary; " +
+            "a recording made by another build or with other level files is refused (exit code 2), and one that ends differently exits with code 1",
+            "play a recorded run again, with its own options and input, to the same summary; a recording made by another build or with " +
+            "other level files is refused (exit code 2), and one that ends differently exits with code 1",
+            (o, v) => o with { Replay = v }),
+        new("--levels", "DIR", OptionScope.Any,
+            "play the build list and level files in DIR instead of the ones shipped beside the executable (a level maker's working copy, such as gameplay/Levels)",
+            "play the build list and level files in DIR instead of the ones shipped beside the executable (a level maker's working copy, such as gameplay/Levels)",
+            (o, v) => o with { Levels = v }),
+        RunOption.Switch("--watch", OptionScope.WindowOnly,
+            "reload the level within a second of a save of its file or of a file it includes; an edit that breaks the level keeps " +
+            "the last good one playing and shows the error (file, place in the file, problem) on screen until the next good save",
+            null,
+            o => o with { Watch = true }),
         RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
     ];
+
+    /// <exception cref="UsageException">--level names no scene of <paramref name="levelNames"/>.</exception>
+    public void CheckLevelIn(IReadOnlyList<string> levelNames)
+    {
+        if ((Map ?? Level) >= levelNames.Count)
+            throw new UsageException(
+                $"{(Map is null ? "--level" : "--map")} {Map ?? Level} is not in the build list: it has {levelNames.Count} scenes, 0 to {levelNames.Count - 1} ({string.Join(", ", levelNames)})");
+    }
 
     internal static void CheckCombinations(RunOptions options, List<RunOption> given)
     {
@@ -138,11 +226,24 @@ public sealed record RunOptions
             if (!options.Headless && option.Scope == OptionScope.HeadlessOnly)
                 throw new UsageException($"{option.Name} works only with --headless");
         }
-        if (options.ListLevels && given.FirstOrDefault(o => o.Name is not ("--list-levels" or "--headless")) is { } other)
+        if (options.ListLevels && given.FirstOrDefault(o => o.Name is not ("--list-levels" or "--headless" or "--levels")) is { } other)
             throw new UsageException($"--list-levels prints the build list and exits, so {other.Name} does nothing with it: leave one out");
-        if (options.CheckLevels && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir") is { } fixedByCheck)
+        if (options.CheckLevels && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir" or "--map") is { } fixedByCheck)
             throw new UsageException(
                 $"--check-levels plays every level with both drags, each in a fresh data directory, so {fixedByCheck.Name} does nothing with it: leave one out");
+        if (options.Map is null && given.FirstOrDefault(o => o.Name is "--map-grid" or "--map-out") is { } mapOnly)
+            throw new UsageException($"{mapOnly.Name} shapes the picture of --map: give --map N with it, or leave it out");
+        if (options.Map is not null && given.FirstOrDefault(o => o.Name is "--level" or "--drag" or "--data-dir") is { } fixedByMap)
+            throw new UsageException(
+                $"--map plays its level from every drag of its grid, each in a fresh data directory, so {fixedByMap.Name} does nothing with it: leave one out");
+        if (options.Record is not null && given.FirstOrDefault(o => o.Name is "--data-dir" or "--check-levels" or "--map" or "--replay") is { } notRecorded)
+            throw new UsageException(notRecorded.Name == "--data-dir"
+                ? "--record plays from fresh state (a data directory of its own) so that its replay starts from the same: leave out --data-dir"
+                : $"--record records one run, so {notRecorded.Name} does nothing with it: leave one out");
+        if (options.Replay is not null && given.FirstOrDefault(o => o.Name is not ("--replay" or "--headless" or "--screenshot" or "--uncapped")) is { } replayed)
+            throw new UsageException($"--replay plays the recorded run's own options, so {replayed.Name} does nothing with it: leave it out");
+        if (options.MapOut is { } picture && !string.Equals(Path.GetExtension(picture), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--map-out writes a PNG file: give a name ending in .png, got '{picture}'");
     }
 
     private static int WholeNumber(string option, string text, int min, int max) =>

@@ -12,10 +12,14 @@ public sealed class InputSnapshot
 
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>A window over the game has the pointer: the game sees it let go, but no release of its own.</summary>
+    public bool PointerTaken { get; set; }
+
     public void CopyFrom(InputSnapshot other)
     {
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
+        PointerTaken = other.PointerTaken;
         KeysHeld.Clear();
         KeysHeld.UnionWith(other.KeysHeld);
     }

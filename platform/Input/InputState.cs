@@ -19,7 +19,14 @@ public sealed class InputState
 
     public bool PointerDown => current.PointerHeld && !previous.PointerHeld;
 
-    public bool PointerUp => !current.PointerHeld && previous.PointerHeld;
+    /// <summary>The pointer was let go this frame over the game: a release that may click or launch.</summary>
+    public bool PointerUp => !current.PointerHeld && previous.PointerHeld && !current.PointerTaken;
+
+    /// <summary>
+    /// The press ended this frame without a release of the game's own: a window came over the game
+    /// and took the pointer (as a phone cancels a touch). What the press was doing is given up.
+    /// </summary>
+    public bool PointerCanceled => !current.PointerHeld && previous.PointerHeld && current.PointerTaken;
 
     public int TouchCount => current.PointerHeld ? 1 : 0;
 
@@ -38,6 +45,17 @@ public sealed class InputState
     internal void BeginFrame()
     {
         previous.CopyFrom(current);
+        current.PointerTaken = false;
         Source.Poll(current);
+        // A press a window over the game had is not the game's once the window closes: the game
+        // sees the pointer again from its next press.
+        if (current.PointerTaken)
+            pressTakenAway = true;
+        else if (pressTakenAway && current.PointerHeld)
+            current.PointerHeld = false;
+        else
+            pressTakenAway = false;
     }
+
+    private bool pressTakenAway;
 }

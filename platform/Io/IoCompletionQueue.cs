@@ -199,7 +199,9 @@ public sealed class IoCompletionQueue
         if (request.GraceSpent)
             return false;
         // The result is late by the wall clock only: wait for it, so the game sees it at the same point every run.
+        // The grace counts from the request's start, so requests hanging side by side are waited for together, not one after another.
         request.GraceSpent = true;
-        return request.WaitFinished(grace);
+        var left = grace - request.WallAge;
+        return left > TimeSpan.Zero ? request.WaitFinished(left) : request.IsFinished;
     }
 }

@@ -8,9 +8,9 @@ namespace Platform.Io;
 /// <param name="IsDeterministic">Whether completions wait for their clock point.</param>
 /// <param name="LatencySeconds">Unscaled engine seconds from a request to its delivery point.</param>
 /// <param name="GraceSeconds">
-/// Wall-clock seconds the main thread waits, at the delivery point, for a completion that has not
-/// arrived yet. A request still unfinished after that is treated as hanging: it is cancelled at its
-/// timeout point on the engine's clock.
+/// Wall-clock seconds from a request's start that the main thread waits for, at the delivery point,
+/// when its completion has not arrived yet. A request still unfinished after that is treated as
+/// hanging: it is cancelled at its timeout point on the engine's clock.
 /// </param>
 public sealed record IoTiming(bool IsDeterministic, double LatencySeconds, double GraceSeconds)
 {

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using Platform.Core;
+using Platform.Diagnostics;
 using Platform.Io;
 using Platform.Routines;
 
@@ -15,7 +16,9 @@ namespace Platform.Networking;
 /// <remarks>
 /// Main thread only. <see cref="Result"/> tells a connection failure (no answer, refused, timed
 /// out) from a protocol error (the server answered 400 or more); the body of an error answer is
-/// still readable.
+/// still readable. An answer longer than <see cref="MaximumAnswerBytes"/> or cut short fails the
+/// request as a connection error, with one warning in the engine's log; <see cref="ResponseCode"/>
+/// keeps the status the server sent.
 /// </remarks>
 public sealed class WebRequest : IAwaitable
 {
@@ -55,6 +58,9 @@ public sealed class WebRequest : IAwaitable
     /// <summary>Seconds (engine seconds when headless) before the request gives up.</summary>
     public double TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
 
+    /// <summary>The longest answer body taken; a longer one fails the request.</summary>
+    public long MaximumAnswerBytes { get; set; } = BoundedAnswer.JsonBytes;
+
     public bool IsDone { get; private set; }
 
     /// <summary>Raised on the main thread once the request is done, for callers that do not wait in a routine.</summary>
@@ -90,15 +96,27 @@ public sealed class WebRequest : IAwaitable
             throw new InvalidOperationException("A web request is sent once.");
         sent = true;
         var outgoing = BuildMessage();
+        var maximum = MaximumAnswerBytes;
         IoCompletionQueue.For(engine).Run($"{Method} {Url}", TimeoutSeconds, async token =>
         {
             using (outgoing)
             {
-                using var response = await Http.SendAsync(outgoing, token).ConfigureAwait(false);
-                var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-                return ((int)response.StatusCode, Encoding.UTF8.GetString(bytes));
+                using var response = await Http.SendAsync(outgoing, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                try
+                {
+                    return new Answer(status, await BoundedAnswer.ReadTextAsync(response, maximum, token).ConfigureAwait(false), null);
+                }
+                catch (AnswerTooLargeException exception)
+                {
+                    return new Answer(status, "", exception.Message);
+                }
+                catch (HttpIOException exception)
+                {
+                    return new Answer(status, "", $"the answer was cut short ({exception.Message})");
+                }
             }
-        }, Finished);
+        }, outcome => Finished(engine, outcome));
         return this;
     }
 
@@ -122,7 +140,7 @@ public sealed class WebRequest : IAwaitable
         return message;
     }
 
-    private void Finished(IoOutcome<(int Status, string Body)> outcome)
+    private void Finished(Engine engine, IoOutcome<Answer> outcome)
     {
         if (outcome.TimedOut)
         {
@@ -135,13 +153,23 @@ public sealed class WebRequest : IAwaitable
             Result = WebRequestResult.ConnectionError;
             Error = error.Message;
         }
+        else if (outcome.Value.Refusal is { } refusal)
+        {
+            ResponseCode = outcome.Value.Status;
+            Result = WebRequestResult.ConnectionError;
+            Error = refusal;
+            engine.Log.Write(LogLevel.Warning, $"{Method} {Url} failed: {refusal}.");
+        }
         else
         {
-            (ResponseCode, Text) = outcome.Value;
+            (ResponseCode, Text, _) = outcome.Value;
             Result = ResponseCode >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success;
             Error = Result == WebRequestResult.Success ? null : $"HTTP/1.1 {ResponseCode}";
         }
         IsDone = true;
         Completed?.Invoke(this);
     }
+
+    /// <summary>What the server sent: its status, and the body or why it was not taken.</summary>
+    private readonly record struct Answer(int Status, string Text, string? Refusal);
 }

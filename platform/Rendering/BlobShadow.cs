@@ -10,8 +10,8 @@ namespace Platform.Rendering;
 /// body rises, and is gone at <see cref="FadeHeight"/>. A body resting on something casts none:
 /// where it is is plain, and the software rasteriser then blends only the shadows that tell
 /// something. Its size comes from what the body shows (its meshes, those of other bodies below it
-/// left out). Only the window places and draws it (<see cref="Place"/>, once a frame), so a run
-/// without one pays nothing for it.
+/// left out). Only a renderer that draws places it (<see cref="Place"/>, once a frame, as it reads
+/// the scene), so a run without a window pays nothing for it.
 /// </summary>
 public sealed class BlobShadow : Component
 {
@@ -61,10 +61,16 @@ public sealed class BlobShadow : Component
 
     /// <summary>
     /// Looks down from the body's centre for what lies under it (the body's own colliders let the
-    /// look through), unless the body has not moved since the last look.
+    /// look through), unless the body has not moved since the last look. The lowest quality level
+    /// shows no shadows, to spare the slowest machines their blending.
     /// </summary>
-    public void Place(PhysicsWorld physics)
+    public void Place()
     {
+        if (Engine.GetSystem<QualitySettings>().Level == 0)
+        {
+            CurrentOpacity = 0;
+            return;
+        }
         body ??= GetComponent<Rigidbody>();
         renderers ??= SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.GetComponentInParent<Rigidbody>() == body).ToArray();
@@ -78,7 +84,7 @@ public sealed class BlobShadow : Component
             return;
         lookedFrom = centre;
         var bottom = min.Y;
-        IsOnGround = physics.Raycast(centre, -Vector3.UnitY, out var hit, centre.Y - bottom + Reach, ignore: body);
+        IsOnGround = Engine.Physics.Raycast(centre, -Vector3.UnitY, out var hit, centre.Y - bottom + Reach, ignore: body);
         if (!IsOnGround)
         {
             CurrentOpacity = 0;

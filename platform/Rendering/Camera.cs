@@ -57,14 +57,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>Tangent of half the vertical angle the screen shows.</summary>
-    private float HalfHeightTan
+    private float HalfHeightTan => HalfHeightTanOf(FieldOfView);
+
+    private float HalfHeightTanOf(float fieldOfView)
     {
-        get
-        {
-            var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
-            var aspect = Aspect;
-            return aspect < NarrowestFullAspect ? tan * NarrowestFullAspect / aspect : tan;
-        }
+        var tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2);
+        var aspect = Aspect;
+        return aspect < NarrowestFullAspect ? tan * NarrowestFullAspect / aspect : tan;
     }
 
     /// <summary>World to camera space (x right, y up, z forward), row-vector convention like every matrix of the engine; ignores scale.</summary>
@@ -136,12 +135,25 @@ public sealed class Camera : Component
         return ViewportPointToRay(new Vector2(v.X, v.Y));
     }
 
-    public Ray ViewportPointToRay(Vector2 viewport)
+    public Ray ViewportPointToRay(Vector2 viewport) => ViewportPointToRay(viewport, Transform.Position, Transform.Rotation, FieldOfView);
+
+    /// <summary>
+    /// The ray through a screen pixel of this camera as it would be placed at <paramref name="position"/>,
+    /// turned to <paramref name="rotation"/> with a vertical field of view of <paramref name="fieldOfView"/>
+    /// degrees: where a camera still moving will see the pixel once it stops.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint, Vector3 position, Quaternion rotation, float fieldOfView)
     {
-        var tan = HalfHeightTan;
+        var v = ScreenToViewportPoint(new Vector3(screenPoint, 0));
+        return ViewportPointToRay(new Vector2(v.X, v.Y), position, rotation, fieldOfView);
+    }
+
+    private Ray ViewportPointToRay(Vector2 viewport, Vector3 position, Quaternion rotation, float fieldOfView)
+    {
+        var tan = HalfHeightTanOf(fieldOfView);
         var local = new Vector3((2 * viewport.X - 1) * tan * Aspect, (2 * viewport.Y - 1) * tan, 1);
-        var direction = Vector3.Transform(local, Transform.Rotation);
-        return new Ray(Transform.Position + direction * NearClip, direction);
+        var direction = Vector3.Transform(local, rotation);
+        return new Ray(position + direction * NearClip, direction);
     }
 
     protected internal override void OnEnable() => RenderWorld.For(Engine).Add(this);

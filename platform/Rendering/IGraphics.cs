@@ -1,12 +1,10 @@
-using Platform.Core;
-
 namespace Platform.Rendering;
 
-/// <summary>Draws the engine's scene objects: the window's renderer, or nothing in the headless host.</summary>
+/// <summary>Draws what the engine describes of each frame: the window's renderer, or nothing in the headless host.</summary>
 public interface IGraphics
 {
-    /// <summary>Draws one frame of everything loaded.</summary>
-    void Render(Engine engine);
+    /// <summary>Draws one frame as <paramref name="frame"/> describes it.</summary>
+    void Render(RenderFrame frame);
 
     /// <summary>The last drawn frame as RGBA pixels, rows from the top, or a blank image where nothing draws.</summary>
     Pixels CaptureScreen();

@@ -1,5 +1,3 @@
-using Platform.Core;
-
 namespace Platform.Rendering;
 
 /// <summary>The headless renderer: draws nothing; captures are a blank screen-sized image.</summary>
@@ -7,10 +5,10 @@ public sealed class NullGraphics : IGraphics
 {
     public int RenderedFrames { get; private set; }
 
-    public void Render(Engine engine)
+    public void Render(RenderFrame frame)
     {
         RenderedFrames++;
-        lastSize = (engine.Screen.Width, engine.Screen.Height);
+        lastSize = (frame.Width, frame.Height);
     }
 
     private (int W, int H) lastSize = (1280, 720);

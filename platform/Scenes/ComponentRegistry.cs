@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Platform.Core;
 
@@ -6,6 +7,9 @@ namespace Platform.Scenes;
 /// <summary>The component types a level file may name, by their type name.</summary>
 public sealed class ComponentRegistry
 {
+    /// <summary>What a level file can reach on a component: it is created, and its designer members set by name.</summary>
+    public const DynamicallyAccessedMemberTypes Created = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     private readonly Dictionary<string, Type> types = new(StringComparer.Ordinal);
 
     /// <summary>A registry holding the engine's own components.</summary>
@@ -16,7 +20,7 @@ public sealed class ComponentRegistry
         return registry;
     }
 
-    public ComponentRegistry Register(Type type)
+    public ComponentRegistry Register([DynamicallyAccessedMembers(Created)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
@@ -27,6 +31,9 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>Registers every public concrete component type of an assembly.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = OwnAssemblies.KeptWhole)]
     public ComponentRegistry RegisterAssembly(Assembly assembly)
     {
         foreach (var type in assembly.GetExportedTypes())
@@ -35,7 +42,13 @@ public sealed class ComponentRegistry
         return this;
     }
 
-    public bool TryResolve(string name, out Type type) => types.TryGetValue(name, out type!);
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = OwnAssemblies.KeptWhole)]
+    public bool TryResolve(string name, [DynamicallyAccessedMembers(Created)] out Type type)
+    {
+        var found = types.TryGetValue(name, out var registered);
+        type = registered!;
+        return found;
+    }
 
     public IEnumerable<string> Names => types.Keys;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Platform.Core;
+using Platform.Json;
 
 namespace Platform.Scenes;
 
@@ -18,7 +19,7 @@ public sealed class LevelFile
         "name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template", "grid",
     };
 
-    private static readonly HashSet<string> TopKeys = new(StringComparer.Ordinal) { "objects", "templates", "properties", "description", "include" };
+    private static readonly HashSet<string> TopKeys = new(StringComparer.Ordinal) { "$schema", "objects", "templates", "properties", "description", "include" };
 
     /// <summary>The most cells one "grid" may repeat an object into.</summary>
     public const int MaxGridCells = 1000;
@@ -26,14 +27,18 @@ public sealed class LevelFile
     /// <summary>The most objects one file may make, counting grids, templates and children.</summary>
     public const int MaxObjects = 20_000;
 
-    private LevelFile(string path, List<ObjectDefinition> objects, Dictionary<string, JsonElement> properties)
+    private LevelFile(string path, List<ObjectDefinition> objects, Dictionary<string, JsonElement> properties, IReadOnlyList<string> includes)
     {
         Path = path;
         Objects = objects;
         Properties = properties;
+        Includes = includes;
     }
 
     public string Path { get; }
+
+    /// <summary>The full paths of the files this one includes, in the order it names them.</summary>
+    public IReadOnlyList<string> Includes { get; }
 
     public IReadOnlyList<ObjectDefinition> Objects { get; }
 
@@ -58,7 +63,7 @@ public sealed class LevelFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, OutsideJson.Lenient);
         }
         catch (JsonException e)
         {
@@ -73,9 +78,13 @@ public sealed class LevelFile
                 if (!TopKeys.Contains(p.Name))
                     throw new LevelFormatException($"{path}: unknown key \"{p.Name}\" (expected {string.Join(", ", TopKeys)}).");
             var templates = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var includes = new List<string>();
             if (root.TryGetProperty("include", out var include))
+            {
+                includes.AddRange(IncludedPaths(include, path));
                 foreach (var (name, template) in ReadIncludedTemplates(include, path))
                     templates[name] = template;
+            }
             if (root.TryGetProperty("templates", out var t))
                 foreach (var (name, template) in ReadTemplates(t, path))
                     templates[name] = template;
@@ -94,7 +103,7 @@ public sealed class LevelFile
             var i = 0;
             foreach (var o in objects.EnumerateArray())
                 list.AddRange(reader.ReadObject(o, $"objects[{i++}]"));
-            return new LevelFile(path, list, properties);
+            return new LevelFile(path, list, properties, includes);
         }
     }
 
@@ -111,28 +120,58 @@ public sealed class LevelFile
         }
     }
 
-    /// <summary>Templates of the files named by "include", relative to the including file; the including file's own win.</summary>
-    private static IEnumerable<(string Name, JsonElement Template)> ReadIncludedTemplates(JsonElement include, string path)
+    /// <summary>The full paths of the files an "include" names, relative to the including file.</summary>
+    private static IEnumerable<string> IncludedPaths(JsonElement include, string path)
     {
         if (include.ValueKind != JsonValueKind.Array || include.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
             throw new LevelFormatException($"{path}: include: must be an array of file names.");
+        var names = include.EnumerateArray().Select(item => item.GetString()!).ToArray();
+        // A NUL names no file on any system and makes the path functions throw, so it is refused here by name.
+        if (names.FirstOrDefault(name => name.Length == 0 || name.Contains('\0')) is { } bad)
+            throw new LevelFormatException($"{path}: include: '{bad.Replace("\0", "\\0", StringComparison.Ordinal)}' is no file name.");
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
-        foreach (var item in include.EnumerateArray())
+        return names.Select(name => System.IO.Path.Combine(folder, name)).ToArray();
+    }
+
+    /// <summary>
+    /// The full paths of the files a level file includes, read from its "include" alone; none when
+    /// the file cannot be read that far (its load reports why).
+    /// </summary>
+    public static IReadOnlyList<string> IncludesOf(string path)
+    {
+        try
         {
-            var included = System.IO.Path.Combine(folder, item.GetString()!);
+            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("include", out var include)
+                ? IncludedPaths(include, path).ToArray()
+                : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or LevelFormatException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>Templates of the files named by "include", relative to the including file; the including file's own win.</summary>
+    private static IEnumerable<(string Name, JsonElement Template)> ReadIncludedTemplates(JsonElement include, string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
+        foreach (var included in IncludedPaths(include, path))
+        {
+            var item = System.IO.Path.GetRelativePath(folder, included);
             string text;
             try
             {
                 text = File.ReadAllText(included);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new LevelFormatException($"{path}: included file '{item.GetString()}' cannot be read: {e.Message}", e);
+                throw new LevelFormatException($"{path}: included file '{item}' cannot be read: {e.Message}", e);
             }
             JsonDocument document;
             try
             {
-                document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                document = JsonDocument.Parse(text, OutsideJson.Lenient);
             }
             catch (JsonException e)
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 
@@ -32,6 +33,7 @@ public sealed class ObjectDefinition
 /// <summary>One component of an object: its type and the designer values to set on it.</summary>
 public sealed class ComponentDefinition
 {
+    [DynamicallyAccessedMembers(ComponentRegistry.Created)]
     public required Type Type { get; init; }
 
     public bool Enabled { get; init; } = true;

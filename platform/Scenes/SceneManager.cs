@@ -195,44 +195,20 @@ public sealed class SceneManager
     }
 
     /// <summary>Wakes a scene an asynchronous load has made: what <see cref="Load"/> does once the objects exist.</summary>
-    private void Activate(PendingLoad load, SceneBuild build)
-    {
-        if (load.Mode == LoadSceneMode.Single)
-            foreach (var scene in loaded.ToArray())
-                Unload(scene);
-        var newScene = build.Scene;
-        loaded.Add(newScene);
-        if (load.Mode == LoadSceneMode.Single || active is null)
-            active = newScene;
-        using (engine.Lifecycle.Suspend())
-        {
-            buildTarget = newScene;
-            try
-            {
-                build.Finish();
-            }
-            catch
-            {
-                Unload(newScene);
-                throw;
-            }
-            finally
-            {
-                buildTarget = null;
-            }
-            newScene.IsLoaded = true;
-            foreach (var root in newScene.RootObjects)
-                engine.Lifecycle.RefreshActivation(root);
-        }
-        SceneLoaded?.Invoke(newScene, load.Mode);
-    }
+    private void Activate(PendingLoad load, SceneBuild build) => Open(load, build.Scene, _ => build.Finish());
 
-    private void Load(PendingLoad load)
+    private void Load(PendingLoad load) => Open(load, new Scene(load.Source.Name, load.Index), scene => load.Source.Build(engine, scene));
+
+    /// <summary>
+    /// Makes <paramref name="newScene"/> a loaded scene (in place of the others for a single load),
+    /// fills it with <paramref name="fill"/> while the lifecycle holds its callbacks, then wakes its
+    /// objects; a fill that throws unloads the scene again.
+    /// </summary>
+    private void Open(PendingLoad load, Scene newScene, Action<Scene> fill)
     {
         if (load.Mode == LoadSceneMode.Single)
             foreach (var scene in loaded.ToArray())
                 Unload(scene);
-        var newScene = new Scene(load.Source.Name, load.Index);
         loaded.Add(newScene);
         if (load.Mode == LoadSceneMode.Single || active is null)
             active = newScene;
@@ -241,7 +217,7 @@ public sealed class SceneManager
             buildTarget = newScene;
             try
             {
-                load.Source.Build(engine, newScene);
+                fill(newScene);
             }
             catch
             {
@@ -273,6 +249,20 @@ public sealed class SceneManager
         if (active == scene)
             active = loaded.LastOrDefault();
         SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Makes objects into <paramref name="scene"/>, which is not loaded, so they stay asleep: a level tool's trial build.</summary>
+    internal void BuildInto(Scene scene, Action build)
+    {
+        buildTarget = scene;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            buildTarget = null;
+        }
     }
 
     /// <summary>The scene a new root object goes to.</summary>

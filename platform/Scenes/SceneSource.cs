@@ -32,10 +32,26 @@ public sealed class SceneSource
     /// </param>
     public static SceneSource FromFile(string path, ComponentRegistry registry, Task<LevelFile>? firstRead = null)
     {
-        var name = Path.GetFileNameWithoutExtension(path);
-        LevelFile Read() => Interlocked.Exchange(ref firstRead, null) is { } pending
+        SceneSource? source = null;
+        LevelFile Read() => Interlocked.Exchange(ref source!.nextRead, null) is { } pending
             ? pending.GetAwaiter().GetResult()
             : LevelFile.Load(path, registry);
-        return new SceneSource(name, (engine, scene) => Read().Instantiate(engine, scene), path, Read);
+        source = new SceneSource(Path.GetFileNameWithoutExtension(path), (engine, scene) => Read().Instantiate(engine, scene), path, Read)
+        {
+            nextRead = firstRead,
+            readNow = () => LevelFile.Load(path, registry),
+        };
+        return source;
     }
+
+    // A read that the next load takes instead of reading the file.
+    private Task<LevelFile>? nextRead;
+    private Func<LevelFile>? readNow;
+
+    /// <summary>Reads the level file now, as a load would, without loading it; null for a scene built by code.</summary>
+    /// <exception cref="LevelFormatException">The file cannot be read or parsed.</exception>
+    public LevelFile? ReadNow() => readNow?.Invoke();
+
+    /// <summary>Has the next load of this scene take <paramref name="file"/> (already read and checked) instead of reading the file again.</summary>
+    public void UseForNextLoad(LevelFile file) => nextRead = Task.FromResult(file);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -28,6 +29,8 @@ public static class ValueBinder
         FindExactMember(type, name)
         ?? (name.Length > 0 && char.IsLower(name[0]) ? FindExactMember(type, char.ToUpperInvariant(name[0]) + name[1..]) : null);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = OwnAssemblies.KeptWhole)]
     private static MemberInfo? FindExactMember(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -44,6 +47,30 @@ public static class ValueBinder
         return null;
     }
 
+    /// <summary>
+    /// Every designer member of <paramref name="type"/> under the name a level file gives it, as
+    /// <see cref="FindMember"/> finds them: fields by their name, properties in camelCase, a member
+    /// of a derived class before one of the same name in a base class.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = OwnAssemblies.KeptWhole)]
+    public static IEnumerable<(string Name, MemberInfo Member)> DesignerMembers(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var members = t.GetFields(flags).Cast<MemberInfo>().Concat(t.GetProperties(flags)).OrderBy(m => m.MetadataToken);
+            foreach (var member in members)
+            {
+                var name = member is PropertyInfo && char.IsUpper(member.Name[0]) ? char.ToLowerInvariant(member.Name[0]) + member.Name[1..] : member.Name;
+                // A compiler-made backing field or a member the loader would not set is no designer value.
+                if (!member.Name.Contains('<') && FindMember(type, name) == member && seen.Add(name))
+                    yield return (name, member);
+            }
+        }
+    }
+
     public static Type MemberType(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
     public static void Bind(object target, string name, JsonElement value, BindContext context)
@@ -58,7 +85,9 @@ public static class ValueBinder
             Set(member, target, ev);
             return;
         }
-        var converted = Convert(value, type, context with { Where = $"{context.Where}.{name}" });
+        var converted = IsList(type) && Get(member, target) is IList { IsReadOnly: false, IsFixedSize: false } current
+            ? FillList(current, value, type, context with { Where = $"{context.Where}.{name}" })
+            : Convert(value, type, context with { Where = $"{context.Where}.{name}" });
         if (member.GetCustomAttributes(typeof(DesignerRangeAttribute), true) is [DesignerRangeAttribute range, ..] &&
             converted is IConvertible number && number.ToDouble(CultureInfo.InvariantCulture) is var v && (v < range.Min || v > range.Max))
             throw new LevelFormatException(string.Create(CultureInfo.InvariantCulture,
@@ -93,6 +122,8 @@ public static class ValueBinder
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
     private static object? ConvertUnchecked(JsonElement value, Type type, BindContext context)
     {
         if (Converters.TryGetValue(type, out var custom))
@@ -128,19 +159,13 @@ public static class ValueBinder
         {
             var element = type.GetElementType()!;
             var items = ReadList(value, element, context);
-            var array = Array.CreateInstance(element, items.Count);
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
             for (var i = 0; i < items.Count; i++)
                 array.SetValue(items[i], i);
             return array;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var element = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in ReadList(value, element, context))
-                list.Add(item);
-            return list;
-        }
+        if (IsList(type))
+            return FillList((IList)Activator.CreateInstance(type)!, value, type, context);
         if (value.ValueKind == JsonValueKind.Object && type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             var instance = Activator.CreateInstance(type)!;
@@ -149,6 +174,22 @@ public static class ValueBinder
             return instance;
         }
         throw new LevelFormatException($"{context.Where}: values of type {type.Name} cannot be set from a level file.");
+    }
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>
+    /// Replaces the items of a list with the level file's. A member's own list is filled in place:
+    /// the native executable cannot make a list of every item type by reflection, only the ones
+    /// that code makes, which the members' initializers do.
+    /// </summary>
+    private static IList FillList(IList list, JsonElement value, Type type, BindContext context)
+    {
+        var items = ReadList(value, type.GetGenericArguments()[0], context);
+        list.Clear();
+        foreach (var item in items)
+            list.Add(item);
+        return list;
     }
 
     private static List<object?> ReadList(JsonElement value, Type element, BindContext context)
@@ -230,6 +271,7 @@ public static class ValueBinder
         return found ?? throw new LevelFormatException($"{context.Where}: no object at path '{path}'.");
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = OwnAssemblies.KeptWhole)]
     private static void BindEvent(SceneEvent ev, JsonElement value, BindContext context)
     {
         if (value.ValueKind != JsonValueKind.Array)

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Threading;
 
 namespace Platform.Storage;
@@ -33,13 +34,18 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The suffix of a damaged store's new name: "preferences.db.corrupt", then "-2", "-3" and so on.</summary>
     public const string CorruptSuffix = ".corrupt";
 
+    private const int CannotOpen = 14; // SQLITE_CANTOPEN
+
     // Sidecar files of the database; a damaged store's are moved with it.
     private static readonly string[] Sidecars = ["-wal", "-shm", "-journal"];
 
+    /// <exception cref="UsageException">The store's file cannot be opened at all: a folder in its place, no access to it.</exception>
     public PreferenceStore(string directory, EngineLog? log = null)
     {
         Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, FileName);
+        if (Directory.Exists(FilePath))
+            throw new UsageException($"The preferences file '{FilePath}' is a folder; move it away or run with another --data-dir.");
         try
         {
             connection = Open();
@@ -133,6 +139,11 @@ public sealed class PreferenceStore : IDisposable
         {
             opened.Dispose();
             throw new DamagedStoreException(e.Message, e);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == CannotOpen)
+        {
+            opened.Dispose();
+            throw new UsageException($"The preferences file '{FilePath}' cannot be opened ({e.Message}); check the data directory's permissions or run with another --data-dir.");
         }
         catch
         {

@@ -42,7 +42,7 @@ public sealed class PreferenceStoreOpening
         {
             opening.GetAwaiter().GetResult().Dispose();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Hosting.UsageException)
         {
         }
     }

@@ -8,7 +8,8 @@ namespace Platform.UI;
 /// Where overlay elements land. An element's frame is the canvas position of its pivot, the
 /// scale accumulated from the canvas down, and its own rectangle relative to the pivot before
 /// scaling; a child is laid out in its parent's unscaled rectangle and then carried by the
-/// parent's frame. An object without a <see cref="UIRect"/> fills its parent.
+/// parent's frame. An object without a <see cref="UIRect"/> fills its parent; one marked
+/// <see cref="UIRect.InSafeArea"/> is anchored in the canvas's safe area instead of its parent.
 /// </summary>
 public static class UILayout
 {
@@ -36,7 +37,7 @@ public static class UILayout
             frame = outer;
             return true;
         }
-        var local = outer.Local;
+        var local = rect.InSafeArea ? SafeAreaIn(outer, canvas) : outer.Local;
         var anchorMin = local.Min + rect.AnchorMin * local.Size;
         var anchorMax = local.Min + rect.AnchorMax * local.Size;
         var ownSize = anchorMax - anchorMin + rect.Size;
@@ -47,6 +48,17 @@ public static class UILayout
             outer.Scale * new Vector2(scale.X, scale.Y),
             new Rect(-rect.Pivot.X * ownSize.X, -rect.Pivot.Y * ownSize.Y, ownSize.X, ownSize.Y));
         return true;
+    }
+
+    /// <summary>The canvas's safe area in the local space of a parent laid out at <paramref name="outer"/>.</summary>
+    private static Rect SafeAreaIn(Frame outer, Canvas canvas)
+    {
+        if (outer.Scale.X == 0 || outer.Scale.Y == 0)
+            return outer.Local;
+        var safe = SafeArea.For(canvas.Engine).CanvasRect(canvas);
+        var min = (safe.Min - outer.Origin) / outer.Scale;
+        var max = (safe.Min + safe.Size - outer.Origin) / outer.Scale;
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y).Normalized();
     }
 
     public static Rect GetCanvasRect(SceneObject obj) =>

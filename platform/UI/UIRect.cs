@@ -46,6 +46,13 @@ public sealed class UIRect : Component
     /// <summary>The point of the element that sits at the anchored position, as fractions of its size; (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// Anchors the element in the canvas's <see cref="SafeArea"/> instead of its parent's rectangle,
+    /// so banners and tool panels along the screen's edges never cover it: set it on a control, or
+    /// on a stretched container of controls. The parent should not move or scale the element away.
+    /// </summary>
+    public bool InSafeArea { get; set; }
+
     /// <summary>Anchors stretched over the whole parent with no margin.</summary>
     public void StretchToParent()
     {

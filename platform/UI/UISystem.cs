@@ -115,6 +115,9 @@ public sealed class UISystem
             PressedButton = null;
         if (input.PointerDown)
             PressedButton = ButtonAt(position, paused);
+        // A window that came over the game took the press: no button under it clicks.
+        if (input.PointerCanceled)
+            PressedButton = null;
         if (input.PointerUp)
         {
             var pressed = PressedButton;

@@ -24,6 +24,9 @@ public static class VideoDecoder
 
     private static readonly GifLimits Limits = new(MaxSide, MaxFrames, MaxDecodedBytes);
 
+    /// <summary>The video player's way of decoding a file, for <see cref="DecodedFiles"/>.</summary>
+    public static FileDecoding<VideoDecodeResult> Decoding { get; } = new("video", DecodeFile);
+
     public static VideoDecodeResult DecodeFile(string path)
     {
         byte[] bytes;

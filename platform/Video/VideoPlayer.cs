@@ -80,13 +80,13 @@ public sealed class VideoPlayer : Component
 
     public event Action<VideoPlayer, string>? ErrorReceived;
 
-    /// <summary>Decodes the file if needed and plays from where it was paused (or the start); a file that cannot be decoded reports its error.</summary>
+    /// <summary>Decodes the file if needed (once per run: see <see cref="DecodedFiles"/>) and plays from where it was paused (or the start); a file that cannot be decoded reports its error.</summary>
     public void Play()
     {
         if (clip is null)
         {
             var result = Source == VideoSource.Url
-                ? (string.IsNullOrEmpty(url) ? VideoDecodeResult.Failure("No file to play.") : VideoDecoder.DecodeFile(url))
+                ? (string.IsNullOrEmpty(url) ? VideoDecodeResult.Failure("No file to play.") : DecodedFiles.For(Engine).Get(VideoDecoder.Decoding, url))
                 : VideoDecodeResult.Failure("No clip to play.");
             if (result.Clip is null)
             {

@@ -2,13 +2,14 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
 /// <summary>
 /// The analytics collector: batches of event, user-property and consent records from the analytics
 /// class ("records", with the sender's "app_instance_id"), kept in arrival order and listed at
-/// "/analytics/v1/records".
+/// "/analytics/v1/records". A batch named in the record-id header is taken once (<see cref="RecordIds"/>).
 /// </summary>
 public sealed class AnalyticsCollectorEndpoint : IPublisherEndpoint
 {
@@ -29,9 +30,10 @@ public sealed class AnalyticsCollectorEndpoint : IPublisherEndpoint
                 record["app_instance_id"] = sender?.DeepClone();
                 return record;
             }).ToArray();
-            state.Received.AddAnalytics(records);
-            return Results.Json(new { status = "ok", accepted = records.Length });
+            // A batch sent again is answered as taken before, with what it held.
+            state.Received.AddAnalytics(BatchPath, RecordIds.Of(request), records);
+            return Results.Json(new AcceptedAnswer("ok", records.Length), PublisherJsonContext.Default.AcceptedAnswer);
         });
-        routes.MapGet(RecordsPath, () => Results.Json(state.Received.AnalyticsRecords));
+        routes.MapGet(RecordsPath, () => Results.Json(state.Received.AnalyticsRecords, PublisherJsonContext.Default.IReadOnlyListJsonObject));
     }
 }

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -36,7 +37,7 @@ public sealed class AttributionEndpoints : IPublisherEndpoint
                 if (body is null)
                     return JsonBody.Refuse(problem);
                 state.Received.AddAttribution(path, body);
-                return Results.Json(new { status = "ok" });
+                return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
             });
         }
         routes.MapGet(ConversionDataPath, () => ServeConversionData(state.Settings.ConversionDataFile));
@@ -49,19 +50,19 @@ public sealed class AttributionEndpoints : IPublisherEndpoint
             var data = JsonBody.Text(body, "purchase_data");
             var signature = JsonBody.Text(body, "signature");
             if (data is null || signature is null || signature != Sign(data))
-                return Results.Json(new { result = "invalid", message = "The signature does not match the purchase data." });
+                return Results.Json(new ReceiptRefusal("invalid", "The signature does not match the purchase data."), PublisherJsonContext.Default.ReceiptRefusal);
             if (state.ReceiptValidation != "valid")
-                return Results.Json(new { result = "invalid", message = "The store does not know this purchase." });
-            return Results.Json(new { result = "valid", purchase = JsonNode.Parse(data) });
+                return Results.Json(new ReceiptRefusal("invalid", "The store does not know this purchase."), PublisherJsonContext.Default.ReceiptRefusal);
+            return Results.Json(new ReceiptApproval("valid", JsonNode.Parse(data)), PublisherJsonContext.Default.ReceiptApproval);
         });
         routes.MapPut(ReceiptValidationPath, (string? answer) =>
         {
             if (answer is not ("valid" or "invalid"))
                 return Results.BadRequest("Give the answer as ?answer=valid or ?answer=invalid.");
             state.ReceiptValidation = answer;
-            return Results.Json(new { answer });
+            return Results.Json(new ReceiptSetting(answer), PublisherJsonContext.Default.ReceiptSetting);
         });
-        routes.MapGet(ReceivedPath, () => Results.Json(state.Received.Attribution.Select(a => new { path = a.Path, body = a.Body })));
+        routes.MapGet(ReceivedPath, () => Results.Json(state.Received.Attribution.Select(a => new ReceivedBody(a.Path, a.Body)).ToArray(), PublisherJsonContext.Default.ReceivedBodyArray));
     }
 
     /// <summary>The store's signature of purchase data: the Base64 of its SHA-256 digest.</summary>
@@ -74,7 +75,7 @@ public sealed class AttributionEndpoints : IPublisherEndpoint
             using var document = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return Results.Problem($"The conversion data file '{file}' must hold one JSON object.");
-            return Results.Text(JsonSerializer.Serialize(document.RootElement), "application/json");
+            return Results.Text(JsonBody.Plain(document.RootElement), "application/json");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -1,12 +1,13 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
 /// <summary>
 /// The stand-in's own controls, not recorded: "/requests" lists what arrived (GET) or forgets it
-/// (DELETE); "/faults" lists the faults (GET), sets one with "?path=/x&amp;fault=500|hang|garbage|404|none"
+/// (DELETE); "/faults" lists the faults (GET), sets one with "?path=/x&amp;fault=500|hang|garbage|404|huge|lying|truncated|drip|none"
 /// (PUT) or clears them (DELETE).
 /// </summary>
 public sealed class ControlEndpoints : IPublisherEndpoint
@@ -19,17 +20,17 @@ public sealed class ControlEndpoints : IPublisherEndpoint
 
     public void Map(IEndpointRouteBuilder routes, PublisherState state)
     {
-        routes.MapGet(RequestsPath, () => Results.Json(new { counts = state.Requests.CountsByPath(), requests = state.Requests.All }));
+        routes.MapGet(RequestsPath, () => Results.Json(new RequestsAnswer(state.Requests.CountsByPath(), state.Requests.All), PublisherJsonContext.Default.RequestsAnswer));
         routes.MapDelete(RequestsPath, () =>
         {
             state.Requests.Clear();
             return Results.NoContent();
         });
-        routes.MapGet(FaultsPath, () => Results.Json(state.Faults.Snapshot()));
+        routes.MapGet(FaultsPath, () => Results.Json(state.Faults.Snapshot(), PublisherJsonContext.Default.IReadOnlyDictionaryStringString));
         routes.MapPut(FaultsPath, (string? path, string? fault) =>
         {
             if (string.IsNullOrWhiteSpace(path))
-                return Results.BadRequest("Give the endpoint as ?path=/remote-config/v1 and the fault as &fault=500|hang|garbage|404|none.");
+                return Results.BadRequest($"Give the endpoint as ?path=/remote-config/v1 (or * for every endpoint) and the fault as &fault={EndpointFaults.Names}|none.");
             try
             {
                 state.Faults.Set(path, EndpointFaults.Parse(fault ?? "none"));
@@ -38,7 +39,7 @@ public sealed class ControlEndpoints : IPublisherEndpoint
             {
                 return Results.BadRequest(exception.Message);
             }
-            return Results.Json(state.Faults.Snapshot());
+            return Results.Json(state.Faults.Snapshot(), PublisherJsonContext.Default.IReadOnlyDictionaryStringString);
         });
         routes.MapDelete(FaultsPath, () =>
         {

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -21,8 +22,8 @@ public sealed class CrashReportEndpoint : IPublisherEndpoint
             using var reader = new StreamReader(request.Body);
             var problem = Problem(await reader.ReadToEndAsync());
             return problem is null
-                ? Results.Json(new { status = "ok" })
-                : Results.Json(new { status = "error", message = problem }, statusCode: StatusCodes.Status400BadRequest);
+                ? Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer)
+                : Results.Json(ProblemAnswer.Error(problem), PublisherJsonContext.Default.ProblemAnswer, statusCode: StatusCodes.Status400BadRequest);
         });
 
     private static string? Problem(string body)

@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -26,6 +28,15 @@ internal static class JsonBody
     public static string? Text(JsonObject body, string name) =>
         body[name] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 
+    /// <summary>The element as compact JSON: without the comments, trailing commas and layout of the file it was read from.</summary>
+    public static string Plain(JsonElement element)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+            element.WriteTo(writer);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     /// <summary>Status 400 with {"status": "error", "message": problem}.</summary>
-    public static IResult Refuse(string problem) => Results.BadRequest(new { status = "error", message = problem });
+    public static IResult Refuse(string problem) => Results.BadRequest(ProblemAnswer.Error(problem));
 }

@@ -33,7 +33,7 @@ public sealed class RemoteConfigEndpoint : IPublisherEndpoint
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return Results.Problem($"The remote parameters file '{file}' must hold one JSON object.");
             // Comments and trailing commas are for the person editing the file; the bridge gets plain JSON.
-            return Results.Text(JsonSerializer.Serialize(document.RootElement), "application/json");
+            return Results.Text(JsonBody.Plain(document.RootElement), "application/json");
         }
         catch (JsonException exception)
         {

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -12,7 +13,8 @@ namespace Publisher.Endpoints;
 /// The subscription-tracking endpoint: the body is {"app_id", "data", "salt"}, where "data" is the
 /// Base64 of the report's JSON encrypted with AES-128-CBC and PKCS7 padding under the report key
 /// setting, the salt's 16 ASCII bytes being the vector. The decrypted JSON is recorded and listed
-/// at "/subscription_tracking/reports"; a body that does not decrypt to a JSON object is refused.
+/// at "/subscription_tracking/reports"; a body that does not decrypt to a JSON object is refused. A
+/// report named in the record-id header is taken once (<see cref="RecordIds"/>).
 /// </summary>
 public sealed class SubscriptionTrackingEndpoint : IPublisherEndpoint
 {
@@ -23,6 +25,8 @@ public sealed class SubscriptionTrackingEndpoint : IPublisherEndpoint
     {
         routes.MapPost(Path, async (HttpRequest request) =>
         {
+            if (RecordIds.IsRepeat(request.HttpContext))
+                return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
             var (body, problem) = await JsonBody.ReadObjectAsync(request);
             if (body is null)
                 return JsonBody.Refuse(problem);
@@ -32,10 +36,10 @@ public sealed class SubscriptionTrackingEndpoint : IPublisherEndpoint
                 return JsonBody.Refuse("the body needs the texts \"app_id\", \"data\" and \"salt\"");
             if (!TryDecrypt(data, salt, state.Settings.SubscriptionReportKey, out var report, out problem))
                 return JsonBody.Refuse(problem);
-            state.Received.AddSubscription(report);
-            return Results.Json(new { status = "ok" });
+            state.Received.AddSubscription(Path, RecordIds.Of(request), report);
+            return Results.Json(StatusAnswer.Ok, PublisherJsonContext.Default.StatusAnswer);
         });
-        routes.MapGet(ReportsPath, () => Results.Json(state.Received.SubscriptionReports.Select(r => JsonNode.Parse(r))));
+        routes.MapGet(ReportsPath, () => Results.Json(state.Received.SubscriptionReports.Select(r => JsonNode.Parse(r)).ToArray(), PublisherJsonContext.Default.JsonNodeArray));
     }
 
     /// <summary>The plain JSON of a report; the key is never part of a problem text.</summary>

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Publisher.CrossPromo;
+using Publisher.Json;
 
 namespace Publisher.Endpoints;
 
@@ -21,23 +22,22 @@ public sealed class WaterfallsEndpoint : IPublisherEndpoint
         {
             if (!CrossPromoFile.TryLoad(state, out var catalog, out var problem))
                 return problem;
-            return Results.Json(Answer(catalog, CrossPromoFile.ServerAddress(request)));
+            return Results.Json(Answer(catalog, CrossPromoFile.ServerAddress(request)), PublisherJsonContext.Default.DictionaryStringWaterfallEntryArray);
         });
 
     private static Dictionary<string, WaterfallEntry[]> Answer(CrossPromoCatalog catalog, Uri server) =>
         catalog.Waterfalls.ToDictionary(unit => unit.Key, unit => unit.Value.Select(e => e.ResolvedOn(server)).ToArray());
 
     /// <summary>
-    /// Writes the answer once with the server's serializer options, on the calling thread, so that
-    /// the first request finds its contract built; a file that cannot be read or used is left for
-    /// the requests to report.
+    /// Writes the answer once on the calling thread, so that the first request finds the serializer
+    /// ready; a file that cannot be read or used is left for the requests to report.
     /// </summary>
-    public static void PrepareAnswer(PublisherState state, Uri server, JsonSerializerOptions options)
+    public static void PrepareAnswer(PublisherState state, Uri server)
     {
         try
         {
             if (CrossPromoFile.TryLoad(state, out var catalog, out _))
-                _ = JsonSerializer.SerializeToUtf8Bytes(Answer(catalog, server), options);
+                _ = JsonSerializer.SerializeToUtf8Bytes(Answer(catalog, server), PublisherJsonContext.Default.DictionaryStringWaterfallEntryArray);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -20,6 +20,9 @@ public abstract class AdsProviderComponent : Component, IAdsProvider
 
     public const string FacebookAdSettingsClass = "com.facebook.ads.AdSettings";
 
+    /// <summary>Real seconds from a rewarded video's close to its outcome, so a reward reported just after the close still counts.</summary>
+    public const float EndOfVideoWaitSeconds = 1f;
+
     public event Action? AdFailEvent;
 
     public event Action? EndOfAdEvent;
@@ -137,6 +140,22 @@ public abstract class AdsProviderComponent : Component, IAdsProvider
     {
         var preferences = ServicesState.Current.Preferences;
         preferences.SetInt(key, preferences.GetInt(key, 0) + delta);
+    }
+
+    /// <summary>
+    /// A closed rewarded video's outcome, <see cref="EndOfVideoWaitSeconds"/> later: success when
+    /// <paramref name="wasRewarded"/> says so by then, else a cancel (counted).
+    /// </summary>
+    protected IEnumerator EndOfVideo(Func<bool> wasRewarded)
+    {
+        yield return new WaitForSecondsRealtime(EndOfVideoWaitSeconds);
+        if (wasRewarded())
+        {
+            RaiseVideoSuccess();
+            yield break;
+        }
+        AddToCounter(CanceledVideoKey, 1);
+        RaiseVideoCaneceled();
     }
 
     /// <summary>Runs <paramref name="action"/> once routines waiting for the end of this frame run.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Device.Android;
 using Platform.Core;
 using Platform.Routines;
 
@@ -10,8 +11,34 @@ namespace Services.Ads;
 /// background loads also run here, since the provider itself is no scene component.
 /// </summary>
 /// <remarks>Main thread only: native messages are delivered at the start of a frame.</remarks>
-public sealed class HuaweiAdsComponent : Component
+public sealed class HuaweiAdsComponent : Component, INativeMessageReceiver
 {
+    // The methods the native side calls on this object by name.
+    private static readonly NativeMessageTable Messages = NativeMessageTable.For<HuaweiAdsComponent>(
+        (nameof(OnInterstitialLoadSucceeded), (c, text) => c.OnInterstitialLoadSucceeded(text)),
+        (nameof(OnInterstitialLoadFailed), (c, text) => c.OnInterstitialLoadFailed(text)),
+        (nameof(OnInterstitialOpened), (c, text) => c.OnInterstitialOpened(text)),
+        (nameof(OnInterstitialClicked), (c, text) => c.OnInterstitialClicked(text)),
+        (nameof(OnInterstitialClosed), (c, text) => c.OnInterstitialClosed(text)),
+        (nameof(OnInterstitialFailed), (c, text) => c.OnInterstitialFailed(text)),
+        (nameof(OnVideoLoadSucceeded), (c, text) => c.OnVideoLoadSucceeded(text)),
+        (nameof(OnVideoLoadFailed), (c, text) => c.OnVideoLoadFailed(text)),
+        (nameof(OnVideoOpened), (c, text) => c.OnVideoOpened(text)),
+        (nameof(OnVideoClicked), (c, text) => c.OnVideoClicked(text)),
+        (nameof(OnVideoClosed), (c, text) => c.OnVideoClosed(text)),
+        (nameof(OnVideoFinished), (c, text) => c.OnVideoFinished(text)),
+        (nameof(OnVideoCancelled), (c, text) => c.OnVideoCancelled(text)),
+        (nameof(OnVideoRewarded), (c, text) => c.OnVideoRewarded(text)),
+        (nameof(OnVideoFailed), (c, text) => c.OnVideoFailed(text)),
+        (nameof(OnBannerLoadSucceeded), (c, text) => c.OnBannerLoadSucceeded(text)),
+        (nameof(OnBannerLoadFailed), (c, text) => c.OnBannerLoadFailed(text)),
+        (nameof(OnBannerOpened), (c, text) => c.OnBannerOpened(text)),
+        (nameof(OnBannerClicked), (c, text) => c.OnBannerClicked(text)),
+        (nameof(OnBannerClosed), (c, text) => c.OnBannerClosed(text)),
+        (nameof(OnBannerFailed), (c, text) => c.OnBannerFailed(text)));
+
+    public NativeMessageTable NativeMessages => Messages;
+
     /// <summary>The provider the callbacks go to; cleared when this object is destroyed.</summary>
     public HuaweiAdsService? Service { get; set; }
 

@@ -1,14 +1,10 @@
-using System.Collections;
 using Device.Ads.IronSource;
-using Platform.Routines;
 
 namespace Services.Ads;
 
 public sealed partial class IronSourceProvider
 {
     /// <summary>Real seconds between a rewarded video's close and its success or cancel, so that a late reward still counts.</summary>
-    public const float EndOfVideoWaitSeconds = 1f;
-
     private bool wasRewarded;
     private bool isVideoShowed;
     private string lastRewardedPlacement = "";
@@ -61,19 +57,7 @@ public sealed partial class IronSourceProvider
     {
         Log.Info($"{nameof(IronSourceProvider)} :: RewardedVideoAdClosedEvent");
         isVideoShowed = false;
-        StartRoutine(EndOfVideo());
-    }
-
-    private IEnumerator EndOfVideo()
-    {
-        yield return new WaitForSecondsRealtime(EndOfVideoWaitSeconds);
-        if (wasRewarded)
-        {
-            RaiseVideoSuccess();
-            yield break;
-        }
-        AddToCounter(CanceledVideoKey, 1);
-        RaiseVideoCaneceled();
+        StartRoutine(EndOfVideo(() => wasRewarded));
     }
 
     private void OnRewardedVideoAdShowFailed(IronSourceError error)

@@ -7,8 +7,6 @@ namespace Services.Ads;
 public sealed partial class MoPubProvider
 {
     /// <summary>Real seconds between a rewarded video's close and its success or cancel, so that a late reward still counts.</summary>
-    public const float EndOfVideoWaitSeconds = 1f;
-
     private bool wasRewarded;
     private bool isVideoShowed;
     private bool whileVideoCaching;
@@ -67,20 +65,8 @@ public sealed partial class MoPubProvider
     private IEnumerator AfterVideoClosed()
     {
         yield return WaitForEndOfFrame.Instance;
-        StartRoutine(EndOfVideo());
+        StartRoutine(EndOfVideo(() => wasRewarded));
         LoadRewarded();
-    }
-
-    private IEnumerator EndOfVideo()
-    {
-        yield return new WaitForSecondsRealtime(EndOfVideoWaitSeconds);
-        if (wasRewarded)
-        {
-            RaiseVideoSuccess();
-            yield break;
-        }
-        AddToCounter(CanceledVideoKey, 1);
-        RaiseVideoCaneceled();
     }
 
     private void OnRewardedVideoFailedToPlay(string adUnitId, string error)

@@ -15,7 +15,8 @@ namespace Services.Analytics;
 /// <summary>
 /// Reports every subscription purchase to the publisher's subscription-tracking endpoint as an
 /// encrypted JSON body: the purchase's details (with the attribution and advertising ids) are
-/// encrypted with the report key setting and a fresh salt, and posted once, without retry.
+/// encrypted with the report key setting and a fresh salt, and posted once, without retry. The post
+/// names the report in the record-id header, so an endpoint that keeps ids takes each report once.
 /// </summary>
 /// <remarks>Main thread only. The report key is read from the local configuration and never logged.</remarks>
 public sealed class SubscriptionReporter : Component
@@ -58,7 +59,7 @@ public sealed class SubscriptionReporter : Component
                 ServicesLog.Error(nameof(SubscriptionReporter), nameof(TrackSubscription), "error while encrypting: " + exception.Message);
                 return;
             }
-            StartRoutine(Upload(data, salt));
+            StartRoutine(Upload(data, salt, RecordId.New()));
         });
         if (!asked)
             ServicesLog.Warning(nameof(SubscriptionReporter), nameof(TrackSubscription), "the platform gives no advertising identifier; the subscription is not reported.");
@@ -78,7 +79,7 @@ public sealed class SubscriptionReporter : Component
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private IEnumerator Upload(string data, string salt)
+    private IEnumerator Upload(string data, string salt, string reportId)
     {
         var body = Serialize([new("app_id", Pebblo.GetParameter("appId")), new("data", data), new("salt", salt)]);
         ServicesState.Current.Preferences.SetString(JsonDataKey, body);
@@ -89,6 +90,7 @@ public sealed class SubscriptionReporter : Component
         }
         var request = WebRequest.Post(url, body, "application/json");
         request.SetRequestHeader("Accept", "application/json");
+        request.SetRequestHeader(RecordId.Header, reportId);
         yield return request.Send();
         if (request.Result == WebRequestResult.Success && request.ResponseCode == 200)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Ambrel;
+using Device.Android;
 using Device.Plugins.AppsFlyer;
 using Device.Store;
 using Platform.Core;
@@ -27,13 +28,27 @@ namespace Services.Attribution;
 /// "AppsFlyerProvider", and the routines run on the same thread. Subscribing to the events is safe
 /// from any thread. Purchases waiting for validation are not kept across runs.
 /// </remarks>
-public sealed class AppsFlyerProvider : Component
+public sealed class AppsFlyerProvider : Component, INativeMessageReceiver
 {
     public const string ObjectName = "AppsFlyerProvider";
     public const string AdSourceKey = "PEBBLO_ad_source";
     public const string SubscriptionKeyPrefix = "SUB_";
     public const string PurchaseSwitchProperty = "debug.purchase.pebblo";
     public const float ConversionTimeoutSeconds = 10;
+
+    // The methods the native side calls on this object by name.
+    private static readonly NativeMessageTable Messages = NativeMessageTable.For<AppsFlyerProvider>(
+        (nameof(onConversionDataSuccess), (c, text) => c.onConversionDataSuccess(text)),
+        (nameof(onConversionDataFail), (c, text) => c.onConversionDataFail(text)),
+        (nameof(didFinishValidateReceipt), (c, text) => c.didFinishValidateReceipt(text)),
+        (nameof(didFinishValidateReceiptWithError), (c, text) => c.didFinishValidateReceiptWithError(text)),
+        (nameof(onAppOpenAttribution), (c, text) => c.onAppOpenAttribution(text)),
+        (nameof(onAppOpenAttributionFailure), (c, text) => c.onAppOpenAttributionFailure(text)),
+        (nameof(onInviteLinkGenerated), (c, text) => c.onInviteLinkGenerated(text)),
+        (nameof(onInviteLinkGeneratedFailure), (c, text) => c.onInviteLinkGeneratedFailure(text)),
+        (nameof(onOpenStoreLinkGenerated), (c, text) => c.onOpenStoreLinkGenerated(text)));
+
+    public NativeMessageTable NativeMessages => Messages;
 
     private readonly List<Purchase> validationList = new();
     private Purchase? actualValidatedPurchase;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Ambrel.Utility;
 using Claunia.PropertyList;
+using Platform.Json;
 
 namespace Services.Configuration;
 
@@ -58,13 +59,18 @@ public static class ServicesConfiguration
     /// <summary>The root dictionary in text form, or null (with the reason logged) when the data is no property list or its root is no dictionary.</summary>
     public static IReadOnlyDictionary<string, string>? Parse(byte[] data, string source = ResourcePath)
     {
-        NSObject root;
+        NSObject? root;
+        var binary = data.AsSpan().StartsWith(BinaryMagic);
         try
         {
-            root = data.AsSpan().StartsWith(BinaryMagic) ? BinaryPropertyListParser.Parse(data) : XmlPropertyListParser.Parse(data);
+            if (PropertyListGuard.FindProblem(data, binary) is { } problem)
+                throw new FormatException(problem);
+            root = binary ? BinaryPropertyListParser.Parse(data) : XmlPropertyListParser.Parse(data);
         }
-        catch (Exception exception) when (exception is FormatException or PropertyListFormatException or System.Xml.XmlException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        catch (Exception exception)
         {
+            // The reader is a library that trips over damaged lists in many ways (a null where a node
+            // should be, a number too big): whatever it throws here is the data's fault, not the game's.
             ServicesLog.Error("Pebblo", "LoadConfiguration", $"'{source}' is not a property list ({exception.Message}); every local parameter reads as empty.");
             return null;
         }
@@ -73,7 +79,16 @@ public static class ServicesConfiguration
             ServicesLog.Error("Pebblo", "LoadConfiguration", $"the root of '{source}' is {Describe(root)}, not a dictionary; every local parameter reads as empty.");
             return null;
         }
-        return dictionary.ToDictionary(entry => entry.Key, entry => TextOf(entry.Value), StringComparer.Ordinal);
+        try
+        {
+            return dictionary.ToDictionary(entry => entry.Key, entry => TextOf(entry.Value), StringComparer.Ordinal);
+        }
+        catch (Exception exception)
+        {
+            // The library's conversions of a damaged value (an array holding a null, an integer past 64 bits) fail in their own ways.
+            ServicesLog.Error("Pebblo", "LoadConfiguration", $"'{source}' holds a value that has no text form ({exception.Message}); every local parameter reads as empty.");
+            return null;
+        }
     }
 
     /// <summary>A value's text form: texts as they are, numbers in invariant form, flags as True and False.</summary>
@@ -86,11 +101,12 @@ public static class ServicesConfiguration
         NSNumber number => number.ToDouble().ToString("R", CultureInfo.InvariantCulture),
         NSDate date => date.Date.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture),
         NSData bytes => Convert.ToBase64String(bytes.Bytes),
-        _ => JsonSerializer.Serialize(value.ToObject()),
+        _ => PlainJson.Serialize(value.ToObject()),
     };
 
-    private static string Describe(NSObject root) => root switch
+    private static string Describe(NSObject? root) => root switch
     {
+        null => "empty",
         NSArray => "an array",
         NSString => "a text",
         NSNumber => "a number",

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Networking;
 
 namespace Services.Hosting;
 
@@ -7,6 +8,9 @@ namespace Services.Hosting;
 /// <param name="Server">A server started for this run alone, stopped with the connection; null for one that outlives it.</param>
 public sealed record PublisherConnection(Uri BaseUrl, Func<IReadOnlyDictionary<string, int>?> ReceivedRequests, IDisposable? Server = null) : IDisposable
 {
+    /// <summary>The listing holds every request with its body, so a long run's is large; a larger one is not read.</summary>
+    public const int MaximumListingBytes = 64 * 1024 * 1024;
+
     public void Dispose() => Server?.Dispose();
 
     /// <summary>A server running elsewhere: what it received is read from its "/requests" listing.</summary>
@@ -17,13 +21,15 @@ public sealed record PublisherConnection(Uri BaseUrl, Func<IReadOnlyDictionary<s
         try
         {
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
-            var text = client.GetStringAsync(new Uri(baseUrl, "requests")).GetAwaiter().GetResult();
+            using var response = client.GetAsync(new Uri(baseUrl, "requests"), HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
+            response.EnsureSuccessStatusCode();
+            var text = BoundedAnswer.ReadTextAsync(response, MaximumListingBytes, CancellationToken.None).GetAwaiter().GetResult();
             using var document = JsonDocument.Parse(text);
             return document.RootElement.GetProperty("counts").EnumerateObject()
                 .OrderBy(p => p.Name, StringComparer.Ordinal)
                 .ToDictionary(p => p.Name, p => p.Value.GetInt32(), StringComparer.Ordinal);
         }
-        catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception exception) when (exception is HttpRequestException or HttpIOException or TaskCanceledException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
             ServicesLog.Warning(nameof(PublisherConnection), nameof(ReceivedRequests), $"cannot read what {baseUrl} received: {exception.Message}");
             return null;

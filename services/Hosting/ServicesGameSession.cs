@@ -62,6 +62,10 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
 
     public Vector2? ScreenPointOnTouchPlane(float x, float z) => game.ScreenPointOnTouchPlane(x, z);
 
+    public LevelAiming AimingOf(int level) => game.AimingOf(level);
+
+    public IReadOnlyList<string> LevelFiles => game.LevelFiles;
+
     /// <summary>Connects to the publisher (a server this run starts comes up meanwhile), builds the framework's first serializer contracts and loads the configuration's XML reader, all on workers, while the host makes the engine.</summary>
     public void Prepare(RunOptions options)
     {
@@ -88,7 +92,8 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             _ => options.Headless ? PopupPolicy.Accept : PopupPolicy.Wait,
         };
         device.WebViewAds = services.WebAds ?? (options.Headless ? WebViewAdScript.Parse("closed") : null);
-        if (!options.Headless)
+        // A replay's clicks open nothing: the link was opened, if at all, when the run was played.
+        if (!options.Headless && !options.Replaying)
             device.Links.Opener = new SystemBrowser();
         // The ad network is first asked for ads once the services facade has started, so its policy
         // is read on a worker while the framework and the first level start here.
@@ -148,7 +153,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
             IoCompletionQueue.For(engine).WaitForWork(TimeSpan.FromSeconds(SettleSeconds));
         // The inspector's state goes out on a line of its own, just before the summary line.
         if (inspect && engine is not null)
-            engine.Log.Write(LogLevel.Info, InspectorSnapshot.ToJson(engine));
+            summary.ReportsBefore.Add(InspectorSnapshot.ToJson(engine));
         var consent = Pebblo.consentService;
         summary["services"] = new Dictionary<string, object?>
         {

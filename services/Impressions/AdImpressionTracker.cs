@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Device.Plugins.AppsFlyer;
 using Platform.Core;
+using Platform.Json;
 using Platform.Networking;
 using Platform.Routines;
 using Services.Analytics;
@@ -23,8 +24,9 @@ namespace Services.Impressions;
 /// <remarks>
 /// Main thread only. The provider creates it on its child object "AdImpressionTracker", calls
 /// <see cref="Initialize"/> once and then <see cref="TrackImpression"/> for each impression. A
-/// record may reach the endpoint twice when the process ends between the endpoint's answer and the
-/// queue's store; it is never lost and never overtaken by a later one.
+/// record may reach the endpoint twice when its answer is lost or the process ends between the
+/// endpoint's answer and the queue's store; every attempt names it by the same record id, so an
+/// endpoint that keeps ids takes it once. It is never lost and never overtaken by a later one.
 /// </remarks>
 public sealed class AdImpressionTracker : Component
 {
@@ -52,6 +54,9 @@ public sealed class AdImpressionTracker : Component
     /// <summary>Consecutive failed sends; the next retry waits its cube in seconds.</summary>
     public float FailCount => failCount;
 
+    /// <summary>The run's tracker, once the ad provider made it.</summary>
+    public static AdImpressionTracker? Current => ServicesState.Current.ImpressionTracker;
+
     /// <summary>Records the endpoint answered in this run.</summary>
     public static int Sent => ServicesState.Current.ImpressionsSent;
 
@@ -69,6 +74,9 @@ public sealed class AdImpressionTracker : Component
         impressionList = ImpressionQueue.Load(preferences, out var problem);
         if (problem is not null)
             ServicesLog.Error(nameof(AdImpressionTracker), "DeserializeImpressions", "Can't Deserialize impression list :: " + problem);
+        // Records of a queue stored before they had ids got theirs at loading: every attempt from now on names the same.
+        if (impressionList.Count > 0)
+            ImpressionQueue.Store(preferences, impressionList);
         StartSendingUnlessRunning();
     }
 
@@ -81,12 +89,13 @@ public sealed class AdImpressionTracker : Component
         IncreaseLifetimeRevenue(revenue);
         var record = new JsonObject();
         foreach (var (key, value) in impressionDict)
-            record[key] = value as JsonNode ?? JsonSerializer.SerializeToNode(value);
+            record[key] = PlainJson.ToNode(value);
         record["ad_mediation"] = adMediation;
         record["app_id"] = Pebblo.GetLocalParameter("appId");
         record["appsflyer_id"] = AppsFlyerPlugin.Current.GetAppsFlyerId();
         record["server_version"] = ServerVersion;
         record["event_timestamp"] = UnixSeconds();
+        ImpressionQueue.Name(record);
         impressionList.Add(record);
         ImpressionQueue.Store(ServicesState.Current.Preferences, impressionList);
         StartSendingUnlessRunning();
@@ -126,7 +135,9 @@ public sealed class AdImpressionTracker : Component
             WebRequest? request = null;
             if (url is not null)
             {
-                request = WebRequest.Post(url, record.ToJsonString(), "application/json");
+                request = WebRequest.Post(url, ImpressionQueue.Body(record), "application/json");
+                if (ImpressionQueue.IdOf(record) is { } id)
+                    request.SetRequestHeader(RecordId.Header, id);
                 yield return request.Send();
             }
             if (request is { Result: WebRequestResult.Success, ResponseCode: 200 })

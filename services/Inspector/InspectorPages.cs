@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
+using Platform.Json;
 
 namespace Services.Inspector;
 
@@ -95,6 +96,6 @@ public static class InspectorPages
         bool flag => flag ? "yes" : "no",
         string text => text,
         IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
-        _ => JsonSerializer.Serialize(value),
+        _ => PlainJson.Serialize(value),
     };
 }

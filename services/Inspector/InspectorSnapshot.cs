@@ -7,6 +7,7 @@ using Device.Ads;
 using Device.Android;
 using Device.Android.StandIns;
 using Platform.Core;
+using Platform.Json;
 using Services.Analytics;
 using Services.Impressions;
 using Services.Mechanisms;
@@ -29,7 +30,6 @@ public static class InspectorSnapshot
     /// <summary>How many of the latest analytics events are shown.</summary>
     public const int LastAnalyticsEvents = 8;
 
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     public static Dictionary<string, object?> Capture(Engine engine) => new()
     {
@@ -46,7 +46,7 @@ public static class InspectorSnapshot
         ["parameters"] = Parameters(),
     };
 
-    public static string ToJson(Engine engine) => JsonSerializer.Serialize(Capture(engine), Json);
+    public static string ToJson(Engine engine) => PlainJson.Serialize(Capture(engine));
 
     private static Pebblo? Facade => ServicesState.Current.PebbloInstance;
 

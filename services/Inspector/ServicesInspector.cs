@@ -152,6 +152,8 @@ public sealed class ServicesInspector : Component
         canvas.CacheDrawing = true;
         canvas.Opaque = true;
         var frame = Child(panel, "Frame", new Vector2(1f, 1f), Vector2.Zero, new Vector2(710, 530), new Vector2(1f, 1f));
+        // The game's own controls move left of the panel while it is open, so they stay usable.
+        frame.AddComponent<SafeAreaCover>().Edge = ScreenEdge.Right;
         var backdrop = frame.AddComponent<Image>();
         backdrop.Color = Panel;
         // The panel covers the middle of the window, where the vehicle is aimed: only its buttons take the pointer.

@@ -1,9 +1,5 @@
-using System.Collections;
 using Ambrel.CrossPromo;
-using Platform.Core;
-using Platform.Routines;
 using Services.Ads;
-using Services.RemoteConfig;
 
 namespace Services.Mechanisms;
 
@@ -19,20 +15,14 @@ namespace Services.Mechanisms;
 /// passed on as the provider raises them (it adds its own delays, such as one frame and one second
 /// of real time after a video closes).
 /// </remarks>
-public class RewardedMechanism : Component
+public class RewardedMechanism : AdMechanism<Rewarded>
 {
     public const string ObjectName = "RewardedMechanism";
     public const string IntervalParameter = "XpigRewardedInterval";
 
-    internal int normalAdsCounter;
-    internal string lastPlacement = "";
-    internal readonly CrossPromoAdSlot<Rewarded> CrossPromo;
-    private IAdsProvider? adsProvider;
-    private bool initialized;
-
     public RewardedMechanism()
+        : base(nameof(RewardedMechanism), IntervalParameter, AdUnit.Rewarded)
     {
-        CrossPromo = new(nameof(RewardedMechanism), IntervalParameter, AdUnit.Rewarded, OnVideoClickEvent, OnCpShown, OnCpHidden, OnCpShowFailed);
     }
 
     /// <summary>The network has a video ready.</summary>
@@ -52,39 +42,10 @@ public class RewardedMechanism : Component
 
     public event Action? VideoClickEvent;
 
-    /// <summary>The network provider; the first one assigned stays, later ones are ignored.</summary>
-    public IAdsProvider? AdsProvider
-    {
-        set
-        {
-            if (adsProvider is not null || value is null)
-                return;
-            adsProvider = value;
-            value.VideoCachedSuccessfulEvent += OnVideoCachedSuccessfulEvent;
-            value.VideoDisplayEvent += OnVideoDisplayEvent;
-            value.VideoSuccessEvent += OnVideoSuccessEvent;
-            value.VideoFailEvent += OnVideoFailEvent;
-            value.VideoCaneceledEvent += OnVideoCanceledEvent;
-            value.VideoClickEvent += OnVideoClickEvent;
-        }
-    }
-
-    /// <summary>Network videos shown since the last cross-promotion one.</summary>
-    public int NormalAdsCounter => normalAdsCounter;
-
     /// <summary>Every N-th video is cross-promotion; 0 only as fallback; -1 never.</summary>
     public int CpRewardedInterval => CrossPromo.Interval;
 
     public bool HasCpRewarded => CrossPromo.Ad is not null;
-
-    /// <summary>Reads the interval now and again after every successful remote fetch.</summary>
-    public void Initialize()
-    {
-        CrossPromo.ReadInterval();
-        if (!initialized)
-            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent += CrossPromo.ReadInterval;
-        initialized = true;
-    }
 
     /// <summary>
     /// With a provider exactly its answer, even though <see cref="ShowRewarded"/> would fall back to
@@ -92,34 +53,16 @@ public class RewardedMechanism : Component
     /// </summary>
     public bool IsRewardedReady(string placement)
     {
-        if (adsProvider is not null)
-            return adsProvider.IsVideoAvailable(placement);
+        if (Provider is { } provider)
+            return provider.IsVideoAvailable(placement);
         return CrossPromo.Take() is not null;
     }
 
-    public bool IsRewardedShowed() => adsProvider?.IsVideoShowed() ?? false;
+    public bool IsRewardedShowed() => Provider?.IsVideoShowed() ?? false;
 
-    public void ShowRewarded(string placement)
-    {
-        lastPlacement = placement;
-        if (CrossPromo.IsDue(normalAdsCounter) && CrossPromo.Take() is { } dueAd)
-        {
-            ShowCpRewarded(dueAd);
-            return;
-        }
-        if (adsProvider is not null && adsProvider.IsVideoAvailable(placement))
-        {
-            normalAdsCounter++;
-            adsProvider.ShowVideo(placement);
-            return;
-        }
-        if (CrossPromo.StandsIn && CrossPromo.Take() is { } fallback)
-        {
-            ShowCpRewarded(fallback);
-            return;
-        }
-        StartRoutine(AtEndOfFrame(() => OnVideoFailEvent(lastPlacement)));
-    }
+    public void ShowRewarded(string placement) =>
+        Serve(placement, nameof(ShowRewarded), provider => provider.IsVideoAvailable(placement), provider => provider.ShowVideo(placement),
+            () => OnVideoFailEvent(lastPlacement));
 
     protected virtual void OnVideoCachedSuccessfulEvent() => VideoCachedSuccessfulEvent?.Invoke();
 
@@ -133,60 +76,39 @@ public class RewardedMechanism : Component
 
     protected virtual void OnVideoClickEvent() => VideoClickEvent?.Invoke();
 
-    protected override void OnDestroy()
+    private protected override void Hook(IAdsProvider provider)
     {
-        if (initialized)
-            FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= CrossPromo.ReadInterval;
-        if (adsProvider is not null)
-        {
-            adsProvider.VideoCachedSuccessfulEvent -= OnVideoCachedSuccessfulEvent;
-            adsProvider.VideoDisplayEvent -= OnVideoDisplayEvent;
-            adsProvider.VideoSuccessEvent -= OnVideoSuccessEvent;
-            adsProvider.VideoFailEvent -= OnVideoFailEvent;
-            adsProvider.VideoCaneceledEvent -= OnVideoCanceledEvent;
-            adsProvider.VideoClickEvent -= OnVideoClickEvent;
-        }
-        CrossPromo.Destroy();
+        provider.VideoCachedSuccessfulEvent += OnVideoCachedSuccessfulEvent;
+        provider.VideoDisplayEvent += OnVideoDisplayEvent;
+        provider.VideoSuccessEvent += OnVideoSuccessEvent;
+        provider.VideoFailEvent += OnVideoFailEvent;
+        provider.VideoCaneceledEvent += OnVideoCanceledEvent;
+        provider.VideoClickEvent += OnVideoClickEvent;
     }
 
-    private void ShowCpRewarded(Rewarded ad)
+    private protected override void Unhook(IAdsProvider provider)
     {
-        normalAdsCounter = 0;
-        CrossPromo.Show(ad, nameof(ShowRewarded));
+        provider.VideoCachedSuccessfulEvent -= OnVideoCachedSuccessfulEvent;
+        provider.VideoDisplayEvent -= OnVideoDisplayEvent;
+        provider.VideoSuccessEvent -= OnVideoSuccessEvent;
+        provider.VideoFailEvent -= OnVideoFailEvent;
+        provider.VideoCaneceledEvent -= OnVideoCanceledEvent;
+        provider.VideoClickEvent -= OnVideoClickEvent;
     }
 
-    private void OnCpShown() => OnVideoDisplayEvent(lastPlacement);
+    private protected override void OnCpClicked() => OnVideoClickEvent();
+
+    private protected override void OnCpShown() => OnVideoDisplayEvent(lastPlacement);
 
     // The close that ended the ad decides: its reward is read now, not after a later close.
-    private void OnCpHidden()
+    private protected override void OnCpHidden()
     {
         if (CrossPromo.Ad is { } ad)
-            EndCpRewarded(ad.GrantReward ? OnVideoSuccessEvent : OnVideoCanceledEvent);
+            EndCrossPromo(ad.GrantReward ? OnVideoSuccessEvent : OnVideoCanceledEvent);
     }
 
-    private void OnCpShowFailed() => EndCpRewarded(() => OnVideoFailEvent(lastPlacement));
+    private protected override void OnCpShowFailed() => EndCrossPromo(() => OnVideoFailEvent(lastPlacement));
 
-    // One outcome per ad: once it has ended, its other ending is no longer heard. At the end of the
-    // frame the used ad is destroyed and the next one loaded before the outcome goes out, so a
-    // listener that asks for the next video at once is served by a fresh ad.
-    private void EndCpRewarded(Action outcome)
-    {
-        var ad = CrossPromo.Ad;
-        if (ad is null)
-            return;
-        CrossPromo.StopHearingEndings(ad);
-        StartRoutine(AtEndOfFrame(() =>
-        {
-            if (ReferenceEquals(CrossPromo.Ad, ad))
-                CrossPromo.Destroy();
-            CrossPromo.Load();
-            outcome();
-        }));
-    }
-
-    private static IEnumerator AtEndOfFrame(Action action)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        action();
-    }
+    // The next video is loaded as soon as the used one is gone, before the outcome goes out.
+    private protected override void OnCrossPromoDestroyed() => CrossPromo.Load();
 }

@@ -1,3 +1,4 @@
+using Device.Android;
 using Platform.Core;
 
 namespace Services.Messaging;
@@ -7,8 +8,16 @@ namespace Services.Messaging;
 /// its <see cref="Service"/>.
 /// </summary>
 /// <remarks>Main thread only: native messages are delivered at the start of a frame.</remarks>
-public sealed class AndroidFirebaseMessagingComponent : Component
+public sealed class AndroidFirebaseMessagingComponent : Component, INativeMessageReceiver
 {
+    // The methods the native side calls on this object by name.
+    private static readonly NativeMessageTable Messages = NativeMessageTable.For<AndroidFirebaseMessagingComponent>(
+        (nameof(OnMessageReceived), (c, text) => c.OnMessageReceived(text)),
+        (nameof(OnTokenFetchSucceeded), (c, text) => c.OnTokenFetchSucceeded(text)),
+        (nameof(OnTokenFetchFailed), (c, text) => c.OnTokenFetchFailed(text)));
+
+    public NativeMessageTable NativeMessages => Messages;
+
     public AndroidFirebaseMessagingService? Service { get; set; }
 
     public void OnMessageReceived(string messageJson)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Device.Android;
 using Platform.Core;
+using Platform.Json;
 using Services.Helpers;
 
 namespace Services.RemoteConfig;
@@ -16,11 +17,23 @@ namespace Services.RemoteConfig;
 /// Main thread only; subscribing to the events is safe from any thread. On a device with only the
 /// Huawei mobile services nothing is asked and no event is ever raised.
 /// </remarks>
-public sealed class FirebaseRemoteConfig : Component
+public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
 {
     public const string ObjectName = "FirebaseRemoteConfig";
     public const string NativeBridgeClass = "com.fernhollow.sdk.firebaseremoteconfig.NativeFirebaseRemoteConfig";
     public const int MinimumFetchIntervalSeconds = 3600;
+
+    // The methods the native side calls on this object by name.
+    private static readonly NativeMessageTable Messages = NativeMessageTable.For<FirebaseRemoteConfig>(
+        (nameof(OnInitializeSucceeded), (c, _) => c.OnInitializeSucceeded()),
+        (nameof(ConfigInitialized), (c, text) => c.ConfigInitialized(text)),
+        (nameof(OnInitializeFailed), (c, _) => c.OnInitializeFailed()),
+        (nameof(OnFetchFailed), (c, _) => c.OnFetchFailed()),
+        (nameof(ConfigLoadFailed), (c, text) => c.ConfigLoadFailed(text)),
+        (nameof(OnFetchSucceeded), (c, _) => c.OnFetchSucceeded()),
+        (nameof(ConfigJsonReceiver), (c, text) => c.ConfigJsonReceiver(text)));
+
+    public NativeMessageTable NativeMessages => Messages;
 
     private NativeObject? remoteConfigJava;
     private Dictionary<string, string> remoteConfigs = new(StringComparer.Ordinal);
@@ -158,7 +171,8 @@ public sealed class FirebaseRemoteConfig : Component
     /// </summary>
     /// <remarks>
     /// An answer that is not a JSON object keeps the table as it was and counts as a failed fetch, so
-    /// that nothing is lost and whoever waits for the fetch hears how it ended.
+    /// that nothing is lost and whoever waits for the fetch hears how it ended. A parameter whose
+    /// number no double holds is left out with a warning naming it, so its local value applies.
     /// </remarks>
     private void ConfigJsonReceiver(string json)
     {
@@ -170,12 +184,20 @@ public sealed class FirebaseRemoteConfig : Component
         Dictionary<string, string> parameters;
         try
         {
-            using var document = JsonDocument.Parse(json);
+            using var document = JsonDocument.Parse(json, OutsideJson.Strict);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException($"the parameters are a JSON {document.RootElement.ValueKind}, not an object");
             parameters = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (OutsideJson.IsAbsurdNumber(member.Value))
+                {
+                    ServicesLog.Warning(nameof(FirebaseRemoteConfig), nameof(ConfigJsonReceiver),
+                        $"remote parameter '{member.Name}' left out: {OutsideJson.DescribeAbsurd((member.Name, member.Value.GetRawText()))}; its local value applies.");
+                    continue;
+                }
                 parameters[member.Name] = TextOf(member.Value);
+            }
         }
         catch (JsonException exception)
         {

@@ -1,6 +1,7 @@
 using Platform.Core;
 using Platform.Desktop.Input;
 using Platform.Input;
+using Platform.Rendering;
 
 namespace Platform.Desktop.Tests;
 
@@ -52,5 +53,27 @@ public class DesktopKeysTests
         Frame(true);
 
         Assert.Equal(2, presses);
+    }
+
+    [Fact]
+    public void ThePausePanel_IsTheKeysOverlayElement_AndShowsOnlyWhilePaused()
+    {
+        using var engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        engine.Screen.Width = 1280;
+        engine.Screen.Height = 720;
+        DesktopKeys.Apply(engine);
+        DesktopKeys.Apply(engine);
+        var panel = Assert.Single(engine.OverlayElements);
+        var shapes = new List<OverlayShape>();
+
+        panel.Describe(engine.DescribeFrame(), shapes);
+        Assert.Empty(shapes);
+        engine.IsPaused = true;
+        panel.Describe(engine.DescribeFrame(), shapes);
+
+        Assert.Equal(OverlayLayer.OverCanvases, panel.Layer);
+        Assert.Equal([(OverlayShapeKind.Fill, null), (OverlayShapeKind.Text, "PAUSED"), (OverlayShapeKind.Text, "P  RESUME     ESC  QUIT")],
+            shapes.Select(s => (s.Kind, s.Text)));
+        Assert.Equal(new Rect(0, 0, 1280, 720), shapes[0].Rect);
     }
 }

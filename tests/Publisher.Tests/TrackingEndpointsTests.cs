@@ -10,9 +10,12 @@ namespace Publisher.Tests;
 /// <summary>The endpoints the services layer reports to: subscriptions, impressions and receipt validation.</summary>
 public sealed class TrackingEndpointsTests : ServerTestBase
 {
-    private async Task<(HttpStatusCode Status, JsonObject Answer)> Post(string path, string body)
+    private async Task<(HttpStatusCode Status, JsonObject Answer)> Post(string path, string body, string? recordId = null)
     {
-        using var answer = await client.PostAsync(path.TrimStart('/'), new StringContent(body, Encoding.UTF8, "application/json"));
+        using var message = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/')) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (recordId is not null)
+            message.Headers.Add(RecordIds.Header, recordId);
+        using var answer = await client.SendAsync(message);
         return (answer.StatusCode, JsonNode.Parse(await answer.Content.ReadAsStringAsync())!.AsObject());
     }
 
@@ -60,6 +63,44 @@ public sealed class TrackingEndpointsTests : ServerTestBase
                 Assert.StartsWith(message, (string)answer["message"]!);
         }
         Assert.Equal(status == "ok" ? 2 : 0, server.State.Received.Impressions.Count);
+    }
+
+    [Fact]
+    public async Task ARecordSentAgainUnderItsId_IsAnsweredAsTaken_ButCountedOnce_AndAFailedAttemptDoesNotCount()
+    {
+        var key = server.State.Settings.SubscriptionReportKey;
+        const string salt = "abcdefghijklmnop";
+        var subscription = JsonSerializer.Serialize(new { app_id = "a.b", data = Encrypt("""{"transaction_id":"TX.2"}""", key, salt), salt });
+        const string impression = """{ "app_id": "a.b", "server_version": "v1", "seq": 1 }""";
+        const string batch = """{ "app_instance_id": "i", "records": [{ "type": "event", "name": "e" }] }""";
+        // The first attempt at the impression fails, so it is not taken: its repeat is.
+        server.Faults.Set(ImpressionDataEndpoint.MoPubPath, EndpointFault.Error);
+        using (var failed = new HttpRequestMessage(HttpMethod.Post, ImpressionDataEndpoint.MoPubPath.TrimStart('/')) { Content = new StringContent(impression) })
+        {
+            failed.Headers.Add(RecordIds.Header, "imp-1");
+            Assert.Equal(HttpStatusCode.InternalServerError, (await client.SendAsync(failed)).StatusCode);
+        }
+        server.Faults.Clear();
+
+        foreach (var attempt in new[] { 1, 2, 3 })
+        {
+            Assert.Equal("ok", (string)(await Post(ImpressionDataEndpoint.MoPubPath, impression, "imp-1")).Answer["status"]!);
+            Assert.Equal("ok", (string)(await Post(SubscriptionTrackingEndpoint.Path, subscription, "sub-1")).Answer["status"]!);
+            Assert.Equal("ok", (string)(await Post(AnalyticsCollectorEndpoint.BatchPath, batch, "batch-1")).Answer["status"]!);
+        }
+        // The same id on another endpoint names another record.
+        await Post(ImpressionDataEndpoint.IronSourcePath, impression, "imp-1");
+
+        Assert.Equal(2, server.State.Received.Impressions.Count);
+        Assert.Single(server.State.Received.SubscriptionReports);
+        Assert.Single(server.State.Received.AnalyticsRecords);
+        Assert.Equal(new Dictionary<string, int>
+        {
+            [AnalyticsCollectorEndpoint.BatchPath] = 1,
+            [ImpressionDataEndpoint.IronSourcePath] = 1,
+            [ImpressionDataEndpoint.MoPubPath] = 2,
+            [SubscriptionTrackingEndpoint.Path] = 1,
+        }, server.Requests.CountsByPath());
     }
 
     [Fact]

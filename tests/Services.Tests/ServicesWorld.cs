@@ -88,6 +88,12 @@ public sealed class ServicesWorld : IDisposable
             return lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
+    public IReadOnlyList<string> Messages(LogLevel level)
+    {
+        lock (gate)
+            return lines.Where(l => l.Level == level).Select(l => l.Message).ToArray();
+    }
+
     public void RunFrames(int count) => Engine.RunFrames(count);
 
     /// <summary>Runs frames until the condition holds; fails after <paramref name="maximumFrames"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Platform.Json;
 
 namespace Device.Ads.MoPub;
 
@@ -23,7 +24,7 @@ public sealed class MoPubImpressionData
             ["country"] = impression.Country,
             ["network_name"] = impression.NetworkName,
         };
-        JsonRepresentation = JsonSerializer.Serialize(data);
+        JsonRepresentation = PlainJson.Serialize(data);
         Data = data;
         ImpressionId = impression.ImpressionId;
         AdUnitId = impression.AdUnitId;

@@ -9,7 +9,8 @@ namespace Device.Ads.Screens;
 /// A 320 × 50 banner at the bottom centre of the window. It lays out on a canvas of a landscape
 /// phone's size in density-independent units (640 × 360), so it keeps the share of the window it
 /// would have on a phone: half its width at any window size. The whole banner is one button.
-/// It does not take the game's input away: a press outside it reaches the game.
+/// It does not take the game's input away: a press outside it reaches the game, whose controls
+/// keep out of its way (<see cref="SafeAreaCover"/>).
 /// </summary>
 public sealed class BannerAdView : Component
 {
@@ -37,7 +38,12 @@ public sealed class BannerAdView : Component
         canvas.SortOrder = CanvasSortOrder;
 
         var creative = banner.Creative;
+        // Nothing on the banner moves: the window draws it once into a picture of its own, and,
+        // when its slot is solid, leaves the scene out under it.
+        canvas.CacheDrawing = true;
+        canvas.Opaque = creative.Background.A >= 1f;
         var slot = OverlayLayout.Panel(SceneObject, "Banner", creative.Background, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(Width, Height), new Vector2(0.5f, 0f));
+        slot.AddComponent<SafeAreaCover>();
         Button = slot.AddComponent<Button>();
         Button.OnClick.AddListener(Click);
         var left = new Vector2(0f, 0.5f);

@@ -5,7 +5,8 @@ namespace Device.Android.Popups;
 
 /// <summary>
 /// Input while a native window covers the game: the real pointer and keys go to the window alone
-/// (<see cref="Raw"/>), and the game sees the pointer released and no key held.
+/// (<see cref="Raw"/>), and the game sees the pointer taken from it and no key held but the
+/// window's quit key, which ends the run from any screen.
 /// </summary>
 internal sealed class ModalInputSource(IInputSource inner) : IInputSource
 {
@@ -52,6 +53,9 @@ internal sealed class ModalInputSource(IInputSource inner) : IInputSource
         Inner.Poll(Raw);
         into.PointerPosition = Raw.PointerPosition;
         into.PointerHeld = false;
+        into.PointerTaken = true;
         into.KeysHeld.Clear();
+        if (Raw.KeysHeld.Contains(WindowKeys.Quit))
+            into.KeysHeld.Add(WindowKeys.Quit);
     }
 }

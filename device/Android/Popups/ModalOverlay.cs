@@ -23,6 +23,7 @@ internal sealed class ModalOverlay
     {
         this.engine = engine;
         input = ModalInputSource.Install(engine);
+        ModalWindows.For(engine).Opened(this);
         holdsTime = holdTime;
         if (!holdTime)
             return;
@@ -34,8 +35,8 @@ internal sealed class ModalOverlay
     /// <summary>Takes the game's input and, with <paramref name="holdTime"/>, stops its time until <see cref="Close"/>.</summary>
     public static ModalOverlay Open(Engine engine, bool holdTime) => new(engine, holdTime);
 
-    /// <summary>Whether Back (Escape) went down this frame.</summary>
-    public bool BackPressed => input.Raw.KeysHeld.Contains(Key.Escape) && !input.PreviousRaw.KeysHeld.Contains(Key.Escape);
+    /// <summary>Whether the phone's Back key went down this frame.</summary>
+    public bool BackPressed => input.Raw.KeysHeld.Contains(WindowKeys.Back) && !input.PreviousRaw.KeysHeld.Contains(WindowKeys.Back);
 
     /// <summary>Clicks the window's button that a press went down on and has now come up on.</summary>
     public void ClickButtons()
@@ -61,6 +62,7 @@ internal sealed class ModalOverlay
             return;
         closed = true;
         ModalInputSource.Remove(engine, input);
+        ModalWindows.For(engine).Closed(this);
         if (!holdsTime)
             return;
         engine.FrameStarted -= HoldTime;

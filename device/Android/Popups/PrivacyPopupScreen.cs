@@ -10,8 +10,8 @@ namespace Device.Android.Popups;
 /// The privacy popup as the phone's native window draws it over the game: a dimmed screen, a panel
 /// with the title, the content, a link button to the terms of service and one to the privacy
 /// policy, and the accept button. While it is open the game gets no pointer or key input and, when
-/// asked to pause, its time stands still. Back (Escape) shows the cancel message; the popup only
-/// closes by accepting.
+/// asked to pause, its time stands still. The phone's Back key (Backspace) shows the cancel message;
+/// the popup only closes by accepting. Escape still ends the run, as it does from every screen.
 /// </summary>
 /// <remarks>Laid out for a 1280 × 720 canvas; the canvas scales it with the window.</remarks>
 public sealed class PrivacyPopupScreen : Component

@@ -14,7 +14,8 @@ namespace Device.Android.StandIns;
 /// "getAppInstanceId", which answers at the next frame by calling "AppInstanceIdReceived" on the scene
 /// object "FirebaseManager". Every record is appended at once to a JSON-lines file in the persistent
 /// data directory and queued for the publisher's collector, which receives the queue in batches,
-/// at most one in flight, once the consent was granted; a denied consent drops what waits.
+/// at most one in flight, once the consent was granted; a denied consent drops what waits. A batch
+/// that failed is sent again as it was, under the same record id, so the collector takes it once.
 /// </summary>
 /// <remarks>Main thread only, like the interop calls that reach it.</remarks>
 public sealed class AnalyticsStandIn : NativeStandIn
@@ -36,6 +37,9 @@ public sealed class AnalyticsStandIn : NativeStandIn
     public const int MaximumBatch = 100;
 
     private readonly List<JsonObject> pending = new();
+
+    // The batch being sent, kept with its record id until the collector takes it, so a retry sends the same batch under the same id.
+    private (JsonObject[] Records, string Id)? batch;
     private readonly List<JsonObject> records = new();
     private bool? consent;
     private bool uploading;
@@ -68,7 +72,10 @@ public sealed class AnalyticsStandIn : NativeStandIn
             var granted = args.Expect(1).Bool(0);
             consent = granted;
             if (!granted)
+            {
                 pending.Clear();
+                batch = null;
+            }
             Add(new JsonObject { ["type"] = "consent", ["granted"] = granted }, upload: false);
         });
         Method("getAppInstanceId", args =>
@@ -121,15 +128,16 @@ public sealed class AnalyticsStandIn : NativeStandIn
         var engine = Device.Engine;
         if (uploading || consent != true || pending.Count == 0 || engine.Time.UnscaledTime + 1e-9 < nextFlushAt || Device.ServicesUrl is not { } baseUrl)
             return;
-        var batch = pending.Take(MaximumBatch).ToArray();
+        var (records, id) = batch ??= (pending.Take(MaximumBatch).ToArray(), RecordId.New());
         var body = new JsonObject
         {
             ["app_instance_id"] = AppInstanceId,
             ["package_name"] = Device.Profile.PackageName,
-            ["records"] = new JsonArray(batch.Select(r => (JsonNode)r.DeepClone()).ToArray()),
+            ["records"] = new JsonArray(records.Select(r => (JsonNode)r.DeepClone()).ToArray()),
         };
         uploading = true;
         var request = WebRequest.Post(new Uri(baseUrl, CollectorPath), body.ToJsonString(), "application/json");
+        request.SetRequestHeader(RecordId.Header, id);
         request.TimeoutSeconds = Device.NetworkTimeoutSeconds;
         request.Completed += _ =>
         {
@@ -137,14 +145,16 @@ public sealed class AnalyticsStandIn : NativeStandIn
             if (request.Result == WebRequestResult.Success && request.ResponseCode == 200)
             {
                 // A denied consent may have emptied the queue meanwhile; only what is still there goes.
-                foreach (var record in batch)
+                foreach (var record in records)
                     pending.Remove(record);
-                Uploaded += batch.Length;
+                if (batch?.Id == id)
+                    batch = null;
+                Uploaded += records.Length;
                 retrySeconds = FlushIntervalSeconds;
                 nextFlushAt = engine.Time.UnscaledTime + FlushIntervalSeconds;
                 return;
             }
-            Log(LogLevel.Warning, $"the collector did not take {batch.Length} record(s) ({request.Error ?? request.ResponseCode.ToString(CultureInfo.InvariantCulture)}); retrying in {retrySeconds.ToString(CultureInfo.InvariantCulture)} s.");
+            Log(LogLevel.Warning, $"the collector did not take {records.Length} record(s) ({request.Error ?? request.ResponseCode.ToString(CultureInfo.InvariantCulture)}); retrying in {retrySeconds.ToString(CultureInfo.InvariantCulture)} s.");
             nextFlushAt = engine.Time.UnscaledTime + retrySeconds;
             retrySeconds = Math.Min(retrySeconds * 2, MaximumRetrySeconds);
         };

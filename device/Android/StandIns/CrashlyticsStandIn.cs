@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Platform.Diagnostics;
 using Platform.Io;
+using Platform.Json;
 
 namespace Device.Android.StandIns;
 
@@ -118,13 +119,13 @@ public sealed class CrashlyticsStandIn : NativeStandIn
             keys[at] = new(key, value);
         else
             keys.Add(new(key, value));
-        Append(new JsonObject { ["event"] = "key", ["key"] = key, ["value"] = JsonValue.Create(value) });
+        Append(new JsonObject { ["event"] = "key", ["key"] = key, ["value"] = PlainJson.ToNode(value) });
     }
 
     private void SetCollection(bool enabled)
     {
         CollectionEnabled = enabled;
-        StandInFiles.WriteAtomically(Path.Combine(folder, SettingsFileName), JsonSerializer.Serialize(new { collectionEnabled = enabled }));
+        StandInFiles.WriteAtomically(Path.Combine(folder, SettingsFileName), new JsonObject { ["collectionEnabled"] = enabled }.ToJsonString());
         Append(new JsonObject { ["event"] = "collection", ["enabled"] = enabled });
         if (enabled)
         {
@@ -146,7 +147,7 @@ public sealed class CrashlyticsStandIn : NativeStandIn
             ["fatal"] = fatal,
             ["userId"] = UserId,
             ["exception"] = new JsonObject { ["type"] = type, ["message"] = message, ["stackTrace"] = stackTrace },
-            ["keys"] = new JsonObject(keys.Select(k => new KeyValuePair<string, JsonNode?>(k.Key, JsonValue.Create(k.Value)))),
+            ["keys"] = new JsonObject(keys.Select(k => new KeyValuePair<string, JsonNode?>(k.Key, PlainJson.ToNode(k.Value)))),
             ["logs"] = new JsonArray(logs.Select(l => (JsonNode?)JsonValue.Create(l)).ToArray()),
             ["sessionSeconds"] = Math.Round(Device.Engine.Time.RealtimeSinceStartup, 3),
         };
@@ -181,7 +182,9 @@ public sealed class CrashlyticsStandIn : NativeStandIn
             {
                 using var content = new StringContent(body, Encoding.UTF8);
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                using var response = await Http.PostAsync(url, content, token).ConfigureAwait(false);
+                using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+                // Only the status counts: the body of the answer, whatever its size, is never read.
+                using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 return (int)response.StatusCode;
             }, outcome => Posted(file, outcome));
         }

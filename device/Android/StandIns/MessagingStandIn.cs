@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Platform.Diagnostics;
+using Platform.Json;
 
 namespace Device.Android.StandIns;
 
@@ -72,7 +73,7 @@ public sealed class MessagingStandIn : NativeStandIn
             ["notification"] = new Dictionary<string, string> { ["title"] = title, ["body"] = body },
             ["data"] = data,
         };
-        Send("OnMessageReceived", JsonSerializer.Serialize(message));
+        Send("OnMessageReceived", PlainJson.Serialize(message));
         return notification.MessageId;
     }
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Platform.Diagnostics;
 using Platform.Io;
+using Platform.Json;
+using Platform.Networking;
 
 namespace Device.Android.StandIns;
 
@@ -10,8 +12,9 @@ namespace Device.Android.StandIns;
 /// publisher's server for the parameters over HTTP (its result reaches the game through the I/O
 /// completion queue) and reports to the scene object "FirebaseRemoteConfig": "OnFetchSucceeded"
 /// (the parameters then wait for "getRemoteConfigs") or "ConfigJsonReceiver" with the parameters as
-/// one JSON object, as the device profile says; "OnFetchFailed" when the server fails or does not
-/// answer in time, "ConfigLoadFailed" when its answer is not a JSON object.
+/// one JSON object, as the device profile says; "OnFetchFailed" when the server fails, does not
+/// answer in time or answers more than a parameters object may take, "ConfigLoadFailed" when its
+/// answer is not a JSON object.
 /// </summary>
 public sealed class RemoteConfigBridgeStandIn : NativeStandIn
 {
@@ -73,8 +76,8 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
                 $"&language={Uri.EscapeDataString(profile.EffectiveLanguage)}&country={Uri.EscapeDataString(profile.EffectiveCountry)}");
             Device.Io.Run($"remote configuration fetch {url}", Device.NetworkTimeoutSeconds, async token =>
             {
-                using var response = await Http.GetAsync(url, token).ConfigureAwait(false);
-                var body = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+                using var response = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                var body = await BoundedAnswer.ReadTextAsync(response, BoundedAnswer.JsonBytes, token).ConfigureAwait(false);
                 return ((int)response.StatusCode, body);
             }, Answered);
         }
@@ -89,7 +92,7 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
             }
             if (outcome.Error is { } error)
             {
-                Log(LogLevel.Warning, $"fetch failed: {(error as HttpRequestException)?.Message ?? error.Message}");
+                Log(LogLevel.Warning, $"fetch failed: {(error is HttpIOException ? $"the answer was cut short ({error.Message})" : error.Message)}");
                 Send("OnFetchFailed");
                 return;
             }
@@ -100,7 +103,7 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
                 Send("OnFetchFailed");
                 return;
             }
-            if (!TryReadParameters(body, out var parameters, out var problem))
+            if (!TryReadParameters(body, out var parameters, out var absurd, out var problem))
             {
                 Log(LogLevel.Warning, $"fetch failed: {problem}");
                 Send("ConfigLoadFailed", problem);
@@ -109,29 +112,40 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
             Log(LogLevel.Info, $"fetched {parameters.Count} parameter(s).");
             if (Device.Profile.RemoteConfigDelivery == DeviceProfile.RemoteConfigDeliveries.Json)
             {
+                // The receiver reads the text itself, and says what it leaves out.
                 Send("ConfigJsonReceiver", body);
                 return;
             }
+            foreach (var found in absurd)
+                Log(LogLevel.Warning, $"parameter '{found.Place}' left out: {OutsideJson.DescribeAbsurd(found)}.");
             fetched = parameters;
             Send("OnFetchSucceeded");
         }
 
-        /// <summary>The answer's members as text: strings as they are, other values in their JSON form.</summary>
-        private static bool TryReadParameters(string body, out List<KeyValuePair<string, string>> parameters, out string problem)
+        /// <summary>The answer's members as text: strings as they are, other values in their JSON form; numbers no double holds are left out, in <paramref name="absurd"/>.</summary>
+        internal static bool TryReadParameters(string body, out List<KeyValuePair<string, string>> parameters, out List<(string Place, string Number)> absurd, out string problem)
         {
             parameters = new List<KeyValuePair<string, string>>();
+            absurd = new List<(string Place, string Number)>();
             try
             {
-                using var document = JsonDocument.Parse(body);
+                using var document = JsonDocument.Parse(body, OutsideJson.Strict);
                 if (document.RootElement.ValueKind != JsonValueKind.Object)
                 {
                     problem = "the answer is JSON but not an object of parameters.";
                     return false;
                 }
+                // A set, not a search of the list: an answer may hold a great many members.
+                var seen = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var member in document.RootElement.EnumerateObject())
                 {
-                    if (parameters.Any(p => p.Key == member.Name))
+                    if (!seen.Add(member.Name))
                         continue;
+                    if (OutsideJson.IsAbsurdNumber(member.Value))
+                    {
+                        absurd.Add((member.Name, member.Value.GetRawText()));
+                        continue;
+                    }
                     var value = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString()! : member.Value.GetRawText();
                     parameters.Add(new(member.Name, value));
                 }

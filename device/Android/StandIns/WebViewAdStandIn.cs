@@ -1,5 +1,6 @@
 using Device.Android.WebViews;
 using Platform.Diagnostics;
+using Platform.Rendering;
 
 namespace Device.Android.StandIns;
 
@@ -12,7 +13,11 @@ namespace Device.Android.StandIns;
 public abstract class WebViewAdStandIn : NativeStandIn
 {
     protected WebViewAdStandIn(AndroidDevice device, string className, WebViewAdKind kind)
-        : base(device, className) => Kind = kind;
+        : base(device, className)
+    {
+        Kind = kind;
+        DecodedFiles.For(device.Engine).DecodeOnArrival(PromotionAnimation.Decoding);
+    }
 
     public WebViewAdKind Kind { get; }
 
@@ -40,7 +45,7 @@ public abstract class WebViewAdStandIn : NativeStandIn
             error = "the script fails this ad.";
         else if (Kind != WebViewAdKind.Banner && IsFullScreenAdOpen(Device))
             error = "another full-screen ad is on screen.";
-        else if (Promotion.TryLoad(adId, hostPagePath, displayContent, out var promotion, out error))
+        else if (Promotion.TryLoad(adId, hostPagePath, displayContent, DecodedFiles.For(Device.Engine), out var promotion, out error))
         {
             var holder = Device.Engine.CreateObject($"WebView{Kind}");
             holder.KeepAcrossSceneLoads();

@@ -1,5 +1,6 @@
 using Device.Android.WebViews;
 using Platform.Diagnostics;
+using Platform.UI;
 
 namespace Device.Android.StandIns;
 
@@ -9,7 +10,8 @@ namespace Device.Android.StandIns;
 /// showing another banner while one is loaded replaces it and reports "OnBannerOverriden" for the
 /// old one; a click reports "OnBannerClicked"; "HideBanner" takes it off screen and "UnloadBanner"
 /// unloads it, reporting "OnBannerUnloaded". Every report goes to "core_CrossPromo_banners" with the
-/// banner's identifier.
+/// banner's identifier. A banner shown under a popup or a full-screen ad, which nobody would see,
+/// waits off screen and reports "OnBannerShown" once the game is in view again.
 /// </summary>
 public sealed class WebViewBannerStandIn : WebViewAdStandIn
 {
@@ -23,6 +25,7 @@ public sealed class WebViewBannerStandIn : WebViewAdStandIn
         Method("HideBanner", args =>
         {
             args.Expect(0);
+            hiddenBeforeSeen = true;
             if (Screen is { IsOpen: true } screen)
             {
                 screen.SceneObject.SetActive(false);
@@ -60,15 +63,33 @@ public sealed class WebViewBannerStandIn : WebViewAdStandIn
                 Send("OnBannerOverriden", previous);
             }
         }
-        Screen = Present(id, hostPagePath, displayContent, () => Send("OnBannerClicked", id), _ => { });
-        if (Screen is null)
+        var screen = Screen = Present(id, hostPagePath, displayContent, () => Send("OnBannerClicked", id), _ => { });
+        if (screen is null)
         {
             Send("OnBannerFailedToShow", id);
             return;
         }
         LoadedId = id;
-        Send("OnBannerShown", id);
+        var modals = ModalWindows.For(Device.Engine);
+        if (!modals.AnyOpen)
+        {
+            Send("OnBannerShown", id);
+            return;
+        }
+        screen.SceneObject.SetActive(false);
+        hiddenBeforeSeen = false;
+        Log(LogLevel.Info, $"banner {id} waits for the window over the game to close.");
+        modals.WhenUncovered(() =>
+        {
+            if (Screen != screen || !screen.IsOpen || hiddenBeforeSeen)
+                return;
+            screen.SceneObject.SetActive(true);
+            Send("OnBannerShown", id);
+        });
     }
+
+    // A banner taken off screen before it was ever seen is not shown when the window over the game closes.
+    private bool hiddenBeforeSeen;
 
     private void Send(string method, string id) => Device.Messages.Send(ReceiverObjectName, method, id);
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Json;
 
 namespace Device.Android.WebViews;
 
@@ -19,7 +20,7 @@ public static class DisplayContent
         }
         try
         {
-            using var document = JsonDocument.Parse(json);
+            using var document = JsonDocument.Parse(json, OutsideJson.Strict);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "The display content is not a JSON object.";

@@ -17,8 +17,9 @@ namespace Device.Android.WebViews;
 /// </list>
 /// Scripts, styles, links and every other address are ignored and nothing is fetched. Whitespace in
 /// texts is collapsed. A page has at most <see cref="MaxTags"/> tags (counted as '&lt;'), since deeply
-/// nested markup takes the parser time that grows with the square of the depth. A page that breaks
-/// these rules is refused with a message that says which.
+/// nested markup takes the parser time that grows with the square of the depth, and nests its
+/// elements at most <see cref="MaxDepth"/> deep, so that no walk over it runs out of stack. A page
+/// that breaks these rules is refused with a message that says which.
 /// </summary>
 public static class HostPageReader
 {
@@ -28,6 +29,7 @@ public static class HostPageReader
     public const int MaxTextLength = 300;
     public const int MaxCallToActionLength = 32;
     public const int MaxTags = 2000;
+    public const int MaxDepth = 128;
 
     public static HostPageResult ReadFile(string? path)
     {
@@ -58,6 +60,8 @@ public static class HostPageReader
             return HostPageResult.Failure($"The host page has more than {MaxTags} tags; at most {MaxTags} are read.");
         // A parser per page: pages may be read on several threads at once, and a parser is cheap to make.
         using var document = new HtmlParser(new HtmlParserOptions { IsScripting = false }).ParseDocument(html);
+        if (DepthOf(document) > MaxDepth)
+            return HostPageResult.Failure($"The host page nests its elements more than {MaxDepth} deep; at most {MaxDepth} levels are read.");
 
         var heading = document.QuerySelector("h1");
         var title = Collapse(heading?.TextContent ?? "");
@@ -85,6 +89,22 @@ public static class HostPageReader
         if (!HasContentSlot(document))
             return HostPageResult.Failure($"The host page has no content slot: give it an <img> or <video> whose src is \"{ContentSlot}\".");
         return HostPageResult.Success(new HostPage(title, text, callToAction, ContentSlot));
+    }
+
+    /// <summary>How deep the elements nest, walked without recursion.</summary>
+    private static int DepthOf(IDocument document)
+    {
+        var deepest = 0;
+        var pending = new Stack<(IElement Element, int Depth)>();
+        if (document.DocumentElement is { } root)
+            pending.Push((root, 1));
+        while (pending.TryPop(out var next))
+        {
+            deepest = Math.Max(deepest, next.Depth);
+            foreach (var child in next.Element.Children)
+                pending.Push((child, next.Depth + 1));
+        }
+        return deepest;
     }
 
     private static bool HasContentSlot(IDocument document)

@@ -1,3 +1,5 @@
+using Platform.Rendering;
+
 namespace Device.Android.WebViews;
 
 /// <summary>A web-view ad ready to be drawn: its host page and the content shown in the page's slot.</summary>
@@ -7,7 +9,8 @@ public sealed record Promotion(string AdId, HostPage Page, PromotionAnimation Co
     /// Reads the host page and the content file the display content names for the page's slot; a
     /// page or file that cannot be used fails the ad with the reason.
     /// </summary>
-    public static bool TryLoad(string adId, string? hostPagePath, string? displayContent, out Promotion promotion, out string error)
+    /// <param name="decoded">The run's decoded files: a content file is decoded once, often ahead, on a worker.</param>
+    public static bool TryLoad(string adId, string? hostPagePath, string? displayContent, DecodedFiles decoded, out Promotion promotion, out string error)
     {
         promotion = null!;
         var page = HostPageReader.ReadFile(hostPagePath);
@@ -18,7 +21,8 @@ public sealed record Promotion(string AdId, HostPage Page, PromotionAnimation Co
         }
         if (!DisplayContent.TryGetFile(displayContent, hostPage.ContentSlot, out var file, out error))
             return false;
-        if (!PromotionAnimation.TryLoad(file, out var content, out error))
+        (var content, error) = decoded.Get(PromotionAnimation.Decoding, file);
+        if (content is null)
             return false;
         promotion = new Promotion(adId, hostPage, content);
         return true;

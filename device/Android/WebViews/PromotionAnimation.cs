@@ -17,6 +17,10 @@ public sealed class PromotionAnimation
 
     private static readonly GifLimits Limits = new(MaxSide, MaxFrames, MaxDecodedBytes);
 
+    /// <summary>The web view's way of decoding a content file, for <see cref="DecodedFiles"/>: the animation, or why it cannot be shown.</summary>
+    public static FileDecoding<(PromotionAnimation? Animation, string Error)> Decoding { get; } =
+        new("web view content", path => TryLoad(path, out var animation, out var error) ? (animation, "") : (null, error));
+
     private PromotionAnimation(IReadOnlyList<Pixels> frames, IReadOnlyList<int> durations)
     {
         Frames = frames;

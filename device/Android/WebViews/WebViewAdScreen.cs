@@ -12,7 +12,7 @@ namespace Device.Android.WebViews;
 /// playing in the page's slot, the text and the call-to-action button. A banner is a strip at the
 /// bottom of the screen that leaves the rest of the game playable, and a click anywhere on it
 /// counts. An interstitial or rewarded ad covers the screen, holds the game's time still and takes
-/// all input until it is closed with its close button or Back (Escape), as the phone pauses a game
+/// all input until it is closed with its close button or the phone's Back key (Backspace), as the phone pauses a game
 /// that another window covers; a click on the content or the button counts. A
 /// rewarded ad earns its reward once it has been on screen for <see cref="RewardSeconds"/> of real
 /// time, and says how long is left. Headless, a script answers in place of a person.
@@ -47,6 +47,7 @@ public sealed class WebViewAdScreen : Component
     private readonly List<Label> labels = new();
     private ModalOverlay? modal;
     private Pixels? display;
+    private Canvas? bannerCanvas;
     private Action? clicked;
     private Action<bool>? closed;
     private double contentMilliseconds;
@@ -194,6 +195,7 @@ public sealed class WebViewAdScreen : Component
         ContentFrame = frame;
         content.Frames[frame].Data.CopyTo(display!.Data, 0);
         display.MarkChanged();
+        bannerCanvas?.MarkChanged();
     }
 
     /// <summary>The scripted viewer acts once the ad has been on screen for a whole frame.</summary>
@@ -229,10 +231,17 @@ public sealed class WebViewAdScreen : Component
 
     private void BuildBanner(Promotion promotion)
     {
-        var canvas = SceneObject.AddComponent<Canvas>();
-        canvas.SortOrder = BannerSortOrder;
+        bannerCanvas = SceneObject.AddComponent<Canvas>();
+        bannerCanvas.SortOrder = BannerSortOrder;
+        // The strip stays on screen through the whole level: the window draws it into a picture of
+        // its own, again only when the content moves on to its next frame, and leaves the scene out
+        // under it, which the strip's solid panel covers.
+        bannerCanvas.CacheDrawing = true;
+        bannerCanvas.Opaque = true;
         var panel = OverlayLayout.Child(SceneObject, "Banner");
         OverlayLayout.Place(panel, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(BannerWidth, BannerHeight), pivot: new Vector2(0.5f, 0f));
+        // The game's controls lay out above it.
+        panel.AddComponent<SafeAreaCover>();
         // The whole strip is the click target, as a banner's web view is.
         var strip = panel.AddComponent<Button>();
         strip.PanelColor = PanelColor;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Platform.Json;
 
 namespace Ambrel.Assets;
 
@@ -10,8 +11,6 @@ namespace Ambrel.Assets;
 [Serializable]
 public sealed class AssetMetadata
 {
-    private static readonly JsonSerializerOptions WriteOptions = new() { IncludeFields = true };
-
     /// <summary>The extensions a cached file may be given, each with the Content-Type that gives it.</summary>
     private static readonly (string MimeType, string Extension)[] MappedTypes =
     [
@@ -59,7 +58,7 @@ public sealed class AssetMetadata
     public static bool IsKnownExtension(string extension) =>
         extension.Length == 0 || MappedExtensions.Contains(extension);
 
-    public string ToJson() => JsonSerializer.Serialize(this, WriteOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, AssetMetadataJsonContext.Default.AssetMetadata);
 
     /// <summary>Reads a meta file's text; false with the reason in <paramref name="error"/> when it is not a sound record.</summary>
     public static bool TryParse(string text, out AssetMetadata metadata, out string error)
@@ -68,7 +67,7 @@ public sealed class AssetMetadata
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(text, OutsideJson.Strict);
         }
         catch (JsonException exception)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -10,16 +11,42 @@ namespace Ambrel.Data;
 /// </summary>
 public sealed class Config : PropertyTree
 {
-    public static readonly JsonSerializerOptions SerializerOptions = new()
+    private const string ReflectionOnlyWhereAllowed =
+        "The reflection resolver and enum converter are made only where reflection is allowed; the native build switches it off, and the trimmer drops them.";
+
+    public static readonly JsonSerializerOptions SerializerOptions = CreateSerializerOptions();
+
+    /// <summary>
+    /// Enums by name, members case-insensitive, numbers also from texts. The node types come from
+    /// <see cref="ConfigJsonContext"/>; where reflection is allowed (the JIT build, tests with nodes
+    /// of their own) other types fall back to it, which the native executable leaves out.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectionOnlyWhereAllowed)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = ReflectionOnlyWhereAllowed)]
+    private static JsonSerializerOptions CreateSerializerOptions()
     {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new JsonStringEnumConverter() },
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(ConfigJsonContext.Default, new DefaultJsonTypeInfoResolver()),
-    };
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = true,
+            NumberHandling = JsonNumberHandling.AllowReadingFromString,
+            AllowTrailingCommas = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            Converters =
+            {
+                new JsonStringEnumConverter<CrossPromo.AdUnit>(), new JsonStringEnumConverter<Privacy.ConsentStatus>(),
+                new JsonStringEnumConverter<Privacy.ConsentType>(), new JsonStringEnumConverter<CrossPromo.EmbeddedSquareBehaviourOnClick>(),
+                new JsonStringEnumConverter<Severity>(), new JsonStringEnumConverter<Files.TargetDirectory>(),
+                new JsonStringEnumConverter<Utility.TextCaseFormat>(),
+            },
+            TypeInfoResolver = JsonSerializer.IsReflectionEnabledByDefault
+                ? JsonTypeInfoResolver.Combine(ConfigJsonContext.Default, new DefaultJsonTypeInfoResolver())
+                : ConfigJsonContext.Default,
+        };
+        if (JsonSerializer.IsReflectionEnabledByDefault)
+            options.Converters.Add(new JsonStringEnumConverter());
+        return options;
+    }
 
     /// <summary>The nodes every start reads, whose contracts <see cref="PrepareStartupContracts"/> builds.</summary>
     private static readonly Type[] StartupNodeTypes =
@@ -41,6 +68,9 @@ public sealed class Config : PropertyTree
             SerializerOptions.GetTypeInfo(type);
     }
 
+    /// <summary>A node type is made with its constructor when its part of the configuration is missing or broken.</summary>
+    private const DynamicallyAccessedMemberTypes Created = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     private readonly Dictionary<string, List<WeakReference<object>>> produced = new();
     private readonly Dictionary<string, object> defaults = new();
 
@@ -58,12 +88,12 @@ public sealed class Config : PropertyTree
             Containers[key] = child;
     }
 
-    public T GetDeserializedPropertyTree<T>(string key) where T : class, new() =>
+    public T GetDeserializedPropertyTree<[DynamicallyAccessedMembers(Created)] T>(string key) where T : class, new() =>
         (T)GetDeserializedPropertyTree(typeof(T), key);
 
-    public object GetDeserializedPropertyTree(Type type, string key) => Produce(type, key, GetPropertyTree(key), "property tree");
+    public object GetDeserializedPropertyTree([DynamicallyAccessedMembers(Created)] Type type, string key) => Produce(type, key, GetPropertyTree(key), "property tree");
 
-    public T GetDeserializedContainer<T>(string key) where T : class, new() =>
+    public T GetDeserializedContainer<[DynamicallyAccessedMembers(Created)] T>(string key) where T : class, new() =>
         (T)Produce(typeof(T), key, GetContainer(key), "container");
 
     /// <summary>Merges <paramref name="patch"/> into the tree, then into every typed object already produced from it.</summary>
@@ -118,7 +148,7 @@ public sealed class Config : PropertyTree
         return true;
     }
 
-    private object Produce(Type type, string key, PropertyTree? subtree, string what)
+    private object Produce([DynamicallyAccessedMembers(Created)] Type type, string key, PropertyTree? subtree, string what)
     {
         foreach (var live in LiveObjects(key))
         {
@@ -138,7 +168,7 @@ public sealed class Config : PropertyTree
         var json = subtree.ToJson();
         try
         {
-            result = JsonSerializer.Deserialize(json, type, SerializerOptions) ?? CreateDefault(type);
+            result = JsonSerializer.Deserialize(json, SerializerOptions.GetTypeInfo(type)) ?? CreateDefault(type);
             if (result is ConfigNode node)
             {
                 node.OnDeserialization();
@@ -160,7 +190,7 @@ public sealed class Config : PropertyTree
         return result;
     }
 
-    private static object CreateDefault(Type type)
+    private static object CreateDefault([DynamicallyAccessedMembers(Created)] Type type)
     {
         var result = Activator.CreateInstance(type)!;
         if (result is ConfigNode node)

@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
+using Platform.Core;
 
 namespace Ambrel.Data;
 
@@ -45,6 +47,7 @@ internal static class ObjectPatcher
     }
 
     /// <summary>The value after patching; <paramref name="replace"/> tells whether it must be stored back.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A value type's default is made without a constructor.")]
     private static object? PatchValue(object? current, Type type, JsonElement value, JsonSerializerOptions options, bool write, out bool replace)
     {
         replace = true;
@@ -61,7 +64,7 @@ internal static class ObjectPatcher
                 replace = PatchList(list, type, value, options, write, out var replacement);
                 return replacement;
             default:
-                return value.Deserialize(type, options);
+                return value.Deserialize(options.GetTypeInfo(type));
         }
     }
 
@@ -87,7 +90,7 @@ internal static class ObjectPatcher
             }
             else
             {
-                var added = item.Deserialize(elementType, options);
+                var added = item.Deserialize(options.GetTypeInfo(elementType));
                 if (write)
                     list.Add(added);
             }
@@ -127,6 +130,7 @@ internal static class ObjectPatcher
 
         public Type Type => fieldInfo?.FieldType ?? property!.PropertyType;
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
         public static Slot? Find(Type type, string name)
         {
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Ambrel.Files;
 using Ambrel.Utility;
 
@@ -17,7 +18,7 @@ namespace Ambrel.Data;
 /// leaves the old state; one killed after it has its change completed by <see cref="Recover"/> at
 /// the next start. While a journal is pending, reads give its state.
 /// </remarks>
-internal sealed class PatchStore
+internal sealed partial class PatchStore
 {
     public const string JournalFileName = "patchJournal.json";
 
@@ -67,7 +68,7 @@ internal sealed class PatchStore
 
     private void Change(StoredPatch state)
     {
-        var journal = JsonSerializer.SerializeToUtf8Bytes(new Journal(state.PatchText, state.CounterPatchText, state.PatchId, state.ConfigHash));
+        var journal = JsonSerializer.SerializeToUtf8Bytes(new Journal(state.PatchText, state.CounterPatchText, state.PatchId, state.ConfigHash), JournalJsonContext.Default.Journal);
         FileUtility.WriteAtomically(JournalPath, journal);
         RollForward(state);
     }
@@ -99,7 +100,7 @@ internal sealed class PatchStore
         {
             if (!File.Exists(JournalPath))
                 return null;
-            var journal = JsonSerializer.Deserialize<Journal>(File.ReadAllBytes(JournalPath));
+            var journal = JsonSerializer.Deserialize(File.ReadAllBytes(JournalPath), JournalJsonContext.Default.Journal);
             if (journal is null || journal.PatchId is null || journal.ConfigHash is null)
                 return null;
             return new StoredPatch(journal.Patch, journal.CounterPatch, journal.PatchId, journal.ConfigHash, paths.Preferences is not null);
@@ -111,6 +112,9 @@ internal sealed class PatchStore
     }
 
     private sealed record Journal(string? Patch, string? CounterPatch, string? PatchId, string? ConfigHash);
+
+    [JsonSerializable(typeof(Journal))]
+    private sealed partial class JournalJsonContext : JsonSerializerContext;
 }
 
 /// <param name="HasKeys">Whether a preference store holds the keys; without one there is no telling which document the patch was made for.</param>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Platform.Json;
 
 namespace Ambrel.Data;
 
@@ -142,17 +143,20 @@ public class PropertyTree
 
     /// <summary>
     /// Parses a JSON object into a tree. Every failure is a <see cref="JsonException"/>: text that is
-    /// not JSON, a document that is not an object, nesting too deep, and strings or names that are
-    /// not valid UTF-16 (which the reader reports with other exception types).
+    /// not JSON, a document that is not an object, nesting deeper than <see cref="OutsideJson.MaxDepth"/>,
+    /// a number no double holds or an integer beyond 64 bits (named with its place), and strings or
+    /// names that are not valid UTF-16 (which the reader reports with other exception types).
     /// </summary>
     public static PropertyTree Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
         try
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var document = JsonDocument.Parse(json, OutsideJson.Lenient);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonException("The document is not a JSON object.");
+            if (OutsideJson.FindAbsurdNumber(document.RootElement) is { } absurd)
+                throw new JsonException($"In the document {OutsideJson.DescribeAbsurd(absurd)}.");
             return FromElement(document.RootElement);
         }
         catch (Exception exception) when (exception is not JsonException)

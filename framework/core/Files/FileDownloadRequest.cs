@@ -1,5 +1,6 @@
 using Ambrel.Utility;
 using Platform.Io;
+using Platform.Networking;
 
 namespace Ambrel.Files;
 
@@ -22,7 +23,12 @@ public sealed class FileDownloadRequest
 {
     public const int DefaultTimeout = 60000;
 
+    /// <summary>The largest body a download takes unless told otherwise: far above any creative or asset, far below what would fill a phone.</summary>
+    public const long DefaultMaximumBytes = 64L * 1024 * 1024;
+
     private const int BufferSize = 81920;
+
+    private const int MaximumOpenAttempts = 5;
 
     // Windows reports a full disk as 112 or 39; Unix as ENOSPC.
     private const int ErrorDiskFull = 112;
@@ -41,6 +47,11 @@ public sealed class FileDownloadRequest
     private readonly CancellationTokenSource cancellation = new();
     private readonly object cancellationGate = new();
     private bool finished;
+
+    // Guards the temporary file between the worker and the main thread giving the transfer up.
+    private readonly object temporaryGate = new();
+    private string? temporaryPath;
+    private bool abandoned;
     private int started;
     private (IoCompletionQueue Queue, IoRequest Request, bool OnEngineClock)? completion;
 
@@ -85,6 +96,9 @@ public sealed class FileDownloadRequest
     public int TimeoutMilliseconds { get; }
 
     public bool OverwriteIfExists { get; set; }
+
+    /// <summary>A body longer than this fails the download (code 400) before more of it is written.</summary>
+    public long MaximumBytes { get; set; } = DefaultMaximumBytes;
 
     public float DownloadProgress { get; private set; }
 
@@ -141,7 +155,7 @@ public sealed class FileDownloadRequest
             var onEngineClock = queue.Timing.IsDeterministic;
             // On the engine's clock the queue's timeout is the download's; a hanging transfer ends there as timed out.
             var request = queue.Begin($"download {fileUrl}", onEngineClock ? Math.Max(1, TimeoutMilliseconds) / 1000.0 : CompletionBoundSeconds,
-                () => RaiseEnd(FileDownloaderStatusCode.Timeout, FileDownloaderStatusCode.Timeout.GetMessage(), recordState: true));
+                Abandon);
             completion = (queue, request, onEngineClock);
         }
         ThreadPool.QueueUserWorkItem(Work, this);
@@ -191,9 +205,28 @@ public sealed class FileDownloadRequest
         }
     }
 
+    /// <summary>
+    /// The completion queue gave up on a transfer that did not end after its timeout: its temporary
+    /// file goes first, and whatever the worker does later neither writes a new one nor replaces the
+    /// destination, so listeners hearing of the timeout find the folder as it was.
+    /// </summary>
+    private void Abandon()
+    {
+        lock (temporaryGate)
+        {
+            abandoned = true;
+            if (temporaryPath is { } temporary)
+                FileUtility.TryDelete(temporary);
+        }
+        RaiseEnd(FileDownloaderStatusCode.Timeout, FileDownloaderStatusCode.Timeout.GetMessage(), recordState: true);
+    }
+
     private async Task TransferAsync()
     {
         var temporary = FileUtility.TemporaryPathFor(destinationPath);
+        lock (temporaryGate)
+            temporaryPath = temporary;
+        deferringEnd = true;
         // On the engine's clock the queue decides when a transfer has hung; the wall clock does otherwise.
         var clockTimeout = completion is { OnEngineClock: true } clock ? clock.Request.Token : CancellationToken.None;
         using var inactivity = new CancellationTokenSource();
@@ -212,14 +245,24 @@ public sealed class FileDownloadRequest
                 return;
             }
             var total = response.Content.Headers.ContentLength;
+            if (total > MaximumBytes)
+            {
+                FailTooLarge($"it declares {total} bytes");
+                return;
+            }
             await using (var source = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
-            await using (var target = OpenDestination(temporary))
+            await using (var target = OpenTemporary(temporary))
             {
                 var buffer = new byte[BufferSize];
                 long received = 0;
                 int read;
-                while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                while ((read = await ReadAnswer(source, buffer, token).ConfigureAwait(false)) > 0)
                 {
+                    if (received + read > MaximumBytes)
+                    {
+                        FailTooLarge("more arrived");
+                        return;
+                    }
                     await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                     received += read;
                     // Every chunk counts as activity: the timeout is for a stalled transfer, not a long one.
@@ -232,7 +275,12 @@ public sealed class FileDownloadRequest
                 if (target is FileStream file)
                     file.Flush(flushToDisk: true);
             }
-            File.Move(temporary, destinationPath, overwrite: true);
+            lock (temporaryGate)
+            {
+                if (abandoned)
+                    return;
+                File.Move(temporary, destinationPath, overwrite: true);
+            }
             if (total is not > 0)
                 ReportProgress(1f);
             Succeed();
@@ -244,6 +292,11 @@ public sealed class FileDownloadRequest
         catch (OperationCanceledException) when (inactivity.IsCancellationRequested || clockTimeout.IsCancellationRequested)
         {
             FailRequest(FileDownloaderStatusCode.Timeout.GetMessage(), FileDownloaderStatusCode.Timeout);
+        }
+        catch (HttpIOException exception)
+        {
+            // The server's side of the transfer broke off (a body shorter than it declared, a connection cut): the answer is bad, not the disk.
+            FailRequest($"The answer was cut short: {exception.Message}", FileDownloaderStatusCode.BadWebRequest);
         }
         catch (HttpRequestException exception)
         {
@@ -264,7 +317,52 @@ public sealed class FileDownloadRequest
         }
         finally
         {
-            FileUtility.TryDelete(temporary);
+            lock (temporaryGate)
+                FileUtility.TryDelete(temporary);
+            // The end goes out once the temporary file is gone, so whoever hears it finds no leftover.
+            deferringEnd = false;
+            if (deferredEnd is var (code, message))
+                End(code, message);
+        }
+    }
+
+    /// <summary>A read of the body; the connection failing under it is the answer's fault, told apart from a failing disk.</summary>
+    private static async ValueTask<int> ReadAnswer(Stream source, byte[] buffer, CancellationToken token)
+    {
+        try
+        {
+            return await source.ReadAsync(buffer, token).ConfigureAwait(false);
+        }
+        catch (IOException exception) when (exception is not HttpIOException)
+        {
+            throw new HttpIOException(HttpRequestError.ResponseEnded, exception.Message, exception);
+        }
+    }
+
+    private void FailTooLarge(string why) =>
+        FailRequest($"The answer is larger than the {BoundedAnswer.Describe(MaximumBytes)} a download may take ({why}).", FileDownloaderStatusCode.BadWebRequest);
+
+    /// <summary>
+    /// Opens the temporary file, making its folder again when a neighbour's failed download removed
+    /// it as empty between the start and this moment; once the file is there the folder is not empty.
+    /// </summary>
+    private Stream OpenTemporary(string temporary)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                FileUtility.CreateParent(temporary);
+                lock (temporaryGate)
+                {
+                    if (abandoned)
+                        throw new OperationCanceledException("The transfer was given up.");
+                    return OpenDestination(temporary);
+                }
+            }
+            catch (DirectoryNotFoundException) when (attempt < MaximumOpenAttempts)
+            {
+            }
         }
     }
 
@@ -286,9 +384,20 @@ public sealed class FileDownloadRequest
         Deliver(() => RaiseProgress(progress));
     }
 
-    private void Succeed() => End(FileDownloaderStatusCode.Success, null);
+    private void Succeed() => EndOrDefer(FileDownloaderStatusCode.Success, null);
 
-    private void FailRequest(string message, FileDownloaderStatusCode code) => End(code, message);
+    private void FailRequest(string message, FileDownloaderStatusCode code) => EndOrDefer(code, message);
+
+    private bool deferringEnd;
+    private (FileDownloaderStatusCode Code, string? Message)? deferredEnd;
+
+    private void EndOrDefer(FileDownloaderStatusCode code, string? message)
+    {
+        if (deferringEnd)
+            deferredEnd = (code, message);
+        else
+            End(code, message);
+    }
 
     private void End(FileDownloaderStatusCode code, string? message)
     {

@@ -1,6 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using Ambrel.Data;
+using Platform.Core;
 
 namespace Ambrel;
 
@@ -19,7 +21,7 @@ public sealed class CoreInitializer
     private Action<bool>? pendingInitializationCallback;
     private int currentlyInitializedServiceIndex;
 
-    public CoreInitializer(Type facadeType, Func<IEnumerable<Type>>? serviceTypes = null)
+    public CoreInitializer([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type facadeType, Func<IEnumerable<Type>>? serviceTypes = null)
     {
         this.facadeType = facadeType;
         this.serviceTypes = serviceTypes ?? (() => CoreServiceRegistry.ServiceTypes);
@@ -150,6 +152,7 @@ public sealed class CoreInitializer
         services = Order(built);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnAssemblies.KeptWhole)]
     private static Type IdentifyingTypeOf(Type serviceClass) =>
         serviceClass.GetInterfaces().FirstOrDefault(i => i.IsDefined(typeof(ServiceIdentifyingTypeAttribute), false))
         ?? serviceClass;

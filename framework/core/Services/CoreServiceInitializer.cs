@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Platform.Core;
 
 namespace Ambrel;
 
@@ -41,6 +43,7 @@ public class CoreServiceInitializer
     {
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = OwnAssemblies.KeptWhole)]
     public virtual ICoreServiceBase CreateServiceInstance()
     {
         if (Instance is not null)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Core;
 
 namespace Ambrel;
@@ -32,6 +33,8 @@ public static class NativeProxyUtility
     }
 
     /// <summary>The receiver <typeparamref name="T"/> on the child named <paramref name="name"/>, created with its extra components and initializer when missing.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = OwnAssemblies.KeptWhole)]
     public static T GetOrAddNativeProxy<T>(string name, Type[]? additionalComponents = null, Action<T>? initializer = null)
         where T : Component, new()
     {

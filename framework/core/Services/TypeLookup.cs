@@ -1,21 +1,36 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Platform.Core;
 
 namespace Ambrel;
 
 /// <summary>Finds a type by its full name in the loaded assemblies, also under a name it was formerly known as.</summary>
 public static class TypeLookup
 {
+    private const DynamicallyAccessedMemberTypes Found = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields;
+
     private static readonly ConcurrentDictionary<string, Type?> Cache = new();
 
+    /// <remarks>
+    /// The one place where configuration names become types: what it finds is created and read by
+    /// reflection, which the annotation of its result lets the native build check at each caller.
+    /// </remarks>
+    [return: DynamicallyAccessedMembers(Found)]
     public static Type? Find(string? fullName)
     {
         if (string.IsNullOrWhiteSpace(fullName))
             return null;
-        return Cache.GetOrAdd(fullName.Trim(), Resolve);
+        return Kept(Cache.GetOrAdd(fullName.Trim(), Resolve));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = OwnAssemblies.KeptWhole)]
+    [return: DynamicallyAccessedMembers(Found)]
+    private static Type? Kept(Type? type) => type;
+
     /// <remarks>Names come from configuration, so a malformed one is simply not found.</remarks>
+    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = OwnAssemblies.KeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnAssemblies.KeptWhole)]
     private static Type? Resolve(string name)
     {
         if (Guarded(() => Type.GetType(name, throwOnError: false)) is { } direct)
@@ -52,6 +67,7 @@ public static class TypeLookup
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnAssemblies.KeptWhole)]
     private static Type[] TypesOf(Assembly assembly)
     {
         try

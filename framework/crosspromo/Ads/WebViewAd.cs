@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Device.Android;
+using Platform.Json;
 
 namespace Ambrel.CrossPromo;
 
@@ -83,7 +84,7 @@ public abstract class WebViewAd : IAd
 
     /// <summary>The display content: one JSON member naming the local content file.</summary>
     protected string BuildDisplayContent() =>
-        JsonSerializer.Serialize(new Dictionary<string, string> { [NativeAdClasses.AssetPathKey] = localContentAssetUrl });
+        PlainJson.Serialize(new Dictionary<string, string> { [NativeAdClasses.AssetPathKey] = localContentAssetUrl });
 
     protected static void CallNative(string className, string method, params object?[] args)
     {

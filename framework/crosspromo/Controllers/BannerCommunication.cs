@@ -1,12 +1,23 @@
+using Device.Android;
 using Platform.Core;
 
 namespace Ambrel.CrossPromo;
 
 /// <summary>The receiver the native banner reports to, on the scene object "core_CrossPromo_banners".</summary>
 /// <remarks>Messages arrive on the main thread; without a controller they are logged and ignored.</remarks>
-public sealed class BannerCommunication : Component
+public sealed class BannerCommunication : Component, INativeMessageReceiver
 {
     public BannerController? controller;
+
+    // The methods the native side calls on this object by name.
+    private static readonly NativeMessageTable Messages = NativeMessageTable.For<BannerCommunication>(
+        (nameof(OnBannerFailedToShow), (c, text) => c.OnBannerFailedToShow(text)),
+        (nameof(OnBannerShown), (c, text) => c.OnBannerShown(text)),
+        (nameof(OnBannerClicked), (c, text) => c.OnBannerClicked(text)),
+        (nameof(OnBannerOverriden), (c, text) => c.OnBannerOverriden(text)),
+        (nameof(OnBannerUnloaded), (c, text) => c.OnBannerUnloaded(text)));
+
+    public NativeMessageTable NativeMessages => Messages;
 
     public void OnBannerFailedToShow(string id)
     {

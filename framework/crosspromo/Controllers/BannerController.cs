@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Ambrel.CrossPromo;
 
 /// <summary>
@@ -12,25 +10,12 @@ public sealed class BannerController : WebViewAdControllerBase<Banner>
 {
     public const string ReceiverName = "core_CrossPromo_banners";
 
-    private static readonly Vector2 BannerSize = new(320, 50);
-    private static Vector2 supportedBannerSize;
     private readonly Dictionary<string, Banner> banners = new(StringComparer.Ordinal);
     private BannerCommunication? bannerCommunication;
 
     public BannerController(CrossPromoService service)
         : base(service)
     {
-    }
-
-    /// <summary>Zero until first asked for, then 320 × 50.</summary>
-    public static Vector2 SupportedBannerSize
-    {
-        get
-        {
-            if (supportedBannerSize == Vector2.Zero)
-                supportedBannerSize = BannerSize;
-            return supportedBannerSize;
-        }
     }
 
     /// <summary>The initialised controller the native events go to, or null.</summary>
@@ -55,7 +40,6 @@ public sealed class BannerController : WebViewAdControllerBase<Banner>
     public override void Initialize()
     {
         controller = this;
-        _ = SupportedBannerSize;
         bannerCommunication = NativeProxyUtility.GetOrAddNativeProxy<BannerCommunication>(ReceiverName);
         bannerCommunication.controller = this;
     }

@@ -1,3 +1,6 @@
+using Platform.Rendering;
+using Platform.Video;
+
 namespace Ambrel.CrossPromo;
 
 /// <summary>
@@ -9,6 +12,14 @@ public sealed class EmbeddedSquareController(CrossPromoService service) : AdUnit
     public override AdUnit SupportedAdUnit => AdUnit.EmbeddedSquare;
 
     protected override bool RequiresHostContent => false;
+
+    /// <summary>The square's videos are decoded for the player as soon as they are downloaded.</summary>
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (FrameworkContext.Current.Engine is { } engine)
+            DecodedFiles.For(engine).DecodeOnArrival(VideoDecoder.Decoding);
+    }
 
     public override IAd? GetAdForPlacement(string placement)
     {

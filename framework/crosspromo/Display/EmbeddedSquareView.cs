@@ -9,7 +9,9 @@ namespace Ambrel.CrossPromo;
 /// A place on screen for the embedded square: whenever no square is showing and the service has
 /// one ready, it takes one and lets it play into its texture; a press on it is the square's click.
 /// When the square hides (no next ad, or a video that cannot be played) the place stays empty and
-/// asks again after <see cref="RetrySeconds"/>.
+/// asks again after <see cref="RetrySeconds"/>. Nobody sees a square under a popup or a full-screen
+/// ad (<see cref="ModalWindows"/>): meanwhile none is taken, and the one showing stands still
+/// and hidden, so no display and no impression happens unseen.
 /// </summary>
 /// <remarks>Main thread. The square's video player lives on the <see cref="Screen"/> child, which is active only while a square shows.</remarks>
 public sealed class EmbeddedSquareView : Component
@@ -54,6 +56,8 @@ public sealed class EmbeddedSquareView : Component
         texture = new Texture(new Pixels(TextureSide, TextureSide), "embedded square");
         var screen = Engine.CreateObject("Screen", Transform);
         screen.AddComponent<UIRect>().StretchToParent();
+        // Only a square on show keeps the game's controls away from the corner.
+        screen.AddComponent<SafeAreaCover>();
         screen.AddComponent<Image>().Texture = texture.Pixels;
         screen.AddComponent<Button>().OnClick.AddListener(() => square?.Click());
         screen.SetActive(false);
@@ -62,7 +66,10 @@ public sealed class EmbeddedSquareView : Component
 
     protected override void Update()
     {
-        if (square is not null || Engine.Time.UnscaledTime < nextAsk || Screen is null || texture is null)
+        var covered = ModalWindows.For(Engine).AnyOpen;
+        if (square is not null && Screen is { IsDestroyed: false } showing && showing.ActiveSelf == covered)
+            showing.SetActive(!covered);
+        if (covered || square is not null || Engine.Time.UnscaledTime < nextAsk || Screen is null || texture is null)
             return;
         nextAsk = Engine.Time.UnscaledTime + RetrySeconds;
         var service = ServiceLookup();

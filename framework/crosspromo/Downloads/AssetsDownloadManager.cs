@@ -1,4 +1,5 @@
 using Ambrel.Assets;
+using Platform.Rendering;
 
 namespace Ambrel.CrossPromo;
 
@@ -135,6 +136,9 @@ public sealed class AssetsDownloadManager
             if (requests.TryGetValue(download.FileUrl, out var request))
             {
                 request.localUrl = download.DestinationPath;
+                // Content is decoded for the screen on a worker now, not on the main thread when it is first shown.
+                if (request.isContent && FrameworkContext.Current.Engine is { } engine)
+                    DecodedFiles.For(engine).Arrived(download.DestinationPath);
                 foreach (var element in request.elements)
                     SetLocalPath(element, request.isContent, request.localUrl);
                 succeeded++;

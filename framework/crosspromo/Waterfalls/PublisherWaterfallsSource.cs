@@ -1,5 +1,6 @@
 using Device.Android;
 using Platform.Io;
+using Platform.Networking;
 
 namespace Ambrel.CrossPromo;
 
@@ -21,7 +22,7 @@ public sealed class PublisherWaterfallsSource : IWaterfallsSource
     /// <summary>The largest answer read; a larger one fails the fetch.</summary>
     public const int MaxAnswerBytes = 4 * 1024 * 1024;
 
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxAnswerBytes };
+    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private Func<AdUnit, IAdUnitController>? getAdController;
     private int generation;
@@ -65,8 +66,8 @@ public sealed class PublisherWaterfallsSource : IWaterfallsSource
         var asked = generation;
         IoCompletionQueue.For(engine).Run($"cross-promotion waterfalls {url}", TimeoutSeconds, async token =>
         {
-            using var response = await Http.GetAsync(url, token).ConfigureAwait(false);
-            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(token).ConfigureAwait(false));
+            using var response = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            return ((int)response.StatusCode, await BoundedAnswer.ReadTextAsync(response, MaxAnswerBytes, token).ConfigureAwait(false));
         }, outcome => Answered(url, asked, outcome));
     }
 

@@ -118,9 +118,14 @@ public class HuaweiAdsStandInTests
     }
 
     /// <summary>A receiver for every callback of the plug-in, recording "Method text".</summary>
-    private sealed class HuaweiReceiver : Component
+    private sealed class HuaweiReceiver : Component, INativeMessageReceiver
     {
+        private static readonly NativeMessageTable Messages =
+            NativeMessageTable.For<HuaweiReceiver>([.. Callbacks.Select(method => (method, (Action<HuaweiReceiver, string>)((r, text) => r.Heard(method, text))))]);
+
         private readonly List<string> lines = new();
+
+        public NativeMessageTable NativeMessages => Messages;
 
         public HashSet<string> Methods { get; } = new();
 
@@ -136,47 +141,5 @@ public class HuaweiAdsStandInTests
             Methods.Add(method);
             lines.Add($"{method} {text}");
         }
-
-        public void OnInterstitialLoadSucceeded(string t) => Heard(nameof(OnInterstitialLoadSucceeded), t);
-
-        public void OnInterstitialLoadFailed(string t) => Heard(nameof(OnInterstitialLoadFailed), t);
-
-        public void OnInterstitialOpened(string t) => Heard(nameof(OnInterstitialOpened), t);
-
-        public void OnInterstitialClicked(string t) => Heard(nameof(OnInterstitialClicked), t);
-
-        public void OnInterstitialClosed(string t) => Heard(nameof(OnInterstitialClosed), t);
-
-        public void OnInterstitialFailed(string t) => Heard(nameof(OnInterstitialFailed), t);
-
-        public void OnVideoLoadSucceeded(string t) => Heard(nameof(OnVideoLoadSucceeded), t);
-
-        public void OnVideoLoadFailed(string t) => Heard(nameof(OnVideoLoadFailed), t);
-
-        public void OnVideoOpened(string t) => Heard(nameof(OnVideoOpened), t);
-
-        public void OnVideoClicked(string t) => Heard(nameof(OnVideoClicked), t);
-
-        public void OnVideoClosed(string t) => Heard(nameof(OnVideoClosed), t);
-
-        public void OnVideoFinished(string t) => Heard(nameof(OnVideoFinished), t);
-
-        public void OnVideoCancelled(string t) => Heard(nameof(OnVideoCancelled), t);
-
-        public void OnVideoRewarded(string t) => Heard(nameof(OnVideoRewarded), t);
-
-        public void OnVideoFailed(string t) => Heard(nameof(OnVideoFailed), t);
-
-        public void OnBannerLoadSucceeded(string t) => Heard(nameof(OnBannerLoadSucceeded), t);
-
-        public void OnBannerLoadFailed(string t) => Heard(nameof(OnBannerLoadFailed), t);
-
-        public void OnBannerOpened(string t) => Heard(nameof(OnBannerOpened), t);
-
-        public void OnBannerClicked(string t) => Heard(nameof(OnBannerClicked), t);
-
-        public void OnBannerClosed(string t) => Heard(nameof(OnBannerClosed), t);
-
-        public void OnBannerFailed(string t) => Heard(nameof(OnBannerFailed), t);
     }
 }

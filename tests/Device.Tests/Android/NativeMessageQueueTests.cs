@@ -1,3 +1,4 @@
+using Device.Android;
 using Platform.Core;
 using Platform.Diagnostics;
 
@@ -31,16 +32,32 @@ public class NativeMessageQueueTests
 
         fixture.Device.Messages.Send("nobody", "WithText", "x");
         fixture.Device.Messages.Send("receiver", "Throws", "x");
+        fixture.Device.Messages.Send("receiver", "NotInTheTable", "x");
         fixture.Device.Messages.Send("receiver", "WithText", "after");
         fixture.Engine.RunFrames(2);
 
         Assert.True(fixture.Logged(LogLevel.Warning, "no such object"));
+        Assert.True(fixture.Logged(LogLevel.Warning, "Native message NotInTheTable to 'receiver' has no receiver"));
         Assert.True(fixture.Logged(LogLevel.Error, "Native message Throws to 'receiver' failed"));
         Assert.Equal(["after@1"], receiver.Received);
     }
 
-    private sealed class Receiver : Component
+    [Fact]
+    public void ATable_NamesEachMethodOnce()
     {
+        var error = Assert.Throws<ArgumentException>(() => NativeMessageTable.For<Receiver>(("Twice", (_, _) => { }), ("Twice", (_, _) => { })));
+        Assert.StartsWith("Receiver receives Twice twice", error.Message);
+    }
+
+    private sealed class Receiver : Component, INativeMessageReceiver
+    {
+        private static readonly NativeMessageTable Messages = NativeMessageTable.For<Receiver>(
+            (nameof(WithText), (r, text) => r.WithText(text)),
+            (nameof(WithoutText), (r, _) => r.WithoutText()),
+            (nameof(Throws), (r, text) => r.Throws(text)));
+
+        public NativeMessageTable NativeMessages => Messages;
+
         public List<string> Received { get; } = new();
 
         private void WithText(string text) => Received.Add($"{text}@{Engine.Time.FrameCount}");

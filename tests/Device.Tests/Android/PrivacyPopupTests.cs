@@ -99,11 +99,30 @@ public class PrivacyPopupTests
     public void Back_ShowsTheCancelMessage_AndKeepsThePopup()
     {
         var (fixture, screen, _) = Show(PopupPolicy.Wait, pause: false);
-        fixture.Input.Enqueue(i => i.SetKey(Platform.Input.Key.Escape, true));
+        fixture.Input.Enqueue(i => i.SetKey(Platform.Input.WindowKeys.Back, true));
         fixture.Engine.RunFrames(3);
 
         Assert.True(screen.IsCancelMessageShown && screen.IsOpen);
         Assert.Equal(1f, fixture.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWindowsQuitKey_ReachesTheGameThroughThePopup_ButNoOtherKeyDoes(bool pause)
+    {
+        var (fixture, screen, _) = Show(PopupPolicy.Wait, pause);
+        var input = fixture.Engine.Input;
+        fixture.Input.SetKey(Platform.Input.Key.F1, true);
+        fixture.Input.SetKey(Platform.Input.Key.P, true);
+        fixture.Engine.RunFrames(2);
+        Assert.False(input.GetKey(Platform.Input.Key.F1) || input.GetKey(Platform.Input.Key.P));
+
+        fixture.Input.SetKey(Platform.Input.WindowKeys.Quit, true);
+        fixture.Engine.RunFrame(1 / 60.0);
+        Assert.True(input.GetKeyDown(Platform.Input.WindowKeys.Quit));
+        Assert.True(screen.IsOpen);
+        Assert.False(screen.IsCancelMessageShown);
     }
 
     [Theory]
@@ -114,8 +133,13 @@ public class PrivacyPopupTests
     public void Wrap_BreaksAtSpaces_AndSplitsWordsLongerThanALine(string text, int width, string[] lines) =>
         Assert.Equal(lines, TextWrap.Lines(text, width));
 
-    private sealed class ClosedReceiver : Component
+    private sealed class ClosedReceiver : Component, INativeMessageReceiver
     {
+        private static readonly NativeMessageTable Messages =
+            NativeMessageTable.For<ClosedReceiver>((nameof(NativePopupClosed), (r, message) => r.NativePopupClosed(message)));
+
+        public NativeMessageTable NativeMessages => Messages;
+
         public int Closed { get; private set; }
 
         public void NativePopupClosed(string message) => Closed++;

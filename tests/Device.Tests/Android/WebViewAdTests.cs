@@ -113,7 +113,7 @@ public sealed class WebViewAdTests : IDisposable
         var late = web.ScreenOf(WebViewAdKind.Rewarded)!;
         web.RunSeconds(5.1);
         Assert.Equal("Reward earned", late.RewardLabel!.Text);
-        web.Device.Input.Enqueue(i => i.SetKey(Key.Escape, true));
+        web.Device.Input.Enqueue(i => i.SetKey(WindowKeys.Back, true));
         web.Engine.RunFrames(3);
 
         Assert.Equal("shown true early | hidden false early | shown true late | hidden true late", Shown());

@@ -110,27 +110,17 @@ internal sealed class WebViewFixture : IDisposable
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 
     /// <summary>What the program's receiver objects do with the messages: record them.</summary>
-    private sealed class Receiver : Component
+    private sealed class Receiver : Component, INativeMessageReceiver
     {
+        private static readonly NativeMessageTable Messages = NativeMessageTable.For<Receiver>(
+        [
+            .. new[] { "OnBannerShown", "OnBannerFailedToShow", "OnBannerClicked", "OnBannerOverriden", "OnBannerUnloaded", "OnAdShown", "OnAdFailedToShow", "OnAdClicked", "OnAdHidden" }
+                .Select(method => (method, (Action<Receiver, string>)((r, id) => r.Events.Add($"{method} {id}")))),
+        ]);
+
+        public NativeMessageTable NativeMessages => Messages;
+
         public List<string> Events { get; set; } = new();
-
-        public void OnBannerShown(string id) => Events.Add($"OnBannerShown {id}");
-
-        public void OnBannerFailedToShow(string id) => Events.Add($"OnBannerFailedToShow {id}");
-
-        public void OnBannerClicked(string id) => Events.Add($"OnBannerClicked {id}");
-
-        public void OnBannerOverriden(string id) => Events.Add($"OnBannerOverriden {id}");
-
-        public void OnBannerUnloaded(string id) => Events.Add($"OnBannerUnloaded {id}");
-
-        public void OnAdShown(string id) => Events.Add($"OnAdShown {id}");
-
-        public void OnAdFailedToShow(string id) => Events.Add($"OnAdFailedToShow {id}");
-
-        public void OnAdClicked(string id) => Events.Add($"OnAdClicked {id}");
-
-        public void OnAdHidden(string id) => Events.Add($"OnAdHidden {id}");
     }
 
     /// <summary>The program's rewarded listener, as the native side sees it.</summary>

@@ -223,6 +223,36 @@ public sealed class EmbeddedSquareTests : IDisposable
         Assert.False(view.Screen.ActiveSelf);
     }
 
+    [Fact]
+    public void TheView_UnderAWindowOverTheGame_TakesNoSquare_AndTheOneShowingStandsStillUnseen()
+    {
+        var engine = fixture.Framework.Engine;
+        var view = EmbeddedSquareView.Create(engine);
+        view.ServiceLookup = () => fixture.Service;
+        var popup = new object();
+        Platform.UI.ModalWindows.For(engine).Opened(popup);
+        fixture.Deliver(AdUnit.EmbeddedSquare, Ad("a", host: ""), Ad("b", host: ""));
+        fixture.FinishAllDownloads();
+        Play(2);
+        Assert.Null(view.Square);
+        Assert.Equal(0, fixture.Service.ImpressionsReported);
+
+        Platform.UI.ModalWindows.For(engine).Closed(popup);
+        Play(0.1);
+        Assert.True(view.Screen!.ActiveSelf);
+        Assert.Equal(1, fixture.Service.ImpressionsReported);
+
+        // Each video lasts 0.2 s and the next follows: under the window, none plays on.
+        Platform.UI.ModalWindows.For(engine).Opened(popup);
+        Play(1);
+        Assert.False(view.Screen.ActiveSelf);
+        Assert.Equal(1, fixture.Service.ImpressionsReported);
+        Platform.UI.ModalWindows.For(engine).Closed(popup);
+        Play(0.5);
+        Assert.True(view.Screen.ActiveSelf);
+        Assert.True(fixture.Service.ImpressionsReported > 1);
+    }
+
     public sealed class WithHideOnClick : IDisposable
     {
         private readonly EmbeddedSquareTests tests = new("Hide");

@@ -207,7 +207,9 @@ public sealed class ConfigTests : IDisposable
 
         ConfigTools.ApplyPatch("{ broken", permanent: true);
 
-        Assert.Contains(fixture.Messages(LogLevel.Error), m => m.StartsWith("Unable to apply patch. Invalid json format. Details in exception:\n", StringComparison.Ordinal));
+        // One warning with the reason, no stack trace: the patch is bad data from outside.
+        var warning = Assert.Single(fixture.Messages(LogLevel.Warning), m => m.StartsWith("Unable to apply patch. Invalid json format. Details in exception:\n", StringComparison.Ordinal));
+        Assert.DoesNotContain(" at ", warning);
         Assert.Equal(stored, Stored("lastPatch.json"));
         Assert.Equal("2", Config.GetProperty("a/b")!.Value);
     }

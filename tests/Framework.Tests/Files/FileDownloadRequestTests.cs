@@ -1,5 +1,6 @@
 using Ambrel.Files;
 using Platform.Io;
+using Publisher;
 
 namespace Framework.Tests.Files;
 
@@ -42,7 +43,7 @@ public sealed class FileDownloadRequestTests : IDisposable
         fixture.Dispose();
     }
 
-    private FileDownloadRequest Run(FileDownloadRequest request, List<string>? events = null)
+    private FileDownloadRequest Run(FileDownloadRequest request, List<string>? events = null, int timeoutMilliseconds = 10000)
     {
         var mainThread = Environment.CurrentManagedThreadId;
         request.Succeded += () => Record("succeeded");
@@ -51,7 +52,7 @@ public sealed class FileDownloadRequestTests : IDisposable
         var executed = false;
         request.Executed += () => executed = true;
         request.StartDownload();
-        fixture.RunUntil(() => executed);
+        fixture.RunUntil(() => executed, timeoutMilliseconds);
         return request;
 
         void Record(string name)
@@ -95,6 +96,93 @@ public sealed class FileDownloadRequestTests : IDisposable
         Assert.Equal(["failed", "executed"], events);
         Assert.Equal("old", File.ReadAllText(destination));
         Assert.NotEmpty(request.Error!);
+    }
+
+    [Theory]
+    [InlineData(EndpointFault.Huge, "The answer is larger than the 8 KiB a download may take (more arrived).")]
+    // The cut may overtake the headers, and then there is no answer to call short.
+    [InlineData(EndpointFault.Truncated, "")]
+    public void AnswerTooLongOrCutShort_FailsAsABadRequest_AndLeavesTheOldFileAndNoTemporary(EndpointFault fault, string error)
+    {
+        using var hostile = PublisherServer.Start();
+        hostile.Faults.Set(FaultTable.EveryPath, fault);
+        // The outcome is waited for however slowly a loaded machine streams; the limit is passed within the first chunk.
+        IoCompletionQueue.For(fixture.Engine).Timing = IoTiming.AsTheyArrive;
+        var destination = Path.Combine(fixture.Root, "kept.bin");
+        File.WriteAllText(destination, "old");
+
+        var request = Run(new FileDownloadRequest(new Uri(hostile.BaseUrl, "assets/clip.mp4").AbsoluteUri, destination) { OverwriteIfExists = true, MaximumBytes = 8 * 1024 },
+            timeoutMilliseconds: 120_000);
+
+        Assert.Equal(((int)FileDownloaderStatusCode.BadWebRequest, true), (request.StatusCode, request.Error!.StartsWith(error, StringComparison.Ordinal)));
+        Assert.Equal(["kept.bin"], Directory.GetFiles(fixture.Root).Select(Path.GetFileName));
+        Assert.Equal("old", File.ReadAllText(destination));
+    }
+
+    [Fact]
+    public void TransferGivenUpByTheQueue_ReportsTheTimeout_WithNoTemporaryLeft()
+    {
+        // A disk write deaf to the timeout: the queue waits out its grace and reports the timeout without the worker.
+        IoCompletionQueue.For(fixture.Engine).Timing = IoTiming.Deterministic(graceSeconds: 0.2);
+        var destination = Path.Combine(fixture.Root, "kept.bin");
+        File.WriteAllText(destination, "old");
+        using var release = new ManualResetEventSlim();
+        using var closed = new ManualResetEventSlim();
+        var request = new FileDownloadRequest(server.Url("file.bin"), destination, timeoutMilliseconds: 200)
+        {
+            OverwriteIfExists = true,
+            OpenDestination = path => new StuckStream(new FileStream(path, FileMode.CreateNew), release, closed),
+        };
+
+        Run(request);
+        var leftAtTheEnd = Directory.GetFiles(fixture.Root).Select(Path.GetFileName).ToList();
+        release.Set();
+
+        Assert.Equal((2, "Request timed out."), (request.StatusCode, request.Error));
+        Assert.Equal(["kept.bin"], leftAtTheEnd);
+        Assert.True(closed.Wait(10000));
+        Assert.Equal("old", File.ReadAllText(destination));
+    }
+
+    [Fact]
+    public void DeclaredLengthOverTheLimit_FailsBeforeAnythingIsWritten()
+    {
+        var opened = false;
+        var request = Run(new FileDownloadRequest(server.Url("file.bin"), Path.Combine(fixture.Root, "big.bin"))
+        {
+            MaximumBytes = Payload.Length - 1,
+            OpenDestination = path =>
+            {
+                opened = true;
+                return new FileStream(path, FileMode.CreateNew);
+            },
+        });
+
+        Assert.Equal(((int)FileDownloaderStatusCode.BadWebRequest, false), (request.StatusCode, opened));
+        Assert.Equal($"The answer is larger than the {Payload.Length - 1} bytes a download may take (it declares {Payload.Length} bytes).", request.Error);
+    }
+
+    [Fact]
+    public void FolderRemovedByANeighboursCleanupBeforeTheFileOpens_IsMadeAgain()
+    {
+        // What a neighbour's failed download does to the folder it found empty, just before this download opens its file there.
+        var folder = Path.Combine(fixture.Root, "Temp");
+        var removed = false;
+        var request = Run(new FileDownloadRequest(server.Url("file.bin"), Path.Combine(folder, "clip.bin"))
+        {
+            OpenDestination = path =>
+            {
+                if (!removed)
+                {
+                    removed = true;
+                    Directory.Delete(folder);
+                }
+                return new FileStream(path, FileMode.CreateNew);
+            },
+        });
+
+        Assert.Equal(0, request.StatusCode);
+        Assert.Equal(Payload, File.ReadAllBytes(Path.Combine(folder, "clip.bin")));
     }
 
     [Fact]
@@ -268,6 +356,44 @@ public sealed class FileDownloadRequestTests : IDisposable
         Assert.Equal("Request timed out.", FileDownloaderStatusCode.Timeout.GetMessage());
         Assert.Equal("Not enough space on disk to save file.", FileDownloaderStatusCode.NoSpaceOnDisk.GetMessage());
         Assert.Equal("Web request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled.GetMessage());
+    }
+
+    /// <summary>A disk that blocks every write until released, deaf to cancellation.</summary>
+    private sealed class StuckStream(Stream inner, ManualResetEventSlim release, ManualResetEventSlim closed) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => inner.Position = value; }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => inner.SetLength(value);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            release.Wait();
+            inner.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+                closed.Set();
+            }
+            base.Dispose(disposing);
+        }
     }
 
     /// <summary>Accepts a number of bytes, then fails the way a full disk does.</summary>

@@ -72,8 +72,8 @@ public sealed class LoaderFuzzTests : IDisposable
 
             ConfigTools.ApplyPatch(text, permanent);
 
-            var errors = fixture.Messages(LogLevel.Error).ToList();
-            if (errors.Any(e => PatchRefusals.Any(e.StartsWith)))
+            var refusals = fixture.Messages(LogLevel.Error).Concat(fixture.Messages(LogLevel.Warning)).ToList();
+            if (refusals.Any(e => PatchRefusals.Any(e.StartsWith)))
                 Assert.Equal(before, Stored());
             else if (permanent && !fixture.Logged("New patch is identical to currently applied one"))
                 Assert.Equal((text, Ambrel.Utility.CryptographyUtility.MD5(text)), (Stored().Patch, Stored().PatchId));

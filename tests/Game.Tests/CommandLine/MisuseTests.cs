@@ -137,7 +137,9 @@ public sealed class MisuseTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, Platform.Hosting.GameHost.LogFileName));
         var second = ProgramRun.Of(args);
 
-        Assert.Equal((Done, "", Done, ""), (first.ExitCode, first.Errors, second.ExitCode, second.Errors));
+        // The warning is the first start's one line on the error stream; the second start has nothing to say.
+        Assert.Equal((Done, Done, ""), (first.ExitCode, second.ExitCode, second.Errors));
+        Assert.StartsWith($"[warning] The preferences file '{preferences}' is damaged", Assert.Single(first.Errors.TrimEnd().Split('\n')));
         Assert.Contains($"[warning] The preferences file '{preferences}' is damaged", log);
         Assert.StartsWith("this is not a database", File.ReadAllText(preferences + Platform.Storage.PreferenceStore.CorruptSuffix));
         Assert.False(File.Exists(preferences + Platform.Storage.PreferenceStore.CorruptSuffix + "-2"));

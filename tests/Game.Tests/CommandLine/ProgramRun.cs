@@ -1,4 +1,5 @@
 using Game.Hosting;
+using OfficeLauncher;
 using Platform.Hosting;
 
 namespace Game.Tests.CommandLine;

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Device.Ads;
+using Game.Cameras;
+using Game.Hosting;
 using Game.Launch;
 using Game.LevelFlow;
 using Game.Tests.Levels;
+using Platform.CameraRig;
 using Platform.Input;
 using Platform.UI;
 
@@ -170,5 +174,124 @@ public sealed class LauncherTests
         Assert.True(oldState.IsDestroyed);
         Assert.NotSame(oldState, StateManager.Instance);
         Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    // At the headless 96 dots per inch a quarter centimetre is 9.45 pixels.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(6f, false)]
+    [InlineData(20f, true)]
+    public void ARelease_LaunchesOnlyFartherThanAQuarterCentimetreFromItsPress(float pixels, bool launches)
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        var press = run.ScreenOf(0, -1.5f);
+        run.Input.SetPointer(press, held: true);
+        run.Frames(1);
+        run.Input.SetPointer(press + new Vector2(pixels, 0), held: true);
+        run.Frames(1);
+        run.Input.SetPointer(press + new Vector2(pixels, 0), held: false);
+        run.Frames(1);
+
+        Assert.Equal(launches, Launcher.Instance!.WasShoot);
+        if (launches)
+            return;
+        Assert.Equal(GameState.BeforeJump, StateManager.Instance!.ActualGameState);
+        var sling = Launcher.Instance.sling!.Transform.Position;
+        Assert.Equal((0f, 0f), (MathF.Round(sling.X, 3), MathF.Round(sling.Z, 3)));
+        run.Drag(0, -3.5f);
+        Assert.True(Launcher.Instance.WasShoot);
+    }
+
+    [Fact]
+    public void APullHeldWhenAFullScreenAdComes_IsGivenUp_AndItsReleaseOnTheAdLaunchesNothing()
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        var network = SimulatedAdNetwork.For(run.Engine);
+        var interstitial = network.Load(AdFormat.Interstitial, "unit", new SilentListener(), alwaysFill: true);
+        run.Seconds(network.Policy.Interstitial.LoadLatencySeconds + 0.1);
+        run.Input.SetPointer(run.ScreenOf(0, 0), held: true);
+        run.Frames(1);
+        run.Input.SetPointer(run.ScreenOf(0, -3.5f), held: true);
+        run.Frames(2);
+
+        Assert.True(network.Show(interstitial, "level"));
+        run.Frames(2);
+        var sling = Launcher.Instance!.sling!.Transform.Position;
+        Assert.Equal((0f, 0f), (MathF.Round(sling.X, 3), MathF.Round(sling.Z, 3)));
+        // Released on the ad, then the ad closes while nothing is held.
+        run.Input.SetPointer(run.ScreenOf(0, -3.5f), held: false);
+        run.Frames(2);
+        network.FullScreenScreen!.Close();
+        run.Frames(2);
+
+        Assert.False(Launcher.Instance.WasShoot);
+        Assert.Equal(GameState.BeforeJump, StateManager.Instance!.ActualGameState);
+        run.Drag(0, -3.5f);
+        Assert.True(Launcher.Instance.WasShoot);
+    }
+
+    [Fact]
+    public void APressHeldThroughAFullScreenAd_IsNotAPullAfterItCloses()
+    {
+        using var run = new LevelHarness();
+        run.UntilAiming();
+        var network = SimulatedAdNetwork.For(run.Engine);
+        var interstitial = network.Load(AdFormat.Interstitial, "unit", new SilentListener(), alwaysFill: true);
+        run.Seconds(network.Policy.Interstitial.LoadLatencySeconds + 0.1);
+        Assert.True(network.Show(interstitial, "level"));
+        run.Frames(1);
+        run.Input.SetPointer(run.ScreenOf(0, 0), held: true);
+        run.Frames(2);
+        network.FullScreenScreen!.Close();
+        run.Input.SetPointer(run.ScreenOf(0, -3.5f), held: true);
+        run.Frames(3);
+        run.Input.SetPointer(run.ScreenOf(0, -3.5f), held: false);
+        run.Frames(2);
+
+        Assert.False(Launcher.Instance!.WasShoot);
+    }
+
+    [Fact]
+    public void TheSameScreenDrag_LaunchesTheSameWay_WhileTheCameraStillBlendsIntoAiming_AndOnceItHasSettled()
+    {
+        var level = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf("Level03");
+        Vector2[] path;
+        Vector3 late;
+        using (var settled = new LevelHarness(level))
+        {
+            settled.UntilAiming();
+            settled.Seconds(4);
+            path = Enumerable.Range(0, 8).Select(i => settled.ScreenOf(0, -3.5f * i / 7)).ToArray();
+            late = DragAlong(settled, path);
+        }
+        using var early = new LevelHarness(level);
+        while (StateManager.Instance!.ActualGameState != GameState.BeforeJump)
+            early.Frames(1);
+        early.Frames(6);
+        var brain = CameraChanger.Instance!.camera!.GetComponent<CameraBrain>()!;
+        Assert.True(brain.IsBlending, "the drag should play while the camera still moves");
+        var first = DragAlong(early, path);
+
+        Assert.True(Vector3.Distance(late, first) < 0.01f, $"early {first}, late {late}");
+    }
+
+    /// <summary>Presses at the first point, moves through the others a frame each, releases at the last; the launch velocity.</summary>
+    private static Vector3 DragAlong(LevelHarness run, Vector2[] path)
+    {
+        foreach (var point in path)
+        {
+            run.Input.SetPointer(point, held: true);
+            run.Frames(1);
+        }
+        run.Input.SetPointer(path[^1], held: false);
+        run.Frames(1);
+        Assert.True(Launcher.Instance!.WasShoot);
+        return Player.Instance!.rb!.Velocity;
+    }
+
+    private sealed class SilentListener : AdListener
+    {
     }
 }

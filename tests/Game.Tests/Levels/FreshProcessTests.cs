@@ -11,7 +11,7 @@ public sealed class FreshProcessTests
     private const int ProcessesPerLevel = 3;
 
     [Fact]
-    public async Task EveryLevelsRecordedDrag_PrintsTheSameSummary_InFreshProcesses()
+    public async Task EveryLevelsRecordedDrag_PrintsTheSameSummary_InFreshProcesses_AsItsOnlyLineOfOutput()
     {
         var levels = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.Count;
         var runs = Enumerable.Range(0, levels)
@@ -19,7 +19,12 @@ public sealed class FreshProcessTests
             .ToArray();
         var lines = new string[runs.Length];
         await Parallel.ForAsync(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, async (i, _) =>
-            lines[i] = GameProcess.WithoutTimings(await GameProcess.RunHeadlessAsync("--level", runs[i].ToString(), "--drag", "solution")));
+        {
+            // The log goes to game.log and the error stream: standard output carries the summary alone.
+            var output = await GameProcess.RunHeadlessLinesAsync("--level", runs[i].ToString(), "--drag", "solution");
+            Assert.True(output.Length == 1, $"level {runs[i]} printed {output.Length} lines:\n{string.Join('\n', output.Take(5))}");
+            lines[i] = GameProcess.WithoutTimings(output[0]);
+        });
 
         var differing = Enumerable.Range(0, levels)
             .Select(level => (level, summaries: Enumerable.Range(0, runs.Length).Where(i => runs[i] == level).Select(i => lines[i]).Distinct().ToArray()))

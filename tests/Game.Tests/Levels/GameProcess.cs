@@ -17,32 +17,38 @@ public static class GameProcess
         var dataDir = Directory.CreateTempSubdirectory("game-process-").FullName;
         try
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add(GameDll);
-            start.ArgumentList.Add("--headless");
-            foreach (var a in arguments)
-                start.ArgumentList.Add(a);
-            start.ArgumentList.Add("--data-dir");
-            start.ArgumentList.Add(dataDir);
-
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            await process.WaitForExitAsync();
-            var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.True(process.ExitCode == 0 && lines.Length > 0,
-                $"game {string.Join(' ', arguments)} exited with {process.ExitCode}: {await errors}");
-            return lines;
+            return await RunHeadlessInAsync(dataDir, arguments);
         }
         finally
         {
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    /// <summary>Plays the game with <paramref name="arguments"/> in <paramref name="dataDir"/>, which it leaves for the caller to look into, and returns its lines of output.</summary>
+    public static async Task<string[]> RunHeadlessInAsync(string dataDir, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add("--headless");
+        foreach (var a in arguments)
+            start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(process.ExitCode == 0 && lines.Length > 0,
+            $"game {string.Join(' ', arguments)} exited with {process.ExitCode}: {await errors}");
+        return lines;
     }
 
     /// <summary>The summary line without the members that measure the machine rather than the run.</summary>

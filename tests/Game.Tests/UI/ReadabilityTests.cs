@@ -64,12 +64,55 @@ public sealed class ReadabilityTests
         Assert.True(Contrast(title.Color, under) >= 4.5f, $"{title.Color} on {under} is too faint");
     }
 
+    [Fact]
+    public void TheSoCloseText_HasADarkOutline_SoItReadsOverBrickRedAndOverTheSky()
+    {
+        using var run = Run("Level01");
+        var text = Loaded(run).SelectMany(o => o.GetComponents<Label>()).Single(l => l.PlainText == "SO CLOSE!");
+
+        Assert.True(text.HasOutline, "the text has no outline");
+        Assert.Equal(1f, text.Color.A);
+        Assert.True(Contrast(text.Color, text.OutlineColor) >= 4.5f, $"{text.Color} on its outline {text.OutlineColor} is too faint");
+        // Over a red banner, a dark brick wall and the sky, the glyph or its outline stands out.
+        foreach (var behind in new[] { "#d63031", "#a04000", "#9fc4e6" })
+        {
+            Color.TryParseHex(behind, out var background);
+            var best = MathF.Max(Contrast(text.Color, background), Contrast(text.OutlineColor, background));
+            Assert.True(best >= 3f, $"\"SO CLOSE!\" ({text.Color}, outlined {text.OutlineColor}) is lost on {behind}");
+        }
+    }
+
+    [Fact]
+    public void ThePointerStandIn_IsAHandWithItsTipAtThePointer_DrawnUnderTheButtons()
+    {
+        using var run = Run("Level01");
+        var hand = run.Engine.Scenes.FindFirstObjectOfType<Game.Launch.HandController>()!;
+        var finger = hand.hand!.GetComponent<Image>()!;
+        var picture = finger.Texture!;
+        // Transparent around the hand, opaque along the finger: a shape, not a rectangle.
+        Assert.Equal(0, picture[0, 0].A);
+        Assert.Equal(0, picture[picture.Width - 1, 0].A);
+        var tip = Game.Launch.HandPicture.Fingertip * Game.Launch.HandPicture.Resolution;
+        Assert.Equal(255, picture[(int)tip.X, (int)tip.Y + 8].A);
+
+        run.Input.SetPointer(new System.Numerics.Vector2(400, 300), held: true);
+        run.Frames(20);
+        var rect = finger.GetScreenRect();
+        var tipOnScreen = new System.Numerics.Vector2(rect.X + rect.Width * tip.X / picture.Width, rect.Y + rect.Height * tip.Y / picture.Height);
+        Assert.True(System.Numerics.Vector2.Distance(tipOnScreen, new(400, 300)) < 3, $"the tip is at {tipOnScreen}");
+
+        var drawn = new List<UIGraphic>();
+        UISystem.For(run.Engine).CollectElements(drawn);
+        var handAt = drawn.IndexOf(finger);
+        Assert.All(drawn.OfType<Button>(), b => Assert.True(drawn.IndexOf(b) > handAt, $"'{b.Name}' is drawn under the hand"));
+    }
+
     /// <summary>A renderer that notes the loading bar each time a frame with the loading screen is drawn.</summary>
     private sealed class BarProbe : IGraphics
     {
         public List<(float Bar, float Progress)> Drawn { get; } = new();
 
-        public void Render(Engine engine)
+        public void Render(RenderFrame frame)
         {
             if (Loading.Instance is { content.ActiveInHierarchy: true, progressBarPivot: { } bar, async: { } load })
                 Drawn.Add((bar.Transform.LocalScale.X, load.Progress));

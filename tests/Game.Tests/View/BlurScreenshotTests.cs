@@ -10,7 +10,7 @@ public sealed class BlurScreenshotTests
     /// <summary>A renderer whose last frame is whatever the test hands it.</summary>
     private sealed class FixedFrame(Pixels frame) : IGraphics
     {
-        public void Render(Engine engine)
+        public void Render(RenderFrame frame)
         {
         }
 

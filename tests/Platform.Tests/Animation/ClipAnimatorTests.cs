@@ -8,7 +8,7 @@ namespace Platform.Tests.Animation;
 
 public sealed class ClipAnimatorTests
 {
-    private static Engine Quiet() => new(new EngineSetup { Log = new Diagnostics.EngineLog { Console = TextWriter.Null } });
+    private static Engine Quiet() => new(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
 
     [Theory]
     [InlineData(ProceduralMotion.Bob, 0.25f, 0.5f, 0f)]   // a quarter cycle: the top of the bob

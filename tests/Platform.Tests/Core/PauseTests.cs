@@ -20,7 +20,7 @@ public sealed class PauseTests
     {
         public int Frames;
 
-        public void Render(Engine engine) => Frames++;
+        public void Render(RenderFrame frame) => Frames++;
 
         public Pixels CaptureScreen() => new(1, 1);
 

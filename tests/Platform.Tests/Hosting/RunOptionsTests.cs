@@ -13,8 +13,8 @@ public sealed class RunOptionsTests
 
     private static readonly IReadOnlyList<RunOption> ToolRows =
     [
-        RunOption.For<ToolOptions>("--map", "N", OptionScope.Any, "draw map N", "draw map N", (t, v) => t with { Map = v }),
-        RunOption.SwitchFor<ToolOptions>("--watch", OptionScope.WindowOnly, "reload on change", null, t => t with { Watch = true }),
+        RunOption.For<ToolOptions>("--paint", "N", OptionScope.Any, "paint picture N", "paint picture N", (t, v) => t with { Map = v }),
+        RunOption.SwitchFor<ToolOptions>("--glow", OptionScope.WindowOnly, "reload on change", null, t => t with { Watch = true }),
     ];
 
     private static RunOptions Parse(params string[] args) => OptionTable.Engine.Parse(args);
@@ -64,7 +64,7 @@ public sealed class RunOptionsTests
         var listed = table.Rows.Select(option => table.Usage.IndexOf("  " + option.Synopsis + Environment.NewLine, StringComparison.Ordinal)).ToArray();
         Assert.DoesNotContain(-1, listed);
         Assert.Equal(listed.Order(), listed);
-        Assert.Equal("--map N", table.Rows[RunOptions.Rows.Count].Synopsis);
+        Assert.Equal("--paint N", table.Rows[RunOptions.Rows.Count].Synopsis);
     }
 
     [Fact]
@@ -72,12 +72,12 @@ public sealed class RunOptionsTests
     {
         var table = new OptionTable(RunOptions.Rows, ToolRows);
 
-        Assert.True(table.Parse(["--map", "3", "--watch", "--level", "2"]) is { Level: 2 } options
+        Assert.True(table.Parse(["--paint", "3", "--glow", "--level", "2"]) is { Level: 2 } options
             && options.Layer<ToolOptions>() is { Map: "3", Watch: true });
         Assert.Equal(new ToolOptions(), table.Parse(["--headless"]).Layer<ToolOptions>());
-        Assert.Equal("--watch works only in the window: leave out --watch or --headless",
-            Assert.Throws<UsageException>(() => table.Parse(["--headless", "--watch"])).Message);
-        Assert.Equal("unknown option '--map' (--help lists the options)", Assert.Throws<UsageException>(() => Parse("--map", "3")).Message);
+        Assert.Equal("--glow works only in the window: leave out --glow or --headless",
+            Assert.Throws<UsageException>(() => table.Parse(["--headless", "--glow"])).Message);
+        Assert.Equal("unknown option '--paint' (--help lists the options)", Assert.Throws<UsageException>(() => Parse("--paint", "3")).Message);
         Assert.Throws<ArgumentException>(() => new OptionTable(RunOptions.Rows, ToolRows, ToolRows));
     }
 

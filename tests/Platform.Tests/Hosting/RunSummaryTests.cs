@@ -12,7 +12,8 @@ public class RunSummaryTests
         new Dictionary<string, object?> { ["shown"] = 1, ["ready"] = true, ["nested"] = new Dictionary<string, object?> { ["x"] = null } },
         new Dictionary<string, int> { ["/send-data/v1"] = 3, ["/attribution"] = 1 },
         new SortedDictionary<string, string> { ["PrivacyPolicy"] = "Granted", ["Analytics"] = "Denied" },
-        new Dictionary<int, bool> { [2] = true },
+        new Dictionary<int, bool> { [2] = true }, new Dictionary<AdKind, int> { [AdKind.Rewarded] = 1 },
+        new List<object?> { 1, "two", null, new[] { 3.5 } }, DateTime.UnixEpoch, 1.5m,
     };
 
     public enum AdKind

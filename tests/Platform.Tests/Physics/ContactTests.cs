@@ -158,7 +158,7 @@ public class ContactTests
     {
         using var engine = new Engine();
         var errors = new List<string>();
-        engine.Log.MessageLogged += (level, message, _) => { if (level == Diagnostics.LogLevel.Error) errors.Add(message); };
+        engine.Log.MessageLogged += (level, message, _) => { if (level == Platform.Diagnostics.LogLevel.Error) errors.Add(message); };
         var floorLog = Floor(engine).AddComponent<ContactLog>();
         var box = Box(engine, "Box", new Vector3(0, 1, 0));
         box.SceneObject.AddComponent<Thrower>();

@@ -18,7 +18,7 @@ public sealed class BlobShadowTests
         crate.SceneObject.AddComponent<MeshRenderer>();
         var shadow = crate.SceneObject.AddComponent<BlobShadow>();
         Steps(engine, 1);
-        shadow.Place(engine.Physics);
+        shadow.Place();
         return (engine, crate, shadow);
     }
 
@@ -46,11 +46,11 @@ public sealed class BlobShadowTests
         using (engine)
         {
             crate.Transform.Position = new Vector3(-1, 1.5f, 0);
-            shadow.Place(engine.Physics);
+            shadow.Place();
             Assert.True(Vector3.Distance(new Vector3(-1, 0.02f, 0), shadow.GroundPoint) < 1e-3f, $"lies at {shadow.GroundPoint}");
 
             crate.Transform.Position = new Vector3(100, 1.5f, 0);
-            shadow.Place(engine.Physics);
+            shadow.Place();
             Assert.False(shadow.IsOnGround);
             Assert.Equal(0, shadow.CurrentOpacity);
         }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Device.Android.StandIns;
+using Publisher;
 using Publisher.Endpoints;
 using Services.Analytics;
 
@@ -120,6 +121,25 @@ public sealed class AnalyticsTests(PublisherFixture publisher) : IClassFixture<P
         Assert.Equal(world.Analytics.Records.Where(r => (string?)r["type"] != "consent").Select(r => (long)r["seq"]!), received.Select(r => (long)r["seq"]!));
         Assert.Contains(received, r => (string?)r["name"] == "favourite_vehicle" && (string?)r["value"] == "forklift");
         Assert.All(received, r => Assert.Equal(world.Analytics.AppInstanceId, (string?)r["app_instance_id"]));
+    }
+
+    [Fact]
+    public void AFailedBatch_IsSentAgainAsItWas_AndRecordsQueuedMeanwhileFollowInTheNextOne()
+    {
+        var server = publisher.Fresh();
+        server.Faults.Set(AnalyticsCollectorEndpoint.BatchPath, EndpointFault.Error);
+        using var world = new ServicesWorld(server);
+        world.RunUntil(() => server.Requests.Count(AnalyticsCollectorEndpoint.BatchPath) == 1);
+        Pebblo.SendEvent("while_failing");
+        server.Faults.Clear();
+
+        world.RunUntil(() => world.Analytics.Pending == 0);
+
+        var batches = server.Requests.All.Where(r => r.Path == AnalyticsCollectorEndpoint.BatchPath).Select(r => r.Body).ToArray();
+        Assert.Equal(batches[0], batches[1]);
+        Assert.DoesNotContain("while_failing", batches[1]);
+        var received = server.State.Received.AnalyticsRecords.Select(r => (long)r["seq"]!).ToArray();
+        Assert.Equal(received.Distinct().Order(), received);
     }
 
     [Fact]

@@ -183,7 +183,9 @@ public sealed class AppsFlyerProviderTests(PublisherFixture publisher) : IClassF
         Pebblo.TrackPurchase(Bought(ProductType.Subscription));
         world.RunUntil(() => world.Server.State.Received.Attribution.Count(e => e.Path == AttributionEndpoints.EventsPath) == 2);
 
-        var events = world.Server.State.Received.Attribution.Where(e => e.Path == AttributionEndpoints.EventsPath).Select(e => e.Body).ToArray();
+        // The two posts travel at once and may arrive in either order; which is which is in their values.
+        var events = world.Server.State.Received.Attribution.Where(e => e.Path == AttributionEndpoints.EventsPath).Select(e => e.Body)
+            .OrderBy(e => (string)e["values"]!["renewal"]!, StringComparer.Ordinal).ToArray();
         Assert.All(events, e => Assert.Equal("af_subscribe", (string)e["event"]!));
         Assert.Equal(["false", "true"], events.Select(e => (string)e["values"]!["renewal"]!));
         Assert.Equal("""{"af_revenue":"4.99","af_currency":"USD","af_content_id":"com.fernhollow.officelauncher.vip_weekly","renewal":"false"}""", events[0]["values"]!.ToJsonString());

@@ -214,6 +214,33 @@ public sealed class AdImpressionTrackerTests(PublisherFixture publisher) : IClas
         }
     }
 
+    [Fact]
+    public void ARecordSentAgainAfterItsAnswerWasLost_IsTakenOnce_UnderTheIdItWasQueuedWith()
+    {
+        var server = publisher.Fresh();
+        var data = Path.Combine(Path.GetTempPath(), "services-tests", Guid.NewGuid().ToString("N"));
+        using (var world = new ServicesWorld(server, dataDirectory: data))
+        {
+            var tracker = StartTracker(world);
+            tracker.TrackImpression(Impression(1), "IronSource", 0.01);
+            var storedBeforeTheAnswer = world.Preferences.GetString(ImpressionQueue.Key);
+            RunUntilSent(world, tracker);
+            // As a process killed between the endpoint's answer and the queue's store leaves it.
+            world.Preferences.SetString(ImpressionQueue.Key, storedBeforeTheAnswer);
+        }
+        using (var world = new ServicesWorld(server, dataDirectory: data))
+        {
+            var tracker = StartTracker(world);
+            tracker.TrackImpression(Impression(2), "IronSource", 0.01);
+            RunUntilSent(world, tracker);
+
+            Assert.Equal(2, AdImpressionTracker.Sent);
+        }
+
+        Assert.Equal([1, 2], ReceivedSeqs(server));
+        Assert.Equal(2, server.Requests.Count(ImpressionDataEndpoint.IronSourcePath));
+    }
+
     [Theory]
     [InlineData("[{\"seq\": 1}", true)]
     [InlineData("{\"seq\": 1}", false)]

@@ -19,9 +19,13 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         var lines = new List<string>();
         world.Engine.Log.MessageLogged += (level, message, _) => lines.Add(message);
 
-        world.Summary();
+        var summary = new Platform.Hosting.RunSummary();
+        world.Session.WriteSummary(summary);
+        lines.AddRange(summary.ReportsBefore);
 
-        var state = JsonNode.Parse(Assert.Single(lines, l => l.StartsWith('{')))!.AsObject();
+        // A report of the run, printed on standard output before the summary, not a line of the log.
+        var state = JsonNode.Parse(Assert.Single(summary.ReportsBefore))!.AsObject();
+        Assert.DoesNotContain(lines[..^1], l => l.StartsWith('{'));
         Assert.Equal(["consent", "provider", "interstitial", "rewarded", "banner", "outcomes", "impressions", "analytics", "crossPromo", "framework", "parameters"],
             state.Select(p => p.Key));
         Assert.Equal("Granted", (string?)state["consent"]!["Analytics"]);
@@ -107,6 +111,20 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
 
         Assert.True(Platform.UI.UISystem.IsOverUI(world.Engine, tab.Center));
         Assert.False(Platform.UI.UISystem.IsOverUI(world.Engine, title.Center));
+    }
+
+    [Fact]
+    public void WhileOpen_ThePanelTakesTheRightOfTheSafeArea_SoTheGamesControlsMoveLeftOfIt()
+    {
+        var (world, inspector) = Opened();
+        using var _ = world;
+        var safe = Platform.UI.SafeArea.For(world.Engine);
+        var panel = inspector.GetComponentInChildren<Platform.UI.SafeAreaCover>()!.GetComponent<Platform.UI.UIRect>()!.GetScreenRect();
+
+        Assert.Equal(panel.X, safe.ScreenRect.XMax);
+        inspector.Toggle();
+        world.Engine.RunFrame(1 / 60.0);
+        Assert.Equal(world.Engine.Screen.Width, safe.ScreenRect.XMax);
     }
 
     [Fact]

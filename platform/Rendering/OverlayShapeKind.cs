@@ -1,0 +1,8 @@
+namespace Platform.Rendering;
+
+public enum OverlayShapeKind
+{
+    Fill,
+    Outline,
+    Text,
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Game.Hosting;
+using Game.LevelFlow;
+using Game.Tests.Levels;
+using Game.Vehicles;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.UI;
+
+namespace Game.Tests.UI;
+
+/// <summary>Where the game's controls go when a banner, the embedded square or the services inspector takes part of the screen.</summary>
+public sealed class SafeAreaLayoutTests
+{
+    /// <summary>What takes the screen's edge, laid out as its view lays it out: canvas reference size, size, anchor and offset there.</summary>
+    public enum Cover
+    {
+        NetworkBanner,
+        CrossPromotionBanner,
+        Inspector,
+    }
+
+    private static Rect Add(Engine engine, Cover cover)
+    {
+        var (reference, size, anchor, offset, edge) = cover switch
+        {
+            // 320 × 50 density-independent units on a landscape phone's 640 × 360: 640 × 100 at 1280 × 720.
+            Cover.NetworkBanner => (new Vector2(640, 360), new Vector2(320, 50), new Vector2(0.5f, 0), Vector2.Zero, ScreenEdge.Bottom),
+            Cover.CrossPromotionBanner => (new Vector2(1280, 720), new Vector2(900, 150), new Vector2(0.5f, 0), new Vector2(0, 8), ScreenEdge.Bottom),
+            _ => (new Vector2(1280, 720), new Vector2(710, 530), Vector2.One, Vector2.Zero, ScreenEdge.Right),
+        };
+        var root = engine.CreateObject(cover.ToString());
+        var canvas = root.AddComponent<Canvas>();
+        (canvas.ReferenceWidth, canvas.ReferenceHeight, canvas.SortOrder) = (reference.X, reference.Y, 800);
+        var panel = engine.CreateObject("Panel", root.Transform);
+        var rect = panel.AddComponent<UIRect>();
+        (rect.Anchor, rect.Pivot, rect.AnchoredPosition, rect.Size) = (anchor, anchor, offset, size);
+        panel.AddComponent<Image>();
+        panel.AddComponent<SafeAreaCover>().Edge = edge;
+        return rect.GetScreenRect();
+    }
+
+    private static int Level(string name) => LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf(name);
+
+    [Theory]
+    [InlineData("Level01", Cover.NetworkBanner, 800, 600)]
+    [InlineData("Level01", Cover.CrossPromotionBanner, 1280, 720)]
+    [InlineData("Level01", Cover.Inspector, 800, 600)]
+    [InlineData("Level01", Cover.Inspector, 1280, 720)]
+    [InlineData("Level01", Cover.Inspector, 1920, 1080)]
+    [InlineData("Showroom", Cover.NetworkBanner, 800, 600)]
+    [InlineData("Showroom", Cover.NetworkBanner, 1920, 1080)]
+    [InlineData("Showroom", Cover.CrossPromotionBanner, 800, 600)]
+    [InlineData("Showroom", Cover.CrossPromotionBanner, 1280, 720)]
+    [InlineData("Showroom", Cover.CrossPromotionBanner, 1920, 1080)]
+    public void EveryControlOfTheLevel_LiesOnScreen_ClearOfWhatTakesItsEdge_AndTakesThePointer(string level, Cover cover, int width, int height)
+    {
+        using var run = new LevelHarness(Level(level));
+        (run.Engine.Screen.Width, run.Engine.Screen.Height) = (width, height);
+        var covered = Add(run.Engine, cover);
+        // The buttons the level shows later are checked where they will appear.
+        RestartLevelController.Instance!.RestartLevelButtonObject!.SetActive(true);
+        run.Frames(1);
+
+        var buttons = run.Engine.Scenes.AllObjects().Select(o => o.GetComponent<Button>()).OfType<Button>()
+            .Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(buttons.Count >= 3, $"only {buttons.Count} buttons");
+        var ui = UISystem.For(run.Engine);
+        foreach (var button in buttons)
+        {
+            var rect = button.GetScreenRect();
+            Assert.False(rect.Overlaps(covered), $"{level}: '{button.Name}' at {rect} lies under the {cover} at {covered}");
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.XMax <= width && rect.YMax <= height, $"{level}: '{button.Name}' at {rect} leaves the {width} × {height} screen");
+            Assert.Same(button, ui.ButtonAt(rect.Center));
+        }
+        RestartLevelController.Instance.RestartLevelButtonObject.SetActive(false);
+        NextLevelButtonController.Instance!.NextLevelButtonObject!.SetActive(true);
+        var next = NextLevelButtonController.Instance.NextLevelButtonObject.GetComponent<Button>()!;
+        Assert.False(next.GetScreenRect().Overlaps(covered), $"{level}: the next-level button lies under the {cover}");
+        Assert.Same(next, ui.ButtonAt(next.GetScreenRect().Center));
+    }
+
+    [Fact]
+    public void WithTheCrossPromotionBannerUp_TheShowroomsControls_PageAndPlay()
+    {
+        using var run = new LevelHarness(Level("Showroom"));
+        Add(run.Engine, Cover.CrossPromotionBanner);
+        var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
+        var start = chooser.currId;
+
+        Click(run, "Next");
+        Assert.Equal((start + 1) % chooser.vehicles.Count, chooser.currId);
+        Click(run, "Previous");
+        Click(run, "Previous");
+        Assert.Equal((start + chooser.vehicles.Count - 1) % chooser.vehicles.Count, chooser.currId);
+        Click(run, "Play");
+        Assert.True(run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!.HasPlayed);
+        run.UntilAiming();
+    }
+
+    [Fact]
+    public void TheShowroom_PlaysByItself_OnlyAfterItsPanelWasUsableForTheWholeWait()
+    {
+        using var run = new LevelHarness(Level("Showroom"));
+        var opening = run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!;
+        var popup = new object();
+        ModalWindows.For(run.Engine).Opened(popup);
+        run.Seconds(opening.autoPlayAfter + 3);
+        Assert.False(opening.HasPlayed);
+        Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
+
+        ModalWindows.For(run.Engine).Closed(popup);
+        run.Seconds(opening.autoPlayAfter - 0.5);
+        Assert.False(opening.HasPlayed);
+        run.Seconds(1);
+        Assert.True(opening.HasPlayed);
+    }
+
+    private static void Click(LevelHarness run, string button)
+    {
+        var centre = run.Engine.Scenes.AllObjects().Single(o => o.Name == button).GetComponent<Button>()!.GetScreenRect().Center;
+        run.Input.SetPointer(centre, held: true);
+        run.Frames(1);
+        run.Input.SetPointer(centre, held: false);
+        run.Frames(1);
+    }
+}
