@@ -124,12 +124,16 @@ public sealed class GameShellTests : IDisposable
         }
     }
 
-    public static TheoryData<int, bool, string> WinningLevels() => new()
+    public static TheoryData<int, bool, string> WinningLevels()
     {
-        // build index, whether it is the last level, the level reached after the win
-        { 1, false, "Level02" },
-        { 6, true, "Level01" },
-    };
+        var names = Game.Hosting.LevelCatalog.Read(Game.Hosting.LevelCatalog.DefaultDirectory).Names;
+        return new()
+        {
+            // build index, whether it is the last level, the level reached after the win
+            { 1, false, names[2] },
+            { names.Count - 1, true, names[1] },
+        };
+    }
 
     [Theory]
     [MemberData(nameof(WinningLevels))]
