@@ -121,11 +121,11 @@ public sealed record RunOptions
             "no window: a fake clock of 1/60 s per frame runs the game as fast as the machine allows, then the summary line is printed",
             o => o with { Headless = true }),
         new("--level", "N", OptionScope.Any,
-            "start at build index N of --list-levels (default 0, the loading scene that brings in the first level)",
+            "start at build index N of --list-levels (default 0, the loading scene that brings in the first level), without the title screen",
             "start at build index N of --list-levels (default 0, the loading scene that brings in the first level)",
             (o, v) => o with { Level = WholeNumber("--level", v, 0, int.MaxValue) }),
         new("--drag", "X,Z|solution", OptionScope.Any,
-            "once aiming starts, play one drag to the touch-plane point (X, Z) and release (the mouse is ignored meanwhile); " +
+            "once aiming starts, play one drag to the touch-plane point (X, Z) and release (the mouse is ignored meanwhile; no title screen); " +
             $"'solution' plays the level's recorded winning drag; the run ends (exit code 2) if the vehicle has not launched after {LaunchWaitSeconds} game seconds",
             "once aiming starts, play one drag to the touch-plane point (X, Z) and release; 'solution' plays the level's recorded " +
             $"winning drag; without --drag the vehicle is never launched; the run ends (exit code 2) if it has not launched after {LaunchWaitSeconds} game seconds",
