@@ -25,7 +25,7 @@ public sealed class WinPanel : Component
     public SceneObject? finishedText;
 
     /// <summary>Where the panel's centre sits, as a fraction of the way up the space the banner leaves: below the win text.</summary>
-    public float height = 0.36f;
+    public float height = 0.3f;
 
     private int countedCoins = -1;
     private (System.Numerics.Vector2, int) laidOutFor;
