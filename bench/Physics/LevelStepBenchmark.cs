@@ -27,7 +27,7 @@ namespace Benchmarks.Physics;
 /// </summary>
 /// <remarks>
 /// The level is launched afresh for every iteration and copied into the bare world at that moment,
-/// so both measure the same stretch of the flight. Trigger volumes have no counterpart in the bare
+/// so both measure the same stretch of the flight (after a few steps that settle the copy). Trigger volumes have no counterpart in the bare
 /// world: there they would be solid.
 /// </remarks>
 [MemoryDiagnoser, MinColumn, MedianColumn]
@@ -37,6 +37,7 @@ public class LevelStepBenchmark
     private const int Level = 2;
     private const int FramesAfterLaunch = 200;
     private const int StepsPerIteration = 50;
+    private const int SettleSteps = 5;
     private const float StepSeconds = 0.02f;
     private const double FrameSeconds = 1 / 60.0;
 
@@ -67,6 +68,14 @@ public class LevelStepBenchmark
         for (var i = 0; i < FramesAfterLaunch; i++)
             engine.RunFrame(FrameSeconds);
         bare = BareCopy(engine);
+        // The copy starts without contacts: a few steps of both let the bare world find its
+        // contacts and warm its solver, as the game's has, before anything is measured.
+        for (var i = 0; i < SettleSteps; i++)
+        {
+            bare.Step(StepSeconds, false);
+            engine.Physics.Step(StepSeconds);
+            engine.Physics.DispatchContacts();
+        }
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerIteration)]

@@ -19,11 +19,12 @@ internal sealed class LayerAndTriggerFilter(PhysicsWorld owner) : IBroadPhaseFil
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
             return true;
+        // The two refusals have no side effects, so the cheaper goes first.
+        if (!owner.LayersCollide(a.Collider.CachedLayer, b.Collider.CachedLayer))
+            return false;
         var shapeA = (RigidBodyShape)proxyA;
         var shapeB = (RigidBodyShape)proxyB;
         if (shapeA.RigidBody is { } ra && shapeB.RigidBody is { } rb && owner.AreTied(ra, rb))
-            return false;
-        if (!owner.LayersCollide(a.Collider.CachedLayer, b.Collider.CachedLayer))
             return false;
         if (!a.Collider.IsTrigger && !b.Collider.IsTrigger)
             return true;

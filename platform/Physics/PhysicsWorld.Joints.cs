@@ -32,7 +32,10 @@ public sealed partial class PhysicsWorld
         UpdateFilters();
     }
 
-    internal bool AreTied(RigidBody a, RigidBody b) => jointedPairs.Count > 0 && a != b && jointedPairs.ContainsKey(PairKey(a, b));
+    // A joint gives both of its bodies a constraint, so a body without any is tied to nothing: most
+    // pairs the broad phase asks about are settled without a look-up.
+    internal bool AreTied(RigidBody a, RigidBody b) =>
+        jointedPairs.Count > 0 && a != b && a.Constraints.Count > 0 && b.Constraints.Count > 0 && jointedPairs.ContainsKey(PairKey(a, b));
 
     private static (ulong, ulong) PairKey(RigidBody a, RigidBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);

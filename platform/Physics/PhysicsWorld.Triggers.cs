@@ -49,10 +49,10 @@ public sealed partial class PhysicsWorld
             return;
         var colliderA = ((IColliderShape)shapeA).Collider;
         var colliderB = ((IColliderShape)shapeB).Collider;
+        if (JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
+            return;
         // Continuous detection asks again about pairs the step has already seen.
         if (touchingTriggers.ContainsKey(PairKey(colliderA, colliderB)))
-            return;
-        if (JBoundingBox.Disjoint(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox))
             return;
 
         // Colliders are boxes, spheres and capsules: each holds its centre, so a centre inside a
