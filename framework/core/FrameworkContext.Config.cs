@@ -26,6 +26,9 @@ public sealed partial class FrameworkContext
     /// <summary>The digest of the document loaded now; a stored patch belongs to the document it was applied to.</summary>
     public string ConfigHash { get; private set; } = "";
 
+    /// <summary>The text the configuration was built from, for messages that point into it; null when there was none.</summary>
+    public string? ConfigText { get; private set; }
+
     internal PatchStore Patches => patches ??= new PatchStore(Paths);
 
     public void LoadConfig(bool forceReload)
@@ -62,6 +65,7 @@ public sealed partial class FrameworkContext
             hash = CryptographyUtility.MD5(configText);
         }
         ConfigHash = hash;
+        ConfigText = string.IsNullOrEmpty(configText) ? null : configText;
         ApplyStoredPatch(config);
         Config = config;
     }
@@ -86,6 +90,7 @@ public sealed partial class FrameworkContext
     {
         Config = null;
         ConfigHash = "";
+        ConfigText = null;
         IsHashValid = true;
     }
 

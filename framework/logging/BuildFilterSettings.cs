@@ -15,15 +15,19 @@ public sealed class BuildFilterSettings
     /// <summary>The output type named by <see cref="outputType"/>; the engine-log output when the name does not resolve to an output class that can be created.</summary>
     [JsonIgnore]
     [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
-    public Type OutputProviderType
+    public Type OutputProviderType => NamedOutput() ?? typeof(EngineOutput);
+
+    /// <summary>Whether <see cref="outputType"/> names an output class that can be created.</summary>
+    [JsonIgnore]
+    public bool NamesAnOutput => NamedOutput() is not null;
+
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    private Type? NamedOutput()
     {
-        get
-        {
-            var type = TypeLookup.Find(outputType);
-            return type is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } &&
-                typeof(ILoggerOutput).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null
-                ? type
-                : typeof(EngineOutput);
-        }
+        var type = TypeLookup.Find(outputType);
+        return type is { IsClass: true, IsAbstract: false, ContainsGenericParameters: false } &&
+            typeof(ILoggerOutput).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null
+            ? type
+            : null;
     }
 }

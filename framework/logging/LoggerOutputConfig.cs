@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
+using Ambrel.Data;
 using Ambrel.FilteredLogger.Output;
+using Platform.Json;
 
 namespace Ambrel.FilteredLogger;
 
@@ -49,6 +51,14 @@ public sealed class LoggerOutputConfig : LoggerConfiguratorConfigNode, ILoggerOu
     [JsonIgnore]
     public bool DisableBuiltInOutput => true;
 
+    /// <summary>An output type that names nothing the logger can make is the engine's log, said once with where the document names it.</summary>
+    private static void WarnOfUnknownOutput(string outputType)
+    {
+        string[] path = [ConfigKey, nameof(releaseBuildFilterSettings), nameof(BuildFilterSettings.outputType)];
+        var where = FrameworkContext.Current.ConfigText is { } text && OutsideJson.OffsetOf(text, path) is { } offset ? $", byte {offset}" : "";
+        FrameworkLog.Warning($"{ConfigTools.ConfigFilePath}{where}: {string.Join('.', path)} \"{outputType}\" names no log output; the engine's log takes its place.");
+    }
+
     /// <summary>Renames the former engine-log output and puts defaults where stored data left a hole (a JSON null).</summary>
     public override void Validate()
     {
@@ -60,6 +70,8 @@ public sealed class LoggerOutputConfig : LoggerConfiguratorConfigNode, ILoggerOu
             if (settings.outputType is null or FormerEngineOutputName)
                 settings.outputType = typeof(EngineOutput).FullName!;
         }
+        if (!releaseBuildFilterSettings.NamesAnOutput)
+            WarnOfUnknownOutput(releaseBuildFilterSettings.outputType);
         predefinedCategories ??= new CategoryGroup("Predefined Categories", lockCategories: true);
         predefinedCategories.categories ??= new List<CategoryConfig>();
         customCategories ??= new List<CategoryConfig>();

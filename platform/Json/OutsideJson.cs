@@ -56,6 +56,50 @@ public static class OutsideJson
         }
     }
 
+    /// <summary>
+    /// The byte offset in <paramref name="json"/> (read leniently) of the value that the member
+    /// names of <paramref name="path"/> lead to from the root object; null when the text has no such
+    /// value or cannot be read that far.
+    /// </summary>
+    public static long? OffsetOf(string json, IReadOnlyList<string> path)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(json), new JsonReaderOptions
+        {
+            MaxDepth = MaxDepth,
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        // How many names of the path the reader has entered.
+        var matched = 0;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return null;
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject && reader.CurrentDepth == matched)
+                    return null;
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != matched + 1)
+                    continue;
+                var name = reader.GetString();
+                reader.Read();
+                if (name != path[matched])
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (++matched == path.Count)
+                    return reader.TokenStartIndex;
+                if (reader.TokenType != JsonTokenType.StartObject)
+                    return null;
+            }
+        }
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
+        {
+        }
+        return null;
+    }
+
     /// <summary>"the number N at P is beyond what a number holds", for a found absurd number.</summary>
     public static string DescribeAbsurd((string Place, string Number) found) =>
         $"the number {Shorten(found.Number)} at {found.Place} is beyond what a number holds";

@@ -19,7 +19,7 @@ var random = new Random(seed);
 var self = Environment.ProcessPath!;
 var selfDll = typeof(Workload).Assembly.Location;
 
-int inconsistent = 0, journals = 0, leftovers = 0, changed = 0;
+int inconsistent = 0, journals = 0, leftovers = 0, leftAfterStart = 0, changed = 0;
 string? lastState = null;
 Console.WriteLine($"kill test: {kills} kills, seed {seed}, kill 0-{maxDelay} ms after the worker is ready, in {directory}");
 for (var kill = 1; kill <= kills; kill++)
@@ -50,6 +50,7 @@ for (var kill = 1; kill <= kills; kill++)
     using var engine = Workload.OpenEngine(directory);
     var context = Workload.Start(engine);
     var problems = Workload.Check(context, engine);
+    leftAfterStart += Directory.EnumerateFiles(data, "*.tmp", SearchOption.AllDirectories).Count();
     var state = File.Exists(Path.Combine(data, ConfigTools.LastPatchFileName)) ? File.ReadAllText(Path.Combine(data, ConfigTools.LastPatchFileName)) : "";
     if (state != lastState)
         changed++;
@@ -65,7 +66,7 @@ for (var kill = 1; kill <= kills; kill++)
 }
 
 Console.WriteLine($"{kills} kills: {inconsistent} inconsistent starts; {journals} starts completed an interrupted patch change from its journal, " +
-    $"{leftovers} found temporary files of interrupted writes, {changed} found a stored patch other than the previous start's");
+    $"{leftovers} found temporary files of interrupted writes, {leftAfterStart} temporary files left after the next start, {changed} found a stored patch other than the previous start's");
 try
 {
     Directory.Delete(directory, recursive: true);

@@ -166,6 +166,7 @@ public sealed class AnalyticsStandIn : NativeStandIn
         var file = Path.Combine(Device.Engine.Paths.PersistentDataPath, FolderName, InstanceIdFileName);
         try
         {
+            StandInFiles.Folder(Device, FolderName);
             if (File.Exists(file))
             {
                 var stored = File.ReadAllText(file).Trim();
@@ -173,9 +174,7 @@ public sealed class AnalyticsStandIn : NativeStandIn
                     return stored;
             }
             var made = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file + ".tmp", made, Encoding.ASCII);
-            File.Move(file + ".tmp", file, overwrite: true);
+            StandInFiles.WriteAtomically(file, made);
             return made;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Device.Android;
+using Device.Android.StandIns;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Networking;
@@ -301,6 +302,7 @@ public sealed class AppsFlyerPlugin
         var file = Path.Combine(engine.Paths.PersistentDataPath, FolderName, DeviceIdFileName);
         try
         {
+            StandInFiles.Folder(engine.Paths.PersistentDataPath, FolderName);
             if (File.Exists(file))
             {
                 var stored = File.ReadAllText(file).Trim();
@@ -308,9 +310,7 @@ public sealed class AppsFlyerPlugin
                     return stored;
             }
             var made = $"{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}-{RandomNumberGenerator.GetInt32(100_000_000, 1_000_000_000)}{RandomNumberGenerator.GetInt32(100_000_000, 1_000_000_000)}";
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file + ".tmp", made, Encoding.ASCII);
-            File.Move(file + ".tmp", file, overwrite: true);
+            StandInFiles.WriteAtomically(file, made);
             return made;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

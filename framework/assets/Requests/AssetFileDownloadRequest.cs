@@ -23,7 +23,7 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
     private Action<IAssetFileDownloadRequest>? failureCallback;
 
     /// <param name="relativeSavePath">Path in the persistent data directory, without the extension a download may add.</param>
-    /// <param name="timeout">Milliseconds without progress after which the download fails.</param>
+    /// <param name="timeout">Milliseconds the whole download may take; one still running then fails as timed out.</param>
     public AssetFileDownloadRequest(string url, string relativeSavePath, uint version, int timeout)
     {
         fileUrl = url;

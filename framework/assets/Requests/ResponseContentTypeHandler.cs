@@ -13,7 +13,7 @@ internal sealed class ResponseContentTypeHandler() : DelegatingHandler(SharedHan
     /// <summary>The header as the server sent it; null until the response arrived or when it had none.</summary>
     public string? ContentType => contentType;
 
-    /// <summary>A client for one download; the download's own inactivity timeout governs, not the client's.</summary>
+    /// <summary>A client for one download; the download's own deadline governs, not the client's.</summary>
     public HttpClient CreateClient() => new(this, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)

@@ -1,6 +1,7 @@
 using Ambrel.Utility;
 using Platform.Io;
 using Platform.Networking;
+using Platform.Storage;
 
 namespace Ambrel.Files;
 
@@ -35,12 +36,12 @@ public sealed class FileDownloadRequest
     private const int ErrorHandleDiskFull = 39;
     private const int UnixNoSpace = 28;
 
-    // Only a backstop for a queue that delivers as results arrive: the download's own inactivity timeout ends it first.
+    // Only a backstop for a queue that delivers as results arrive: the download's own deadline ends it first.
     private const double CompletionBoundSeconds = 24 * 60 * 60;
 
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
-        // The request's own inactivity timeout governs; the client's overall limit would cut long transfers.
+        // The request's own deadline governs, whatever the client it was given.
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
@@ -93,6 +94,7 @@ public sealed class FileDownloadRequest
 
     public HttpClient Client { get; init; } = SharedClient;
 
+    /// <summary>Milliseconds the whole transfer may take, on the engine's clock when the run keeps to it; one still running then fails as timed out (code 2).</summary>
     public int TimeoutMilliseconds { get; }
 
     public bool OverwriteIfExists { get; set; }
@@ -223,19 +225,23 @@ public sealed class FileDownloadRequest
 
     private async Task TransferAsync()
     {
-        var temporary = FileUtility.TemporaryPathFor(destinationPath);
-        lock (temporaryGate)
-            temporaryPath = temporary;
         deferringEnd = true;
-        // On the engine's clock the queue decides when a transfer has hung; the wall clock does otherwise.
+        string? temporary = null;
+        // The whole transfer ends within its timeout: on the engine's clock the queue says when, the wall
+        // clock does otherwise. A deadline, not a wait between chunks: a server dripping a byte at a
+        // time is never idle, yet must not hold a download for ever.
         var clockTimeout = completion is { OnEngineClock: true } clock ? clock.Request.Token : CancellationToken.None;
-        using var inactivity = new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, inactivity.Token, clockTimeout);
+        using var deadline = new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, deadline.Token, clockTimeout);
         var token = linked.Token;
         try
         {
             if (!clockTimeout.CanBeCanceled)
-                inactivity.CancelAfter(TimeoutMilliseconds);
+                deadline.CancelAfter(TimeoutMilliseconds);
+            // Named before the request goes out: what an interrupted download of this file left goes now.
+            temporary = AtomicFile.BeginTemporary(destinationPath);
+            lock (temporaryGate)
+                temporaryPath = temporary;
             using var response = await Client.GetAsync(fileUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
@@ -265,9 +271,6 @@ public sealed class FileDownloadRequest
                     }
                     await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                     received += read;
-                    // Every chunk counts as activity: the timeout is for a stalled transfer, not a long one.
-                    if (!clockTimeout.CanBeCanceled)
-                        inactivity.CancelAfter(TimeoutMilliseconds);
                     if (total is > 0)
                         ReportProgress((float)((double)received / total.Value));
                 }
@@ -289,7 +292,7 @@ public sealed class FileDownloadRequest
         {
             FailRequest("Request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled);
         }
-        catch (OperationCanceledException) when (inactivity.IsCancellationRequested || clockTimeout.IsCancellationRequested)
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested || clockTimeout.IsCancellationRequested)
         {
             FailRequest(FileDownloaderStatusCode.Timeout.GetMessage(), FileDownloaderStatusCode.Timeout);
         }
@@ -317,8 +320,11 @@ public sealed class FileDownloadRequest
         }
         finally
         {
-            lock (temporaryGate)
-                FileUtility.TryDelete(temporary);
+            if (temporary is not null)
+            {
+                lock (temporaryGate)
+                    AtomicFile.EndTemporary(temporary);
+            }
             // The end goes out once the temporary file is gone, so whoever hears it finds no leftover.
             deferringEnd = false;
             if (deferredEnd is var (code, message))

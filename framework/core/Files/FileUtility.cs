@@ -1,6 +1,6 @@
 using System.Text;
-using System.Text.RegularExpressions;
 using Ambrel.Utility;
+using Platform.Storage;
 
 namespace Ambrel.Files;
 
@@ -18,7 +18,7 @@ namespace Ambrel.Files;
 /// data path it lies in, or by an absolute path.
 /// </para>
 /// </remarks>
-public static partial class FileUtility
+public static class FileUtility
 {
     public const string FileProtocol = "file://";
     public const string DirectorySeparatorString = "/";
@@ -28,7 +28,6 @@ public static partial class FileUtility
     private const string WriteRefused = "You can't write to Streaming assets in runtime!";
     private const string ChangeRefused = "You can't modify Streaming Assets in runtime!";
     private const int AsyncBufferSize = 4096;
-    private const string TemporarySuffix = ".tmp";
 
     private static readonly StringComparison PathComparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
 
@@ -175,23 +174,7 @@ public static partial class FileUtility
     {
         var paths = FrameworkContext.Current.Paths;
         foreach (var root in new[] { paths.PersistentDataPath, paths.TemporaryCachePath }.Distinct(StringComparer.Ordinal))
-        {
-            if (!Directory.Exists(root))
-                continue;
-            IEnumerable<string> leftovers;
-            try
-            {
-                leftovers = Directory.EnumerateFiles(root, "*" + TemporarySuffix, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true })
-                    .Where(p => TemporaryName().IsMatch(Path.GetFileName(p)))
-                    .ToList();
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                continue;
-            }
-            foreach (var leftover in leftovers)
-                TryDelete(leftover);
-        }
+            AtomicFile.RemoveInterruptedWrites(root);
     }
 
     /// <summary>Whether <paramref name="fullPath"/> lies in the packed-files folder (or is that folder).</summary>
@@ -204,40 +187,7 @@ public static partial class FileUtility
     }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> in one step; failures are passed on and leave the old file as it was.</summary>
-    internal static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temporary = WriteTemporary(path, bytes);
-        try
-        {
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            TryDelete(temporary);
-        }
-    }
-
-    /// <summary>Writes and flushes the bytes to a new temporary file beside <paramref name="path"/>; the caller moves it into place.</summary>
-    internal static string WriteTemporary(string path, byte[] bytes)
-    {
-        CreateParent(path);
-        var temporary = TemporaryPathFor(path);
-        try
-        {
-            using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-        return temporary;
-    }
-
-    /// <summary>The name an atomic write of <paramref name="path"/> uses while it writes; <see cref="RemoveInterruptedWrites"/> recognises it.</summary>
-    internal static string TemporaryPathFor(string path) => path + "." + Guid.NewGuid().ToString("N")[..8] + TemporarySuffix;
+    internal static void WriteAtomically(string path, byte[] bytes) => AtomicFile.Write(path, bytes);
 
     internal static void CreateParent(string path)
     {
@@ -301,24 +251,7 @@ public static partial class FileUtility
         callback(error);
     }
 
-    private static async Task WriteAtomicallyAsync(string path, byte[] bytes)
-    {
-        CreateParent(path);
-        var temporary = TemporaryPathFor(path);
-        try
-        {
-            await using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, AsyncBufferSize, useAsync: true))
-            {
-                await stream.WriteAsync(bytes).ConfigureAwait(false);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            TryDelete(temporary);
-        }
-    }
+    private static Task WriteAtomicallyAsync(string path, byte[] bytes) => AtomicFile.WriteAsync(path, bytes, AsyncBufferSize);
 
     private static bool Refuse(string path, string message)
     {
@@ -328,6 +261,4 @@ public static partial class FileUtility
         return true;
     }
 
-    [GeneratedRegex(@"\.[0-9a-f]{8}\.tmp$")]
-    private static partial Regex TemporaryName();
 }

@@ -1,3 +1,4 @@
+using Platform.Storage;
 using StbImageWriteSharp;
 
 namespace Platform.Hosting.Maps;
@@ -61,18 +62,9 @@ public sealed class Picture
     /// <summary>Writes the picture as a PNG file, replacing the file only once the whole picture is written.</summary>
     public void SavePng(string path)
     {
-        var full = Path.GetFullPath(path);
-        var temporary = $"{full}.{Environment.ProcessId}.tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-                new ImageWriter().WritePng(rgba, Width, Height, ColorComponents.RedGreenBlueAlpha, stream);
-            File.Move(temporary, full, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(rgba, Width, Height, ColorComponents.RedGreenBlueAlpha, png);
+        AtomicFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
     }
 
     private void Set(int x, int y, int color)

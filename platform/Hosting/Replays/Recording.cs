@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Platform.Input;
+using Platform.Storage;
 
 namespace Platform.Hosting.Replays;
 
@@ -144,9 +145,7 @@ public sealed class Recording
             writer.WriteEndArray();
             writer.WriteEndObject();
         }
-        var temporary = $"{Path.GetFullPath(path)}.{Environment.ProcessId}.tmp";
-        File.WriteAllBytes(temporary, stream.ToArray());
-        File.Move(temporary, path, overwrite: true);
+        AtomicFile.Write(path, stream.GetBuffer().AsSpan(0, (int)stream.Length));
     }
 
     /// <exception cref="UsageException">The file cannot be read or is not a recording.</exception>

@@ -220,6 +220,9 @@ public class SimulatedAdNetworkTests
             ("""{ "rewarded": { "revenue": "lots" } }""", "rewarded.revenue"),
             ("""{ "headless": { "interstitial": { "outcome": "reward", "atSeconds": 1 } } }""", "headless.interstitial.outcome"),
             ("""{ "fillrate": 1 }""", "fillrate"),
+            ("""{ "rewarded": null }""", "rewarded"),
+            ("""{ "headless": { "rewarded": null } }""", "headless.rewarded"),
+            ("""{ "networks": [null] }""", "networks[0]"),
         })
         {
             var error = Assert.Throws<UsageException>(() => AdNetworkPolicy.Parse(json, "bad.json"));

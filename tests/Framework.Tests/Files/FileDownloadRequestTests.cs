@@ -120,6 +120,24 @@ public sealed class FileDownloadRequestTests : IDisposable
     }
 
     [Fact]
+    public void DrippingServer_AsResultsArrive_TimesOutAtItsDeadline_AndLeavesTheOldFile()
+    {
+        // A byte every 100 ms is never idle for long; only a deadline for the whole transfer ends it.
+        using var dripping = PublisherServer.Start();
+        dripping.Faults.Set(FaultTable.EveryPath, EndpointFault.Drip);
+        IoCompletionQueue.For(fixture.Engine).Timing = IoTiming.AsTheyArrive;
+        var destination = Path.Combine(fixture.Root, "kept.bin");
+        File.WriteAllText(destination, "old");
+
+        var request = Run(new FileDownloadRequest(new Uri(dripping.BaseUrl, "assets/clip.mp4").AbsoluteUri, destination, timeoutMilliseconds: 500) { OverwriteIfExists = true },
+            timeoutMilliseconds: 60_000);
+
+        Assert.Equal((2, "Request timed out."), (request.StatusCode, request.Error));
+        Assert.Equal(["kept.bin"], Directory.GetFiles(fixture.Root).Select(Path.GetFileName));
+        Assert.Equal("old", File.ReadAllText(destination));
+    }
+
+    [Fact]
     public void TransferGivenUpByTheQueue_ReportsTheTimeout_WithNoTemporaryLeft()
     {
         // A disk write deaf to the timeout: the queue waits out its grace and reports the timeout without the worker.

@@ -68,4 +68,18 @@ public sealed class LogOutputTests : IDisposable
         Assert.Same(firstEntry, Assert.Single(first.OutputConfigurations));
         Assert.NotSame(secondEntry, Assert.Single(second.OutputConfigurations));
     }
+
+    [Fact]
+    public void UnknownOutputType_IsTheEnginesLog_WithOneWarningNamingTheFileAndTheOffset()
+    {
+        const string document = """{ "logger": { "releaseBuildFilterSettings": { "typeFilter": 7, "outputType": "Nowhere.Output" } } }""";
+        ConfigTools.LoadConfig(document);
+
+        Log.Warning("still logging");
+
+        Assert.IsType<EngineOutput>(Assert.Single(Log.Logger.OutputConfigurations).output);
+        var warning = Assert.Single(fixture.Messages(LogLevel.Warning), m => m.Contains("Nowhere.Output", StringComparison.Ordinal));
+        Assert.Equal($"Core/config.json, byte {document.IndexOf("\"Nowhere", StringComparison.Ordinal)}: logger.releaseBuildFilterSettings.outputType \"Nowhere.Output\" names no log output; the engine's log takes its place.", warning);
+        Assert.Contains("still logging", fixture.Messages(LogLevel.Warning));
+    }
 }

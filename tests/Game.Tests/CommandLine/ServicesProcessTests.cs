@@ -65,4 +65,35 @@ public sealed class ServicesProcessTests
         Assert.Equal(("IronSourceProvider", true), ((string?)first["services"]!["provider"], (bool)first["services"]!["initializationComplete"]!));
         Assert.Equal((null, false), ((string?)early["provider"], (bool)early["initializationComplete"]!));
     }
+
+    [Theory]
+    [InlineData("--ad-network", """{ "rewarded": null }""", "Ad network policy '{0}': field 'rewarded': must not be null.")]
+    [InlineData("--ad-network", """{ "headless": { "rewarded": null } }""", "Ad network policy '{0}': field 'headless.rewarded': must not be null.")]
+    [InlineData("--device", """{ "display": { "xdpi": 1e400 } }""", "Device profile '{0}': field 'display.xdpi': must be a positive number below 100000, not the number 1e400.")]
+    public async Task BadPolicyOrProfile_ExitsWith2_AndOneLineNamingTheField(string option, string json, string message)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("services-process-").FullName;
+        try
+        {
+            var file = Path.Combine(dataDir, "bad.json");
+            File.WriteAllText(file, json);
+            var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--data-dir", dataDir, option, file])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = await process.StandardError.ReadToEndAsync();
+            await process.WaitForExitAsync();
+            await output;
+
+            Assert.Equal((2, $"error: {string.Format(System.Globalization.CultureInfo.InvariantCulture, message, file)}"), (process.ExitCode, errors.TrimEnd()));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }
