@@ -245,10 +245,39 @@ public sealed unsafe partial class RaylibGraphics
                 // From inside the bottom left corner to inside the top right one, one font pixel thick.
                 var from = new Vector2(left + (zeroInk.X + 1) * pixel, at.Y + (zeroInk.Y + zeroInk.Height - 1) * pixel);
                 var to = new Vector2(left + (zeroInk.X + zeroInk.Width - 1) * pixel, at.Y + (zeroInk.Y + 1) * pixel);
-                Raylib.DrawLineEx(from, to, pixel, color);
+                DrawSlash(from, to, pixel, color);
             }
             left += Advance(c) * pixel + spacing;
         }
+    }
+
+    /// <summary>
+    /// A straight stroke <paramref name="thickness"/> wide, as a quad textured from the shapes' white
+    /// rectangle of the font's own atlas: it joins the glyphs' draw call, where a line of triangles
+    /// would start a draw call of its own before the next glyph and another one after it.
+    /// </summary>
+    private void DrawSlash(Vector2 from, Vector2 to, float thickness, RColor color)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (length <= 0 || thickness <= 0)
+            return;
+        var side = new Vector2(-along.Y, along.X) * (thickness / (2 * length));
+        var white = Raylib.GetShapesTextureRectangle();
+        var atlas = Raylib.GetShapesTexture();
+        // Every corner samples the middle of the white rectangle, so filtering never reaches its edge.
+        var u = (white.X + white.Width / 2) / atlas.Width;
+        var v = (white.Y + white.Height / 2) / atlas.Height;
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[from - side, from + side, to + side, to - side])
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(corner.X, corner.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>How far a glyph moves the pen, in font pixels, as the window's text drawing counts it.</summary>
