@@ -20,7 +20,6 @@ public sealed unsafe partial class RaylibGraphics
     private readonly Vector3[] lightDirections = new Vector3[LitShader.MaxLights];
     private readonly Vector3[] lightColors = new Vector3[LitShader.MaxLights];
     private readonly RenderQueue queue = new();
-    private readonly Rect[] visibleParts = new Rect[ScreenParts.MaxParts];
     private Shader shader;
     private uint instanceBuffer;
     private int instanceBufferSize;
@@ -47,7 +46,7 @@ public sealed unsafe partial class RaylibGraphics
         Raylib.UnloadShader(shader);
     }
 
-    /// <summary>Draws the scene; with <paramref name="covered"/>, only around that screen rectangle, which an opaque picture fills.</summary>
+    /// <summary>Draws the scene; with <paramref name="covered"/>, not under that screen rectangle, which an opaque picture fills.</summary>
     private void DrawScene(RenderWorld world, Camera camera, Rect? covered)
     {
         var view = camera.ViewMatrix;
@@ -58,6 +57,8 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        if (covered is { } cover)
+            HoldOutOfDepth(cover);
         // Meshes wind clockwise seen from outside (a left-handed world), which GL calls front facing.
         Rlgl.SetCullFace(CullFront);
         if (batches.Length > 0)
@@ -68,26 +69,35 @@ public sealed unsafe partial class RaylibGraphics
             UploadInstances(queue.Instances);
         }
 
-        if (covered is not { } cover)
-            DrawScenePart(world, camera, view, batches);
-        else
-        {
-            // The software rasteriser's cost is in shading pixels: the scene is drawn once per part
-            // of the screen around the cover, clipped to it, rather than shaded under the cover.
-            var parts = ScreenParts.Around(cover, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), visibleParts);
-            for (var i = 0; i < parts; i++)
-            {
-                var part = visibleParts[i];
-                Raylib.BeginScissorMode((int)part.X, (int)part.Y, (int)part.Width, (int)part.Height);
-                DrawScenePart(world, camera, view, batches);
-                Raylib.EndScissorMode();
-            }
-        }
+        DrawLayers(world, camera, view, batches);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawScenePart(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches)
+    /// <summary>
+    /// Marks a screen rectangle as nearer than anything in the scene, in the depth buffer only, so the
+    /// scene's pixels there fail the depth test before they are shaded. Cheaper for the software
+    /// rasteriser than drawing the scene again in parts round the rectangle, which set every
+    /// triangle up once per part.
+    /// </summary>
+    private static void HoldOutOfDepth(Rect cover)
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // At z 0 the window's orthographic projection gives the nearest depth there is. The corners go
+        // round the way the window's own quads do, which back-face culling keeps.
+        Rlgl.Vertex3f(cover.X, cover.Y, 0);
+        Rlgl.Vertex3f(cover.X, cover.YMax, 0);
+        Rlgl.Vertex3f(cover.XMax, cover.YMax, 0);
+        Rlgl.Vertex3f(cover.XMax, cover.Y, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Opaque meshes, then the shadows on them, then see-through meshes and the lines.</summary>
+    private void DrawLayers(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches)
     {
         var opaque = queue.OpaqueBatchCount;
         if (batches.Length > 0)

@@ -29,7 +29,7 @@ public sealed unsafe partial class RaylibGraphics
         hasShadowBatch = false;
     }
 
-    /// <summary>Finds the ground under every shadow once a frame, before the scene is drawn in however many parts.</summary>
+    /// <summary>Finds the ground under every shadow once a frame, before the scene is drawn.</summary>
     private static void PlaceShadows(RenderWorld world)
     {
         var shadows = world.BlobShadows;
@@ -46,10 +46,10 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.DrawRenderBatchActive();
         // The shadows fill a batch of their own: refilling the batch the overlay's text draws into,
         // while the scene's draws that read it are still queued, would make the software
-        // rasteriser finish the whole scene first. One buffer per part the scene is drawn in.
+        // rasteriser finish the whole scene first.
         if (!hasShadowBatch)
         {
-            shadowBatch = Rlgl.LoadRenderBatch(ScreenParts.MaxParts, ShadowsPerBatch * ShadowSegments * 3 / 4);
+            shadowBatch = Rlgl.LoadRenderBatch(1, ShadowsPerBatch * ShadowSegments * 3 / 4);
             hasShadowBatch = true;
         }
         fixed (RenderBatch* batch = &shadowBatch)
