@@ -23,41 +23,84 @@ public sealed unsafe partial class RaylibGraphics
         public int LastUsed;
     }
 
-    /// <summary>Draws the canvas's elements from <paramref name="first"/> on; answers the index of its last element.</summary>
+    /// <summary>Draws again, each into its own picture, the cached canvases whose pictures are out of date.</summary>
+    private void RefreshCanvasPictures(UISystem? ui)
+    {
+        if (ui is null || drawingIntoTarget)
+            return;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (!UILayout.TryGetFrame(elements[i].SceneObject, out _, out var canvas) || !canvas.CacheDrawing)
+                continue;
+            var last = LastElementOf(canvas, i);
+            var picture = PictureOf(canvas);
+            var pressed = PressedButtonOn(ui, canvas);
+            if (IsStale(picture, canvas, pressed))
+                Redraw(picture, canvas, pressed, i, last);
+            i = last;
+        }
+    }
+
+    /// <summary>Puts the canvas's picture on the screen, its elements from <paramref name="first"/> on; answers the index of its last element.</summary>
     private int DrawCachedCanvas(UISystem ui, Canvas canvas, int first)
     {
-        var last = first;
-        while (last + 1 < elements.Count && UILayout.TryGetFrame(elements[last + 1].SceneObject, out _, out var next) && next == canvas)
-            last++;
-        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        if (!canvasPictures.TryGetValue(canvas, out var picture))
-            canvasPictures[canvas] = picture = new CanvasPicture();
-        var pressed = ui.PressedButton is { } button && UILayout.TryGetFrame(button.SceneObject, out _, out var owner) && owner == canvas ? button : null;
-        var stale = picture.Version != canvas.DrawVersion || picture.Pressed != pressed || picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height;
-        if (stale && drawingIntoTarget)
+        var last = LastElementOf(canvas, first);
+        var picture = PictureOf(canvas);
+        var pressed = PressedButtonOn(ui, canvas);
+        if (IsStale(picture, canvas, pressed))
         {
-            // A capture already draws into a texture, and texture drawing does not nest: draw the elements as they are.
-            DrawElements(first, last);
-            return last;
-        }
-        if (stale)
-        {
-            if (picture.Texture.Id != 0 && (picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height))
+            if (drawingIntoTarget)
             {
-                Raylib.UnloadRenderTexture(picture.Texture);
-                picture.Texture = default;
+                // A capture already draws into a texture, and texture drawing does not nest: draw the elements as they are.
+                DrawElements(first, last);
+                return last;
             }
-            if (picture.Texture.Id == 0)
-                picture.Texture = Raylib.LoadRenderTexture(width, height);
-            Raylib.BeginTextureMode(picture.Texture);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            picture.Bounds = DrawElements(first, last);
-            Raylib.EndTextureMode();
-            (picture.Version, picture.Pressed) = (canvas.DrawVersion, pressed);
+            Redraw(picture, canvas, pressed, first, last);
         }
         picture.LastUsed = RenderedFrames;
         DrawPicture(picture, canvas.Opaque);
         return last;
+    }
+
+    private int LastElementOf(Canvas canvas, int first)
+    {
+        var last = first;
+        while (last + 1 < elements.Count && UILayout.TryGetFrame(elements[last + 1].SceneObject, out _, out var next) && next == canvas)
+            last++;
+        return last;
+    }
+
+    private CanvasPicture PictureOf(Canvas canvas)
+    {
+        if (!canvasPictures.TryGetValue(canvas, out var picture))
+            canvasPictures[canvas] = picture = new CanvasPicture();
+        return picture;
+    }
+
+    private static Button? PressedButtonOn(UISystem ui, Canvas canvas) =>
+        ui.PressedButton is { } button && UILayout.TryGetFrame(button.SceneObject, out _, out var owner) && owner == canvas ? button : null;
+
+    private static bool IsStale(CanvasPicture picture, Canvas canvas, Button? pressed)
+    {
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        return picture.Version != canvas.DrawVersion || picture.Pressed != pressed || picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height;
+    }
+
+    private void Redraw(CanvasPicture picture, Canvas canvas, Button? pressed, int first, int last)
+    {
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        if (picture.Texture.Id != 0 && (picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(picture.Texture);
+            picture.Texture = default;
+        }
+        if (picture.Texture.Id == 0)
+            picture.Texture = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(picture.Texture);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        picture.Bounds = DrawElements(first, last);
+        Raylib.EndTextureMode();
+        (picture.Version, picture.Pressed) = (canvas.DrawVersion, pressed);
     }
 
     /// <summary>

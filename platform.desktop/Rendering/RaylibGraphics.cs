@@ -111,10 +111,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         // Colour blends as usual; alpha accumulates towards 1 so the frame stays opaque when shown and captured.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.ClearBackground(ToRaylib((camera?.BackgroundColor ?? Color.Black).WithAlpha(1)));
         var drawOverlay = layers.HasFlag(FrameLayers.Overlay);
         if (drawOverlay)
+        {
             CollectCanvasElements(frame.Canvases);
+            // Before anything is drawn to the screen: drawing into a picture makes the software
+            // rasteriser finish whatever the screen has queued, which at this point is nothing.
+            RefreshCanvasPictures(frame.Canvases);
+        }
+        Raylib.ClearBackground(ToRaylib((camera?.BackgroundColor ?? Color.Black).WithAlpha(1)));
         if (camera is not null && layers.HasFlag(FrameLayers.Scene))
         {
             PlaceShadows(frame.Scene);
