@@ -51,7 +51,7 @@ public sealed unsafe partial class RaylibGraphics
     {
         var view = camera.ViewMatrix;
         var viewProjection = view * camera.ProjectionMatrix;
-        queue.Build(world.MeshRenderers, view, viewProjection);
+        queue.Build(world.MeshRenderers, view, viewProjection, RenderQueue.PixelsPerUnitAtUnitDepth(camera.ProjectionMatrix, Raylib.GetScreenHeight()));
         var batches = queue.Batches;
 
         Rlgl.DrawRenderBatchActive();

@@ -30,6 +30,23 @@ public sealed class MeshData
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Coarser versions of this mesh, finest first; empty but for the round built-in shapes.</summary>
+    public IReadOnlyList<MeshDetail> CoarserLevels { get; private set; } = [];
+
+    /// <summary>
+    /// The coarsest of <see cref="CoarserLevels"/> that may stand in for this mesh where one mesh
+    /// unit spans <paramref name="pixelsPerUnit"/> pixels on screen; this mesh where none may.
+    /// </summary>
+    public MeshData ForPixelsPerUnit(float pixelsPerUnit)
+    {
+        for (var i = CoarserLevels.Count - 1; i >= 0; i--)
+        {
+            if (pixelsPerUnit <= CoarserLevels[i].MaxPixelsPerUnit)
+                return CoarserLevels[i].Mesh;
+        }
+        return this;
+    }
+
     /// <summary>Centre of the box round every position, in the mesh's own space; computed on first use.</summary>
     public Vector3 BoundsCenter
     {
@@ -84,16 +101,38 @@ public sealed class MeshData
 
     // Round shapes use 16 segments: smooth at the sizes props and ragdolls take on screen, and
     // half the triangles of 24, which a software rasteriser sets up one by one on the drawing thread.
+    // Far away, where a round shape covers a few pixels, coarser ones stand in for them.
+    private const int RoundSegments = 16;
+
+    private static readonly int[] CoarserSegments = [12, 8, 6];
+
     private static MeshData Build(PrimitiveMesh mesh) => mesh switch
     {
         PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Lathe(16, 12, t => MathF.Sin(t * MathF.PI) * 0.5f, t => -MathF.Cos(t * MathF.PI) * 0.5f, Vector3.Zero),
-        PrimitiveMesh.Capsule => Capsule(16, 6),
-        PrimitiveMesh.Cylinder => Cylinder(16),
+        PrimitiveMesh.Sphere => WithCoarserLevels(Sphere),
+        PrimitiveMesh.Capsule => WithCoarserLevels(Capsule),
+        PrimitiveMesh.Cylinder => WithCoarserLevels(Cylinder),
         PrimitiveMesh.Plane => Quad(new Vector3(0, 0, 0), Vector3.UnitY, Vector3.UnitX * 5, Vector3.UnitZ * 5),
         PrimitiveMesh.Quad => Quad(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitX * 0.5f, Vector3.UnitY * 0.5f),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, null),
     };
+
+    /// <summary>
+    /// The shape with <see cref="RoundSegments"/> segments round, and coarser ones. Each shape is
+    /// round about y with radius 0.5, and rises no steeper than it goes round, so its outline
+    /// strays furthest from the circle in the middle of a segment's edge: by 0.5 (1 - cos(pi / n))
+    /// mesh units for n segments, which caps the pixels per unit at which it is within half a pixel.
+    /// </summary>
+    private static MeshData WithCoarserLevels(Func<int, MeshData> shape)
+    {
+        var full = shape(RoundSegments);
+        full.CoarserLevels = CoarserSegments.Select(n => new MeshDetail(shape(n), 1 / (1 - MathF.Cos(MathF.PI / n)))).ToArray();
+        return full;
+    }
+
+    // Stacks from pole to pole at the segments' own angle or finer, as 16 round by 12 up.
+    private static MeshData Sphere(int segments) =>
+        Lathe(segments, (segments * 3 + 3) / 4, t => MathF.Sin(t * MathF.PI) * 0.5f, t => -MathF.Cos(t * MathF.PI) * 0.5f, Vector3.Zero);
 
     private static MeshData Cube()
     {
@@ -122,8 +161,10 @@ public sealed class MeshData
         return b.ToMesh();
     }
 
-    private static MeshData Capsule(int slices, int capStacks)
+    private static MeshData Capsule(int slices)
     {
+        // Each cap's quarter turn in stacks at the segments' own angle or finer, as 16 round by 6.
+        var capStacks = (slices * 3 + 7) / 8;
         var b = new Builder();
         // Two hemispheres of radius 0.5 whose centres sit 0.5 above and below the origin, joined by a tube.
         b.AddLathe(slices, capStacks, t => MathF.Sin(t * MathF.PI / 2) * 0.5f, t => -MathF.Cos(t * MathF.PI / 2) * 0.5f, new Vector3(0, -0.5f, 0), true);

@@ -6,13 +6,17 @@ namespace Platform.Rendering;
 /// What one camera sees of the mesh renderers, sorted for drawing: renderers whose bounds lie
 /// outside the view are skipped, opaque ones are grouped into one batch per mesh and winding, and
 /// see-through ones (alpha below 1) follow as batches of one, farthest first. Invisible ones
-/// (alpha about 0) are left out. Opaque batches, and the instances within each, go nearest first,
+/// (alpha about 0) are left out. Round meshes that cover few pixels are drawn coarser, as finely as
+/// their outline needs. Opaque batches, and the instances within each, go nearest first,
 /// so that what hides the rest is drawn before it and the hidden pixels are never filled. Built
 /// anew each frame into buffers that are kept, so a steady scene allocates nothing.
 /// </summary>
 public sealed class RenderQueue
 {
     private const float InvisibleAlpha = 0.001f;
+
+    // Nearer than this (world units), a mesh is drawn in full whatever its size.
+    private const float MinDetailDepth = 0.01f;
 
     // Equal depths keep the renderers' order, so two panes at one distance do not swap between frames.
     private static readonly IComparer<(float Depth, int Order)> FarthestFirst = Comparer<(float Depth, int Order)>.Create(
@@ -46,9 +50,16 @@ public sealed class RenderQueue
     public int CulledCount { get; private set; }
 
     public void Build(RenderWorld world, Camera camera) =>
-        Build(world.MeshRenderers, camera.ViewMatrix, camera.ViewProjectionMatrix);
+        Build(world.MeshRenderers, camera.ViewMatrix, camera.ViewProjectionMatrix, PixelsPerUnitAtUnitDepth(camera.ProjectionMatrix, camera.Engine.Screen.Height));
 
-    public void Build(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 view, Matrix4x4 viewProjection)
+    /// <summary>How many screen pixels one world unit spans one unit in front of a camera with this projection.</summary>
+    public static float PixelsPerUnitAtUnitDepth(Matrix4x4 projection, int screenHeight) => projection.M22 * screenHeight / 2;
+
+    /// <param name="pixelsPerUnitAtUnitDepth">
+    /// From <see cref="PixelsPerUnitAtUnitDepth"/>: round meshes far enough away to look the same
+    /// are drawn with a coarser version (<see cref="MeshData.CoarserLevels"/>); 0 draws every mesh as it is.
+    /// </param>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, Matrix4x4 view, Matrix4x4 viewProjection, float pixelsPerUnitAtUnitDepth = 0)
     {
         var frustum = new Frustum(viewProjection);
         batchOf.Clear();
@@ -66,7 +77,8 @@ public sealed class RenderQueue
             var mesh = renderer.MeshData;
             var model = renderer.Transform.LocalToWorldMatrix;
             var center = Vector3.Transform(mesh.BoundsCenter, model);
-            if (!frustum.Intersects(center, WorldExtents(mesh.BoundsExtents, model)))
+            var extents = WorldExtents(mesh.BoundsExtents, model);
+            if (!frustum.Intersects(center, extents))
             {
                 CulledCount++;
                 continue;
@@ -74,6 +86,8 @@ public sealed class RenderQueue
             var mirrored = model.GetDeterminant() < 0;
             var instance = new DrawInstance(model, color);
             var depth = Vector3.Transform(center, view).Z;
+            if (pixelsPerUnitAtUnitDepth > 0 && mesh.CoarserLevels.Count > 0)
+                mesh = mesh.ForPixelsPerUnit(PixelsPerUnit(model, depth - extents.Length(), pixelsPerUnitAtUnitDepth));
             if (color.A < 1f - InvisibleAlpha)
             {
                 Grow(ref transparent, transparentCount);
@@ -128,6 +142,19 @@ public sealed class RenderQueue
             instances[instanceCount++] = instance;
             transparent[transparentOrder[i].Order] = default;
         }
+    }
+
+    /// <summary>
+    /// The most pixels one mesh unit spans on screen, along the model's longest axis, at the
+    /// nearest depth the mesh reaches; infinite when it reaches the camera.
+    /// </summary>
+    private static float PixelsPerUnit(in Matrix4x4 model, float nearestDepth, float pixelsPerUnitAtUnitDepth)
+    {
+        if (nearestDepth <= MinDetailDepth)
+            return float.PositiveInfinity;
+        var longest = MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
+        return MathF.Sqrt(longest) * pixelsPerUnitAtUnitDepth / nearestDepth;
     }
 
     /// <summary>Half-extents of the world box round a local box of <paramref name="extents"/> under <paramref name="m"/>.</summary>

@@ -115,6 +115,64 @@ public class RenderQueueTests
         Assert.Equal(4, queue.Instances.Length);
     }
 
+    // One mesh unit one unit away spans about 623 pixels here, so a unit sphere's nearest point at
+    // 9 units spans 68 (full), at 29 about 21 (12 segments), at 59 about 10.5 (8), at 89 about 7 (6).
+    [Theory]
+    [InlineData(10, -1)]
+    [InlineData(30, 0)]
+    [InlineData(60, 1)]
+    [InlineData(90, 2)]
+    public void RoundMeshesFarAway_AreDrawnCoarser_AndCubesAsTheyAre(float depth, int level)
+    {
+        foreach (var shape in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder })
+        {
+            var (engine, camera) = Stage();
+            Box(engine, new Vector3(0, 0, depth), mesh: shape);
+            Box(engine, new Vector3(2, 0, depth));
+
+            var meshes = Built(engine, camera).Batches.ToArray().Select(b => b.Mesh).ToArray();
+
+            var full = MeshData.Of(shape);
+            Assert.Equal([level < 0 ? full : full.CoarserLevels[level].Mesh, MeshData.Of(PrimitiveMesh.Cube)], meshes.Order(Comparer<MeshData>.Create((a, b) => b.TriangleCount.CompareTo(a.TriangleCount))));
+        }
+    }
+
+    [Fact]
+    public void AStretchedRoundMesh_IsJudgedByItsLongestAxis_AndWithoutAPixelScaleNoneIsCoarsened()
+    {
+        var (engine, camera) = Stage();
+        // Half a unit across and 16 long: judged by its width it would be coarse.
+        Box(engine, new Vector3(0, 0, 40), new Vector3(0.5f, 8, 0.5f), mesh: PrimitiveMesh.Capsule);
+        Assert.Equal(MeshData.Of(PrimitiveMesh.Capsule), Built(engine, camera).Batches[0].Mesh);
+
+        Box(engine, new Vector3(0, 0, 90), mesh: PrimitiveMesh.Sphere);
+        var queue = new RenderQueue();
+        queue.Build(RenderWorld.For(engine).MeshRenderers, camera.ViewMatrix, camera.ViewProjectionMatrix);
+        Assert.Contains(MeshData.Of(PrimitiveMesh.Sphere), queue.Batches.ToArray().Select(b => b.Mesh));
+    }
+
+    [Fact]
+    public void CoarserLevels_HaveFewerTriangles_ForSmallerSizes_WithinTheFullBounds()
+    {
+        foreach (var shape in new[] { PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder })
+        {
+            var full = MeshData.Of(shape);
+            var levels = full.CoarserLevels;
+            Assert.NotEmpty(levels);
+            for (var i = 0; i < levels.Count; i++)
+            {
+                var finer = i == 0 ? (full.TriangleCount, float.PositiveInfinity) : (levels[i - 1].Mesh.TriangleCount, levels[i - 1].MaxPixelsPerUnit);
+                Assert.True(levels[i].Mesh.TriangleCount < finer.Item1 && levels[i].MaxPixelsPerUnit < finer.Item2, $"{shape} level {i}");
+                // Culling goes by the full mesh's box, which must hold the coarser one.
+                var (min, max) = (levels[i].Mesh.BoundsCenter - levels[i].Mesh.BoundsExtents, levels[i].Mesh.BoundsCenter + levels[i].Mesh.BoundsExtents);
+                Assert.True(Vector3.Max(min, full.BoundsCenter - full.BoundsExtents) == min && Vector3.Min(max, full.BoundsCenter + full.BoundsExtents) == max, $"{shape} level {i} bounds");
+                Assert.Same(levels[i].Mesh, full.ForPixelsPerUnit(levels[i].MaxPixelsPerUnit));
+            }
+            Assert.Same(full, full.ForPixelsPerUnit(levels[0].MaxPixelsPerUnit + 1));
+        }
+        Assert.Empty(MeshData.Of(PrimitiveMesh.Cube).CoarserLevels);
+    }
+
     [Fact]
     public void RebuildingTheQueue_ForgetsTheLastFrame()
     {
