@@ -117,7 +117,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             CollectCanvasElements(frame.Canvases);
         if (camera is not null && layers.HasFlag(FrameLayers.Scene))
         {
-            PlaceShadows(frame.Scene);
+            PlaceShadows(frame.Scene, camera);
             DrawScene(frame.Scene, camera, drawOverlay ? OpaqueCover() : null);
         }
         if (drawOverlay)

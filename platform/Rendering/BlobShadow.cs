@@ -34,6 +34,8 @@ public sealed class BlobShadow : Component
     private Rigidbody? body;
     private MeshRenderer[]? renderers;
     private Vector3 lookedFrom = new(float.NaN);
+    private (Vector3, Quaternion) lastPose;
+    private QualitySettings? quality;
 
     /// <summary>The disc's radius just above the ground, in metres; 0 takes it from the body's width.</summary>
     public float Radius { get; set; }
@@ -66,11 +68,17 @@ public sealed class BlobShadow : Component
     /// </summary>
     public void Place()
     {
-        if (Engine.GetSystem<QualitySettings>().Level == 0)
+        quality ??= Engine.GetSystem<QualitySettings>();
+        if (quality.Level == 0)
         {
-            CurrentOpacity = 0;
+            (CurrentOpacity, lookedFrom) = (0, new Vector3(float.NaN));
             return;
         }
+        // Most bodies lie still most of the time: one that has not moved keeps its shadow, unmeasured.
+        var pose = (Transform.Position, Transform.Rotation);
+        if (pose == lastPose && !float.IsNaN(lookedFrom.X))
+            return;
+        lastPose = pose;
         body ??= GetComponent<Rigidbody>();
         renderers ??= SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.GetComponentInParent<Rigidbody>() == body).ToArray();
