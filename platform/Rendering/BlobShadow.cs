@@ -29,7 +29,7 @@ public sealed class BlobShadow : Component
     private const float GrownIn = 0.3f;
 
     // How much wider than the body the shadow reaches.
-    private const float Spread = 1.4f;
+    private const float Spread = 1.2f;
 
     private Rigidbody? body;
     private MeshRenderer[]? renderers;
@@ -103,7 +103,7 @@ public sealed class BlobShadow : Component
         GroundNormal = normal;
         GroundPoint = hit.Point + normal * Lift;
         var halfWidth = Radius > 0 ? Radius : Math.Max(max.X - min.X, max.Z - min.Z) / 2;
-        CurrentRadius = halfWidth * Spread * (1 + 0.2f * height);
+        CurrentRadius = halfWidth * Spread * (1 + 0.1f * height);
         var grown = Math.Clamp((height - Resting) / (GrownIn - Resting), 0, 1);
         var fade = FadeHeight > 0 ? Math.Clamp(1 - height / FadeHeight, 0, 1) : 1;
         CurrentOpacity = Math.Clamp(Opacity, 0, 1) * grown * fade * fade;
