@@ -19,6 +19,9 @@ namespace Platform.Desktop;
 /// capped at 60 per second unless uncapped.
 /// The run ends after --frames frames, after --seconds of game time when given, on Esc, or when the
 /// window closes; it then saves --screenshot and adds "fps" to the summary. P pauses and resumes.
+/// The window opens at --size, can be resized down to the smallest size the game lays out for, and
+/// fills the display while the screen asks for full screen (F11, the game's settings); that choice is
+/// remembered in the preferences.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
@@ -26,9 +29,13 @@ public sealed class DesktopHost : GameHost
     public const int DefaultHeight = 720;
     public const int CappedFps = 60;
 
+    /// <summary>1 when the window last filled the display, 0 when not.</summary>
+    public const string FullScreenPreference = "IsFullScreen";
+
     private readonly string title;
     private RaylibGraphics? graphics;
     private bool windowOpen;
+    private bool fullScreenRead;
 
     public DesktopHost(RunOptions options, TextWriter? output = null, string title = "Game") : base(options, output) => this.title = title;
 
@@ -61,12 +68,14 @@ public sealed class DesktopHost : GameHost
         // raylib prints to standard output unless told where else to write.
         RaylibLog.Install(Log, Options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var size = Options.Size ?? WindowSize.Default;
         // A window that cannot open is reported in one line of its own; what raylib says about it goes to game.log.
         using (RaylibLog.Quiet())
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+            Raylib.InitWindow(size.Width, size.Height, title);
         if (!Raylib.IsWindowReady())
             throw new UsageException("the window could not be opened; run with --headless to play without one");
         windowOpen = true;
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         // Esc is read with the game's other keys (DesktopKeys), so the run still ends with its summary.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : CappedFps);
@@ -92,8 +101,26 @@ public sealed class DesktopHost : GameHost
             return false;
         if (Engine is null)
             return true;
+        SyncFullScreen(Engine);
         SyncScreen(Engine.Screen);
         return DesktopKeys.Apply(Engine);
+    }
+
+    /// <summary>Makes the window fill the display, or gives it its size back, when the screen asks for the other.</summary>
+    private void SyncFullScreen(Core.Engine engine)
+    {
+        var preferences = engine.Preferences;
+        if (!fullScreenRead)
+        {
+            // Read at the first frame rather than before it, so the store's opening stays off the start's path.
+            fullScreenRead = true;
+            engine.Screen.FullScreen = Options.Size is null && preferences.GetInt(FullScreenPreference, 0) == 1;
+        }
+        if (engine.Screen.FullScreen == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            return;
+        // Borderless rather than exclusive: no video mode change, so switching is quick and safe everywhere.
+        Raylib.ToggleBorderlessWindowed();
+        preferences.SetInt(FullScreenPreference, engine.Screen.FullScreen ? 1 : 0);
     }
 
     protected override bool IsDone(IGameSession session, int frame, double secondsSinceMark)

@@ -60,7 +60,11 @@ public sealed partial class SoundManager : Singleton<SoundManager>
     {
         get
         {
-            musicAS ??= CreateSource(loop: true, playOnAwake: false);
+            if (musicAS is null)
+            {
+                musicAS = CreateSource(loop: true, playOnAwake: false);
+                musicAS.OutputGroup = musicGroup ?? mixerGroup;
+            }
             musicAS.Volume = 0.5f;
             return musicAS;
         }
@@ -323,16 +327,18 @@ public sealed partial class SoundManager : Singleton<SoundManager>
         if (mixer is null)
         {
             mixer = mixerGroup?.Mixer ?? CreateDefaultMixer();
-            mixerGroup ??= mixer.FindGroup(DefaultGroupName);
+            mixerGroup ??= mixer.FindGroup(EffectsGroupName) ?? mixer.FindGroup(DefaultGroupName);
         }
         mixerGroup ??= mixer.Master;
         mixer.ExposeParameter(SwitchParameter);
         mixer.ExposeParameter(AdMuteParameter);
+        musicGroup = mixer.FindGroup(MusicGroupName) ?? mixerGroup;
     }
 
     protected override void Start()
     {
         LoadLastSoundSettings();
+        ApplyVolumes();
         _ = Shredding;
     }
 
@@ -345,11 +351,16 @@ public sealed partial class SoundManager : Singleton<SoundManager>
 
     private const string DefaultGroupName = "Game";
 
-    /// <summary>The switch on the master group and the ad mute on the group every game source plays through.</summary>
+    /// <summary>
+    /// The switch on the master group, the ad mute on the group every game source plays through, and
+    /// under that the player's music and effects volumes.
+    /// </summary>
     public static AudioMixer CreateDefaultMixer()
     {
         var created = new AudioMixer("GameMixer", masterVolumeParameter: SwitchParameter);
-        created.AddGroup(DefaultGroupName, volumeParameter: AdMuteParameter);
+        var game = created.AddGroup(DefaultGroupName, volumeParameter: AdMuteParameter);
+        created.AddGroup(MusicGroupName, game, MusicVolumeParameter);
+        created.AddGroup(EffectsGroupName, game, EffectsVolumeParameter);
         return created;
     }
 

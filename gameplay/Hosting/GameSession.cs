@@ -3,7 +3,9 @@ using System.Text.Json;
 using Game.Cameras;
 using Game.Launch;
 using Game.LevelFlow;
+using Game.Progress;
 using Game.Props;
+using Game.Shell;
 using Platform.CameraRig;
 using Platform.Core;
 using Platform.Hosting;
@@ -57,6 +59,9 @@ public sealed class GameSession : IGameSession
         onProgramLoad?.Invoke(engine);
         engine.Scenes.SetBuildList(catalog.Sources(Registry, firstRead is { } read && read.Index == options.Level ? read : null));
         firstRead = null;
+        // A level's star thresholds are checked as it loads, so a bad value stops the run with its place in the file.
+        engine.Scenes.SceneLoaded += (scene, _) => StarThresholds.Of(engine, scene);
+        GameShell.Create(engine, options.ShowTitle);
         engine.Scenes.LoadScene(options.Level);
     }
 
@@ -135,5 +140,7 @@ public sealed class GameSession : IGameSession
             var p = body.Transform.Position;
             summary["vehicle"] = new[] { MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2) };
         }
+        if (engine is not null)
+            summary["progress"] = PlayerProgress.Of(engine).Report();
     }
 }

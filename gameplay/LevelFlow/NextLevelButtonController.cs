@@ -4,7 +4,10 @@ using Platform.UI;
 
 namespace Game.LevelFlow;
 
-/// <summary>The next-level button: shown by the boss office, loads the next scene of the build list.</summary>
+/// <summary>
+/// The next-level button: shown by the boss office, loads the next scene of the build list. The
+/// button's object may be the panel it sits in (the win panel): its button is then the first one inside.
+/// </summary>
 public sealed class NextLevelButtonController : Singleton<NextLevelButtonController>
 {
     public SceneObject? nextLevelButtonObject;
@@ -14,7 +17,7 @@ public sealed class NextLevelButtonController : Singleton<NextLevelButtonControl
 
     protected override void Awake()
     {
-        nextLevelButton = nextLevelButtonObject?.GetComponent<Button>();
+        nextLevelButton = nextLevelButtonObject?.GetComponent<Button>() ?? nextLevelButtonObject?.GetComponentInChildren<Button>(includeInactive: true);
         if (nextLevelButton is null)
             EngineLog.Info("Button component not found on NextLevelButton");
     }

@@ -4,7 +4,11 @@ using Platform.Rendering;
 
 namespace Platform.Desktop.Input;
 
-/// <summary>What the window shows while <see cref="DesktopKeys"/> holds the game paused: a dimmed screen with the title and the keys that end the pause.</summary>
+/// <summary>
+/// What the window shows while <see cref="DesktopKeys"/> holds the game paused: a dimmed screen with
+/// the title and the keys that end the pause. A game with a pause screen of its own (a canvas whose
+/// buttons work while paused) shows that instead, and this stays away.
+/// </summary>
 internal sealed class PausePanel : IOverlayElement
 {
     private static readonly Color Shade = new(0.05f, 0.06f, 0.09f, 0.6f);
@@ -24,7 +28,7 @@ internal sealed class PausePanel : IOverlayElement
 
     public void Describe(RenderFrame frame, List<OverlayShape> shapes)
     {
-        if (!engine.IsPaused)
+        if (!engine.IsPaused || frame.Canvases?.Canvases.Any(c => c.TakesInputWhilePaused && c.IsActiveAndEnabled) == true)
             return;
         int width = frame.Width, height = frame.Height;
         var scale = Math.Max(0.5f, height / 720f);

@@ -15,6 +15,8 @@ public sealed unsafe partial class RaylibGraphics
 
     private static readonly Color CoinFace = new(1f, 0.80f, 0.16f);
     private static readonly Color CoinRing = new(0.72f, 0.46f, 0.05f);
+    private static readonly Color StarFace = new(1f, 0.82f, 0.2f);
+    private static readonly Color StarEmpty = new(0.36f, 0.40f, 0.44f);
 
     // The outline is drawn as copies of the text shifted round a circle of this many steps.
     private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 12)
@@ -208,9 +210,14 @@ public sealed unsafe partial class RaylibGraphics
             if (run.IsSprite)
             {
                 var centre = new Vector2(x + spriteSize / 2, y + size / 2);
-                if (outlineColor is { } ring)
-                    Raylib.DrawCircleV(centre, spriteSize / 2 + outline, ring);
-                DrawCoin(centre, spriteSize / 2, label.Color.A);
+                if (run.Sprite is RichText.StarSprite or RichText.EmptyStarSprite)
+                    DrawStar(centre, spriteSize / 2, run.Sprite == RichText.StarSprite ? StarFace : StarEmpty, outlineColor, outline, label.Color.A);
+                else
+                {
+                    if (outlineColor is { } ring)
+                        Raylib.DrawCircleV(centre, spriteSize / 2 + outline, ring);
+                    DrawCoin(centre, spriteSize / 2, label.Color.A);
+                }
                 x += spriteSize + gap;
                 continue;
             }
@@ -256,6 +263,33 @@ public sealed unsafe partial class RaylibGraphics
     {
         Raylib.DrawCircleV(center, radius, ToRaylib(CoinFace.WithAlpha(alpha)));
         Raylib.DrawRing(center, radius * 0.72f, radius, 0, 360, 32, ToRaylib(CoinRing.WithAlpha(alpha)));
+    }
+
+    /// <summary>A five-pointed star, point up, optionally with an outline round it.</summary>
+    private static void DrawStar(Vector2 center, float radius, Color face, RColor? outlineColor, float outline, float alpha)
+    {
+        if (outlineColor is { } ring)
+            FillStar(center, radius + outline * 1.6f, ring);
+        FillStar(center, radius, ToRaylib(face.WithAlpha(face.A * alpha)));
+    }
+
+    // The star as ten triangles from its centre, each to one outer and one inner corner, counter-clockwise on screen.
+    private static void FillStar(Vector2 center, float radius, RColor color)
+    {
+        const int Corners = 10;
+        var inner = radius * 0.45f;
+        for (var i = 0; i < Corners; i++)
+        {
+            var a = Corner(i, i % 2 == 0 ? radius : inner);
+            var b = Corner(i + 1, (i + 1) % 2 == 0 ? radius : inner);
+            Raylib.DrawTriangle(center, b, a, color);
+        }
+
+        Vector2 Corner(int i, float r)
+        {
+            var angle = -MathF.PI / 2 + i * MathF.Tau / Corners;
+            return center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
     }
 
     private Texture2D? TextureOf(Image image)

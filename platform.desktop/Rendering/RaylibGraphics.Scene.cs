@@ -89,28 +89,37 @@ public sealed unsafe partial class RaylibGraphics
 
     private void DrawScenePart(RenderWorld world, Camera camera, Matrix4x4 view, ReadOnlySpan<DrawBatch> batches)
     {
+        var opaque = queue.OpaqueBatchCount;
         if (batches.Length > 0)
         {
             Rlgl.EnableShader(shader.Id);
             // Opaque meshes overwrite what is behind them (alpha 1 blends to the same result), and
             // the software rasteriser fills faster without reading the colour back.
             Rlgl.DisableColorBlend();
-            for (var i = 0; i < batches.Length; i++)
-            {
-                if (i == queue.OpaqueBatchCount)
-                {
-                    Rlgl.EnableColorBlend();
-                    Rlgl.DisableDepthMask();
-                }
+            for (var i = 0; i < opaque; i++)
                 DrawBatch(batches[i]);
-            }
             Rlgl.EnableColorBlend();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
-            Rlgl.DisableShader();
+            EndBatches();
+        }
+        // Shadows lie on the opaque surfaces and show through glass.
+        DrawShadows(world, camera, view);
+        if (batches.Length > opaque)
+        {
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.DisableDepthMask();
+            for (var i = opaque; i < batches.Length; i++)
+                DrawBatch(batches[i]);
+            EndBatches();
             Rlgl.EnableDepthMask();
         }
         DrawLines(world, camera, view, camera.ProjectionMatrix);
+
+        static void EndBatches()
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
+        }
     }
 
     private void UploadInstances(ReadOnlySpan<DrawInstance> instances)

@@ -94,6 +94,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             return;
         disposed = true;
         UnloadScene();
+        UnloadShadows();
         UnloadOverlay();
         if (hasTarget)
             Raylib.UnloadRenderTexture(target);
@@ -115,7 +116,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (drawOverlay)
             CollectCanvasElements(frame.Canvases);
         if (camera is not null && layers.HasFlag(FrameLayers.Scene))
+        {
+            PlaceShadows(frame.Scene);
             DrawScene(frame.Scene, camera, drawOverlay ? OpaqueCover() : null);
+        }
         if (drawOverlay)
             DrawOverlay(frame);
         Raylib.EndBlendMode();

@@ -159,6 +159,18 @@ public sealed partial class Engine : IDisposable
     /// <summary>Raised on the main thread when <see cref="IsPaused"/> changes, with the new state; the app's pause and resume for whoever must know.</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>
+    /// Raised once a frame while paused, after input is read and before drawing: what a player can
+    /// still use in a paused game (the pause panel's buttons) runs here, as nothing else does.
+    /// </summary>
+    public event Action? PausedFrame;
+
+    /// <summary>True once something in the game asked the run to end (a Quit button); the host ends it after the frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame, as closing the window would, summary and all.</summary>
+    public void Quit() => IsQuitRequested = true;
+
     private readonly Dictionary<Type, object> systems = new();
 
     /// <summary>
@@ -229,6 +241,7 @@ public sealed partial class Engine : IDisposable
         {
             Time.Hold();
             Input.BeginFrame();
+            Raise(PausedFrame);
             Graphics.Render(DescribeFrame());
             return;
         }

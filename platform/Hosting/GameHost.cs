@@ -153,7 +153,7 @@ public abstract class GameHost : IDisposable
         var drag = Options.Drag is null || tape is { IsReplay: true } ? null : new DragDriver(DragInput, session, Options.Drag);
         double? markTime = Options.Drag is null ? engine.Time.Time : null;
         var frame = 0;
-        while (BeginFrame(frame))
+        while (!engine.IsQuitRequested && BeginFrame(frame))
         {
             if (tape?.BeginFrame(engine, AppliesWindowKeys) == false)
                 break;

@@ -55,7 +55,7 @@ public sealed class OptionTable
             given.Add(option);
         }
         RunOptions.CheckCombinations(options, given);
-        return options with { CommandLine = args.ToArray() };
+        return options with { CommandLine = args.ToArray(), ShowTitle = !options.Headless && !given.Any(o => o.Name is "--level" or "--drag") };
     }
 
     private static string BuildUsage(IReadOnlyList<RunOption> rows)

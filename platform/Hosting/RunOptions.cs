@@ -38,6 +38,9 @@ public sealed record RunOptions
 
     public bool Uncapped { get; init; }
 
+    /// <summary>The window's size in pixels from --size, or null for the default.</summary>
+    public WindowSize? Size { get; init; }
+
     public string? DataDir { get; init; }
 
     public bool ListLevels { get; init; }
@@ -47,6 +50,12 @@ public sealed record RunOptions
 
     /// <summary>--check-levels: play every level with its recorded drag and with no pull, each run from fresh state.</summary>
     public bool CheckLevels { get; init; }
+
+    /// <summary>
+    /// The game opens on its title screen: a window run asked for no level and no drag. Runs built
+    /// in code (tests, benchmarks) go straight to their level.
+    /// </summary>
+    public bool ShowTitle { get; init; }
 
     /// <summary>--help was given: print <see cref="OptionTable.Usage"/> and run nothing.</summary>
     public bool Help { get; init; }
@@ -112,11 +121,11 @@ public sealed record RunOptions
             "no window: a fake clock of 1/60 s per frame runs the game as fast as the machine allows, then the summary line is printed",
             o => o with { Headless = true }),
         new("--level", "N", OptionScope.Any,
-            "start at build index N of --list-levels (default 0, the loading scene that brings in the first level)",
+            "start at build index N of --list-levels (default 0, the loading scene that brings in the first level), without the title screen",
             "start at build index N of --list-levels (default 0, the loading scene that brings in the first level)",
             (o, v) => o with { Level = WholeNumber("--level", v, 0, int.MaxValue) }),
         new("--drag", "X,Z|solution", OptionScope.Any,
-            "once aiming starts, play one drag to the touch-plane point (X, Z) and release (the mouse is ignored meanwhile); " +
+            "once aiming starts, play one drag to the touch-plane point (X, Z) and release (the mouse is ignored meanwhile; no title screen); " +
             $"'solution' plays the level's recorded winning drag; the run ends (exit code 2) if the vehicle has not launched after {LaunchWaitSeconds} game seconds",
             "once aiming starts, play one drag to the touch-plane point (X, Z) and release; 'solution' plays the level's recorded " +
             $"winning drag; without --drag the vehicle is never launched; the run ends (exit code 2) if it has not launched after {LaunchWaitSeconds} game seconds",
@@ -133,6 +142,11 @@ public sealed record RunOptions
             "save the last frame drawn as a PNG file when the run ends (the path is checked before the window opens)",
             null,
             (o, v) => o with { Screenshot = v }),
+        new("--size", "WxH", OptionScope.WindowOnly,
+            $"open the window W pixels wide and H high ({WindowSize.MinWidth}x{WindowSize.MinHeight} to {WindowSize.MaxWidth}x{WindowSize.MaxHeight}, " +
+            $"default {WindowSize.Default}); the window can be resized and made full-screen (F11) either way",
+            null,
+            (o, v) => o with { Size = WindowSize.Parse(v) }),
         RunOption.Switch("--uncapped", OptionScope.WindowOnly,
             "lift the 60 fps cap, to measure the frame rate",
             null,

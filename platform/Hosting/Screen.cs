@@ -9,4 +9,7 @@ public sealed class Screen
 
     /// <summary>Dots per inch; desktop monitors report about 96.</summary>
     public float Dpi { get; set; } = 96f;
+
+    /// <summary>Whether the game fills the display; the game sets it, and the window follows at the next frame (a host without a window ignores it).</summary>
+    public bool FullScreen { get; set; }
 }

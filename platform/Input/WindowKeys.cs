@@ -18,7 +18,10 @@ public static class WindowKeys
     /// <summary>Pauses and resumes the game, as a phone's home button would.</summary>
     public const Key Pause = Key.P;
 
-    /// <summary>Pauses or resumes the engine on P, reports F1 to the tools; false when Esc asks the run to end.</summary>
+    /// <summary>Makes the window fill the display, or gives it its size back (<see cref="Hosting.Screen.FullScreen"/>).</summary>
+    public const Key FullScreen = Key.F11;
+
+    /// <summary>Pauses or resumes the engine on P, switches full screen on F11, reports F1 to the tools; false when Esc asks the run to end.</summary>
     public static bool Apply(Engine engine)
     {
         var input = engine.Input;
@@ -26,6 +29,8 @@ public static class WindowKeys
             return false;
         if (input.GetKeyDown(Pause))
             engine.IsPaused = !engine.IsPaused;
+        if (input.GetKeyDown(FullScreen))
+            engine.Screen.FullScreen = !engine.Screen.FullScreen;
         if (input.GetKeyDown(ToolKeys.Inspector))
             ToolKeys.For(engine).PressInspector();
         return true;

@@ -108,13 +108,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest non-trigger collider along a ray, within <paramref name="maxDistance"/>.</summary>
     /// <param name="layerMask">Bit i set: colliders of layer i can be hit.</param>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
+    /// <param name="ignore">A body whose colliders the ray passes through (the one it starts in).</param>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1,
+        Rigidbody? ignore = null)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || IsDisposed)
             return false;
         var dir = Vector3.Normalize(direction);
         rayLayerMask = (uint)layerMask;
+        rayIgnore = ignore;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPreFilter ??= RayAccepts, null, out var proxy, out var normal, out var lambda))
             return false;
@@ -125,10 +128,12 @@ public sealed partial class PhysicsWorld
     }
 
     private uint rayLayerMask;
+    private Rigidbody? rayIgnore;
     private DynamicTree.RayCastFilterPre? rayPreFilter;
 
     private bool RayAccepts(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape { Collider: var c } && !c.IsTrigger && (rayLayerMask & (1u << c.CachedLayer)) != 0;
+        proxy is IColliderShape { Collider: var c } && !c.IsTrigger && (rayLayerMask & (1u << c.CachedLayer)) != 0 &&
+        (rayIgnore is null || c.AttachedRigidbody != rayIgnore);
 
     /// <summary>The enabled colliders whose bounds reach within <paramref name="radius"/> of <paramref name="center"/>.</summary>
     public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = -1)

@@ -13,8 +13,14 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>
+    /// Vertical field of view in degrees. A screen narrower than <see cref="NarrowestFullAspect"/>
+    /// sees more above and below instead, so that it still sees as wide as a screen of that shape.
+    /// </summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Width over height of the narrowest screen whose vertical view is <see cref="FieldOfView"/> as set.</summary>
+    public const float NarrowestFullAspect = 4f / 3f;
 
     public float NearClip { get; set; } = 0.3f;
 
@@ -50,6 +56,16 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Tangent of half the vertical angle the screen shows.</summary>
+    private float HalfHeightTan => HalfHeightTanOf(FieldOfView);
+
+    private float HalfHeightTanOf(float fieldOfView)
+    {
+        var tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2);
+        var aspect = Aspect;
+        return aspect < NarrowestFullAspect ? tan * NarrowestFullAspect / aspect : tan;
+    }
+
     /// <summary>World to camera space (x right, y up, z forward), row-vector convention like every matrix of the engine; ignores scale.</summary>
     public Matrix4x4 ViewMatrix =>
         Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
@@ -63,7 +79,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+            var f = 1f / HalfHeightTan;
             float n = NearClip, far = FarClip;
             return new Matrix4x4(
                 f / Aspect, 0, 0, 0,
@@ -79,7 +95,7 @@ public sealed class Camera : Component
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var local = Vector3.Transform(world, ViewMatrix);
-        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+        var tan = HalfHeightTan;
         // A point in the camera plane has no projection; keep the sign so it lands far off screen.
         var depth = MathF.Abs(local.Z) < 1e-6f ? (local.Z < 0 ? -1e-6f : 1e-6f) : local.Z;
         var x = local.X / (depth * tan * Aspect);
@@ -98,7 +114,7 @@ public sealed class Camera : Component
     /// <summary>The world point at viewport (x, y) and <c>z</c> units in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
+        var tan = HalfHeightTan;
         var local = new Vector3((2 * viewport.X - 1) * tan * Aspect * viewport.Z, (2 * viewport.Y - 1) * tan * viewport.Z, viewport.Z);
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
@@ -134,7 +150,7 @@ public sealed class Camera : Component
 
     private Ray ViewportPointToRay(Vector2 viewport, Vector3 position, Quaternion rotation, float fieldOfView)
     {
-        var tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2);
+        var tan = HalfHeightTanOf(fieldOfView);
         var local = new Vector3((2 * viewport.X - 1) * tan * Aspect, (2 * viewport.Y - 1) * tan, 1);
         var direction = Vector3.Transform(local, rotation);
         return new Ray(position + direction * NearClip, direction);

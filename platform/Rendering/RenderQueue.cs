@@ -131,7 +131,7 @@ public sealed class RenderQueue
     }
 
     /// <summary>Half-extents of the world box round a local box of <paramref name="extents"/> under <paramref name="m"/>.</summary>
-    private static Vector3 WorldExtents(Vector3 extents, in Matrix4x4 m) =>
+    internal static Vector3 WorldExtents(Vector3 extents, in Matrix4x4 m) =>
         extents.X * Vector3.Abs(new Vector3(m.M11, m.M12, m.M13)) +
         extents.Y * Vector3.Abs(new Vector3(m.M21, m.M22, m.M23)) +
         extents.Z * Vector3.Abs(new Vector3(m.M31, m.M32, m.M33));

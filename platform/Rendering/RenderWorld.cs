@@ -12,6 +12,7 @@ public sealed class RenderWorld
     private readonly List<LineRenderer> lineRenderers = new();
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<BlobShadow> blobShadows = new();
 
     public static RenderWorld For(Engine engine) => engine.GetShared(static _ => new RenderWorld());
 
@@ -26,6 +27,8 @@ public sealed class RenderWorld
 
     /// <summary>Cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<BlobShadow> BlobShadows => blobShadows;
 
     internal void Add(MeshRenderer r) => meshRenderers.Add(r);
 
@@ -42,4 +45,8 @@ public sealed class RenderWorld
     internal void Add(Camera c) => cameras.Add(c);
 
     internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(BlobShadow s) => blobShadows.Add(s);
+
+    internal void Remove(BlobShadow s) => blobShadows.Remove(s);
 }

@@ -18,6 +18,16 @@ public sealed class Canvas : Component
     /// <summary>0 scales by the width ratio, 1 by the height ratio, between them a geometric blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The narrowest the canvas may be, in canvas units: in a window narrower than that at the scale
+    /// <see cref="MatchWidthOrHeight"/> gives, the canvas scales by the width instead, so a layout
+    /// scaled by the height still fits a tall, narrow window. 0 sets no limit.
+    /// </summary>
+    public float MinWidth { get; set; }
+
+    /// <summary>Its buttons still take the pointer while the engine is paused (a pause panel); other canvases wait for the resume.</summary>
+    public bool TakesInputWhilePaused { get; set; }
+
     /// <summary>Canvases draw in ascending order; a higher one is on top and receives the pointer first.</summary>
     public int SortOrder { get; set; }
 
@@ -60,7 +70,8 @@ public sealed class Canvas : Component
         var byWidth = MathF.Log2(screen.Width / ReferenceWidth);
         var byHeight = MathF.Log2(screen.Height / ReferenceHeight);
         var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2, byWidth + (byHeight - byWidth) * match);
+        var scale = MathF.Pow(2, byWidth + (byHeight - byWidth) * match);
+        return MinWidth > 0 ? Math.Min(scale, screen.Width / MinWidth) : scale;
     }
 
     protected internal override void OnEnable() => UISystem.For(Engine).Register(this);

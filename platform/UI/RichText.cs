@@ -11,11 +11,18 @@ public readonly record struct RichTextRun(string Text, int Sprite = -1)
 
 /// <summary>
 /// Splits label text at its tags. "&lt;sprite=N&gt;" becomes an inline sprite (sprite 0 is the
-/// coin icon); any other tag, such as colour or size, is dropped. A tag is '&lt;' followed at
-/// once by a letter or '/', up to the next '&gt;'; any other '&lt;' stays text.
+/// coin icon, 1 a star, 2 an empty star); any other tag, such as colour or size, is dropped. A tag
+/// is '&lt;' followed at once by a letter or '/', up to the next '&gt;'; any other '&lt;' stays text.
 /// </summary>
 public static class RichText
 {
+    public const int CoinSprite = 0;
+    public const int StarSprite = 1;
+    public const int EmptyStarSprite = 2;
+
+    public const string StarTag = "<sprite=1>";
+    public const string EmptyStarTag = "<sprite=2>";
+
     public static List<RichTextRun> Parse(string? text)
     {
         var runs = new List<RichTextRun>();

@@ -18,7 +18,8 @@ public sealed class UISystem
     private UISystem(Engine engine)
     {
         this.engine = engine;
-        engine.AfterUpdate += Update;
+        engine.AfterUpdate += () => Update(paused: false);
+        engine.PausedFrame += () => Update(paused: true);
     }
 
     public static UISystem For(Engine engine) => engine.GetShared(static e => new UISystem(e));
@@ -51,7 +52,9 @@ public sealed class UISystem
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
     /// <summary>Every enabled element of every active canvas in draw order, bottom first. Fills <paramref name="into"/> after clearing it.</summary>
-    public void CollectElements(List<UIGraphic> into)
+    public void CollectElements(List<UIGraphic> into) => CollectElements(into, onlyWhilePaused: false);
+
+    private void CollectElements(List<UIGraphic> into, bool onlyWhilePaused)
     {
         into.Clear();
         SortCanvases();
@@ -61,14 +64,18 @@ public sealed class UISystem
             // A canvas under another canvas is drawn as part of the outer one.
             if (canvas.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is not null)
                 continue;
+            if (onlyWhilePaused && !canvas.TakesInputWhilePaused)
+                continue;
             Collect(canvas.SceneObject, into);
         }
     }
 
     /// <summary>The top-most element under a screen point that takes the pointer, or null.</summary>
-    public UIGraphic? Raycast(Vector2 screenPoint)
+    public UIGraphic? Raycast(Vector2 screenPoint) => Raycast(screenPoint, onlyWhilePaused: false);
+
+    private UIGraphic? Raycast(Vector2 screenPoint, bool onlyWhilePaused)
     {
-        CollectElements(hitList);
+        CollectElements(hitList, onlyWhilePaused);
         for (var i = hitList.Count - 1; i >= 0; i--)
         {
             var element = hitList[i];
@@ -79,9 +86,11 @@ public sealed class UISystem
     }
 
     /// <summary>The clickable button a press at the screen point lands on: the one on the top-most element hit or above it.</summary>
-    public Button? ButtonAt(Vector2 screenPoint)
+    public Button? ButtonAt(Vector2 screenPoint) => ButtonAt(screenPoint, onlyWhilePaused: false);
+
+    private Button? ButtonAt(Vector2 screenPoint, bool onlyWhilePaused)
     {
-        var hit = Raycast(screenPoint);
+        var hit = Raycast(screenPoint, onlyWhilePaused);
         if (hit is null)
             return null;
         for (var t = hit.Transform; t is not null; t = t.Parent)
@@ -93,15 +102,16 @@ public sealed class UISystem
         return null;
     }
 
-    private void Update()
+    /// <param name="paused">The engine is paused: only canvases that take input while paused are hit.</param>
+    private void Update(bool paused)
     {
         var input = engine.Input;
         var position = input.PointerPosition;
-        IsPointerOverUI = canvases.Count > 0 && Raycast(position) is not null;
+        IsPointerOverUI = canvases.Count > 0 && Raycast(position, paused) is not null;
         if (PressedButton is { IsClickable: false })
             PressedButton = null;
         if (input.PointerDown)
-            PressedButton = ButtonAt(position);
+            PressedButton = ButtonAt(position, paused);
         // A window that came over the game took the press: no button under it clicks.
         if (input.PointerCanceled)
             PressedButton = null;
@@ -109,7 +119,7 @@ public sealed class UISystem
         {
             var pressed = PressedButton;
             PressedButton = null;
-            if (pressed is not null && ButtonAt(position) == pressed)
+            if (pressed is not null && ButtonAt(position, paused) == pressed)
                 pressed.OnClick.Invoke();
         }
     }

@@ -24,6 +24,33 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void TheStoredVolumes_ScaleMusicAndEffectsApart_UnderTheSoundSwitch()
+    {
+        using var s = new SoundScene(stored: p => p.SetFloat(SoundManager.MusicVolumePreference, 0.5f));
+        s.Manager.PlayBackGroundMusic("Level01");
+        s.Manager.PlayCoinSound();
+        var music = s.Manager.musicAS!.OutputGroup!;
+        var coin = s.Manager.gameplayAS![0].OutputGroup!;
+
+        Assert.Equal((0.5f, 1f), (music.Attenuation, coin.Attenuation), new ToleranceComparer(1e-4f));
+        s.Manager.EffectsVolume = 0.25f;
+        s.Manager.MusicVolume = 2f;
+        Assert.Equal((1f, 0.25f), (music.Attenuation, coin.Attenuation), new ToleranceComparer(1e-4f));
+        Assert.Equal((1f, 0.25f), (s.Engine.Preferences.GetFloat(SoundManager.MusicVolumePreference), s.Engine.Preferences.GetFloat(SoundManager.EffectsVolumePreference)));
+
+        s.Manager.OnOffSound();
+        s.Manager.EffectsVolume = 1f;
+        Assert.Equal((0f, 0f), (music.Attenuation, coin.Attenuation));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => Math.Abs(a.Item1 - b.Item1) <= tolerance && Math.Abs(a.Item2 - b.Item2) <= tolerance;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+
+    [Fact]
     public void CharacterHits_AreLimitedToOnePerFifthOfASecond()
     {
         using var s = new SoundScene();

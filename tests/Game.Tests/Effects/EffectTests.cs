@@ -67,4 +67,17 @@ public sealed class EffectTests
         engine.RunSeconds(1);
         Assert.Equal(0, burst.Transform.ChildCount);
     }
+
+    [Fact]
+    public void EveryBodyOfALevel_HiddenPiecesToo_GetsAShadow()
+    {
+        using var run = new Levels.LevelHarness(2);
+        run.Frames(2);
+
+        var bodies = run.Engine.Scenes.FindObjectsOfType<Platform.Physics.Rigidbody>(includeInactive: true)
+            .Where(b => b.SceneObject.Scene == run.Engine.Scenes.ActiveScene).ToList();
+        Assert.NotEmpty(bodies);
+        Assert.All(bodies, b => Assert.NotNull(b.GetComponent<BlobShadow>()));
+        Assert.Contains(bodies, b => !b.SceneObject.ActiveInHierarchy);
+    }
 }

@@ -109,10 +109,10 @@ public sealed class LevelButtonTests
         var solution = run.Session.SolutionDrag;
         run.Drag(solution.X, solution.Y);
         run.Seconds(12);
-        var button = NextLevelButtonController.Instance!.NextLevelButtonObject!;
-        Assert.True(button.ActiveInHierarchy);
+        var panel = NextLevelButtonController.Instance!.NextLevelButtonObject!;
+        Assert.True(panel.ActiveInHierarchy);
 
-        Click(run, button);
+        Click(run, NextLevelButtonController.Instance!.nextLevelButton!.SceneObject);
 
         Assert.Equal(2, run.Engine.Scenes.ActiveScene!.BuildIndex);
     }

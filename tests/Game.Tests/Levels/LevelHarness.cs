@@ -1,10 +1,12 @@
 using System.Numerics;
 using Game.Hosting;
+using Game.LevelFlow;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Input;
 using Platform.Storage;
+using Platform.UI;
 
 namespace Game.Tests.Levels;
 
@@ -14,20 +16,25 @@ public sealed class LevelHarness : IDisposable
     public const double Frame = 1.0 / 60.0;
 
     private readonly Engine.RunScope run;
-    private readonly string dataDir = Directory.CreateTempSubdirectory("level-").FullName;
+    private readonly string dataDir;
+    private readonly bool ownsDataDir;
 
-    public LevelHarness(int level = 1)
+    /// <param name="showTitle">Start as a window run without --level does: at the boot scene, under the title.</param>
+    /// <param name="dataDir">A data directory to play on (kept afterwards), for runs that follow one another; a fresh one when null.</param>
+    public LevelHarness(int level = 1, bool showTitle = false, string? dataDir = null)
     {
+        ownsDataDir = dataDir is null;
+        this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("level-").FullName;
         Input = new ScriptedInput();
         Engine = new Engine(new EngineSetup
         {
             Input = Input,
-            Paths = new AppPaths(dataDir),
+            Paths = new AppPaths(this.dataDir),
             Log = new EngineLog { Console = TextWriter.Null },
         });
         run = Engine.Enter();
         Session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory));
-        Session.Start(Engine, new RunOptions { Headless = true, Level = level });
+        Session.Start(Engine, new RunOptions { Headless = true, Level = showTitle ? 0 : level, ShowTitle = showTitle });
         Engine.RunFrame(Frame);
     }
 
@@ -61,6 +68,29 @@ public sealed class LevelHarness : IDisposable
         Engine.RunFrame(Frame);
     }
 
+    /// <summary>Plays the recorded winning drag of the level in play and runs until its win panel has shown.</summary>
+    public void Win()
+    {
+        UntilAiming();
+        var solution = Session.SolutionDrag;
+        Drag(solution.X, solution.Y);
+        for (var i = 0; i < 1800 && NextLevelButtonController.Instance?.NextLevelButtonObject is not { ActiveInHierarchy: true }; i++)
+            Engine.RunFrame(Frame);
+        Assert.True(NextLevelButtonController.Instance?.NextLevelButtonObject?.ActiveInHierarchy, "the level was not won");
+    }
+
+    /// <summary>Presses and releases the pointer on a button, a frame each, as a player's click.</summary>
+    public void Click(Button button)
+    {
+        Assert.True(button.IsClickable, $"'{button.Name}' cannot be clicked");
+        var centre = button.GetScreenRect().Center;
+        Input.SetPointer(centre, held: true);
+        Engine.RunFrame(Frame);
+        Input.SetPointer(centre, held: false);
+        Engine.RunFrame(Frame);
+        Engine.RunFrame(Frame);
+    }
+
     public RunSummary Summary()
     {
         var summary = new RunSummary();
@@ -74,6 +104,7 @@ public sealed class LevelHarness : IDisposable
     {
         Engine.Dispose();
         run.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        if (ownsDataDir)
+            Directory.Delete(dataDir, recursive: true);
     }
 }

@@ -74,10 +74,19 @@ public sealed class SafeAreaLayoutTests
             Assert.Same(button, ui.ButtonAt(rect.Center));
         }
         RestartLevelController.Instance.RestartLevelButtonObject.SetActive(false);
+        // The win comes after the showroom's choice panel has gone, as in play.
+        Game.UI.GUIController.Instance?.chooseVehicle?.SetActive(false);
         NextLevelButtonController.Instance!.NextLevelButtonObject!.SetActive(true);
-        var next = NextLevelButtonController.Instance.NextLevelButtonObject.GetComponent<Button>()!;
-        Assert.False(next.GetScreenRect().Overlaps(covered), $"{level}: the next-level button lies under the {cover}");
-        Assert.Same(next, ui.ButtonAt(next.GetScreenRect().Center));
+        run.Frames(1);
+        // The win panel's buttons: NEXT, RETRY and LEVELS.
+        var win = NextLevelButtonController.Instance.NextLevelButtonObject.GetComponentsInChildren<Button>();
+        Assert.Equal(3, win.Count);
+        foreach (var button in win)
+        {
+            var rect = button.GetScreenRect();
+            Assert.False(rect.Overlaps(covered), $"{level}: the win panel's '{button.Name}' at {rect} lies under the {cover} at {covered}");
+            Assert.Same(button, ui.ButtonAt(rect.Center));
+        }
     }
 
     [Fact]

@@ -84,6 +84,18 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void AQuitAskedForByTheGame_EndsTheRunAfterThatFrame_WithItsSummary()
+    {
+        var frames = 0;
+        var session = new StubSession { OnStart = e => e.FrameEnded += () => { if (++frames == 5) e.Quit(); } };
+
+        var (code, output, _) = Run(session, "--headless", "--seconds", "100");
+
+        Assert.Equal(CommandLine.Done, code);
+        Assert.Contains("\"frames\":5,", output.TrimEnd().Split('\n')[^1]);
+    }
+
+    [Fact]
     public void ABadDataDirectory_IsReported_BeforeTheGameStarts()
     {
         var file = Path.Combine(dataDir, "file");

@@ -34,6 +34,27 @@ public sealed class RunOptionsTests
         Assert.True(Parse(["--headless", "--check-levels", "--seconds", "5"]) is { CheckLevels: true, Seconds: 5 });
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--size 800x600 --uncapped", true)]
+    [InlineData("--level 0", false)]
+    [InlineData("--drag solution", false)]
+    [InlineData("--headless", false)]
+    public void TheTitle_ShowsOnlyInAWindowRunThatAsksForNoLevelOrDrag(string line, bool title)
+    {
+        var options = Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(title, options.ShowTitle);
+        Assert.False(new RunOptions().ShowTitle, "runs made in code go straight to their level");
+    }
+
+    [Theory]
+    [InlineData("800x600", 800, 600)]
+    [InlineData("1920X1080", 1920, 1080)]
+    [InlineData("3840x2160", 3840, 2160)]
+    public void Size_IsReadAsWidthByHeight(string text, int width, int height) =>
+        Assert.Equal(new WindowSize(width, height), Parse(["--size", text]).Size);
+
     [Fact]
     public void Help_WinsOverEverythingElse_AndNamesEveryOption()
     {
@@ -82,6 +103,11 @@ public sealed class RunOptionsTests
     [InlineData("--headless --uncapped", "--uncapped works only in the window")]
     [InlineData("--list-levels --level 2", "--list-levels prints the build list and exits, so --level does nothing")]
     [InlineData("--check-levels", "--check-levels works only with --headless")]
+    [InlineData("--size 1920", "--size expects WxH in pixels, from 800x600 to 3840x2160 (such as 1920x1080), got '1920'")]
+    [InlineData("--size 799x600", "--size expects WxH")]
+    [InlineData("--size 1920x2161", "--size expects WxH")]
+    [InlineData("--size -800x600", "--size expects WxH")]
+    [InlineData("--headless --size 800x600", "--size works only in the window")]
     [InlineData("--headless --check-levels --level 2", "--check-levels plays every level with both drags, each in a fresh data directory, so --level does nothing")]
     [InlineData("--headless --drag 0,0 --check-levels", "so --drag does nothing")]
     [InlineData("--headless --check-levels --data-dir /tmp/d", "so --data-dir does nothing")]

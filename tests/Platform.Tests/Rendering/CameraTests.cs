@@ -66,6 +66,25 @@ public class CameraTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(800, 2160)]
+    public void ANarrowScreen_SeesAtLeastAsWideAsA4To3One_AndItsRaysStillMeetWhatItShows(int width, int height)
+    {
+        var engine = new Engine();
+        (engine.Screen.Width, engine.Screen.Height) = (width, height);
+        var camera = MakeCamera(engine, Vector3.Zero, Vector3.Zero);
+        camera.FieldOfView = 60;
+        // The right edge of a 4:3 view of 60 degrees, 4 units ahead.
+        var edge = new Vector3(MathF.Tan(30 * MathUtil.Deg2Rad) * 4 * 4 / 3f, 0, 4);
+
+        Assert.True(camera.WorldToViewportPoint(edge).X <= 1 + Tolerance, "the 4:3 view's edge is on screen");
+        var screen = camera.WorldToScreenPoint(new Vector3(1, 2, 10));
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        Assert.True(Vector3.Distance(ray.GetPoint(Vector3.Dot(new Vector3(1, 2, 10) - ray.Origin, ray.Direction)), new Vector3(1, 2, 10)) < 1e-3f);
+    }
+
+    [Theory]
     [MemberData(nameof(Poses))]
     public void ScreenPointToRay_ThroughTheCentre_PointsAlongForward(Vector3 position, Vector3 euler)
     {

@@ -143,6 +143,26 @@ public class ButtonTests
     }
 
     [Fact]
+    public void WhilePaused_OnlyCanvasesThatTakeInputWhilePaused_Click()
+    {
+        var f = new Fixture();
+        var (_, game) = f.AddButton();
+        var panelCanvas = f.Engine.CreateObject("Pause panel");
+        panelCanvas.AddComponent<Canvas>().TakesInputWhilePaused = true;
+        var (resume, resumed) = f.AddButton(panelCanvas);
+        resume.SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0, 200);
+        f.Engine.IsPaused = true;
+
+        f.Play((Centre, true), (Centre, false));
+        f.Play((Centre - new Vector2(0, 200), true), (Centre - new Vector2(0, 200), false));
+
+        Assert.Equal((0, 1), (game(), resumed()));
+        f.Engine.IsPaused = false;
+        f.Play((Centre, true), (Centre, false));
+        Assert.Equal(1, game());
+    }
+
+    [Fact]
     public void HigherCanvas_TakesThePointerFirst()
     {
         var f = new Fixture();

@@ -84,17 +84,22 @@ public class UILayoutTests
     [InlineData(1280, 1440, 0, 1)]
     [InlineData(1280, 1440, 1, 2)]
     [InlineData(1280, 1440, 0.5f, 1.41421f)]
-    public void Canvas_ScalesWithTheScreen_BlendingWidthAndHeight(int width, int height, float match, float factor)
+    [InlineData(1920, 1080, 1, 1.5f, 960)]
+    [InlineData(800, 600, 1, 0.83333f, 960)]
+    [InlineData(800, 2160, 1, 0.83333f, 960)]
+    [InlineData(3840, 600, 1, 0.83333f, 960)]
+    public void Canvas_ScalesWithTheScreen_BlendingWidthAndHeight(int width, int height, float match, float factor, float minWidth = 0)
     {
         var (engine, canvas) = MakeCanvas(width, height);
         canvas.GetComponent<Canvas>()!.MatchWidthOrHeight = match;
+        canvas.GetComponent<Canvas>()!.MinWidth = minWidth;
         var rect = AddRect(engine, canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 50));
 
         var screen = rect.GetScreenRect();
 
         Assert.Equal(factor, canvas.GetComponent<Canvas>()!.ScaleFactor, 1e-4f);
         Assert.Equal(100 * factor, screen.Width, 1e-2f);
-        Assert.Equal(new Vector2(width / 2f, height / 2f), screen.Center);
+        Assert.True(Vector2.Distance(new Vector2(width / 2f, height / 2f), screen.Center) < 1e-2f, $"centred at {screen.Center}");
     }
 
     [Fact]
