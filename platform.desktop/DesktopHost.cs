@@ -66,7 +66,7 @@ public sealed class DesktopHost : GameHost
         if (NativeHeap.KeepGrown())
             Log?.Write(LogLevel.Info, "The C allocator keeps the memory it grows to (no trimming, no separate mappings up to 32 MiB).");
         // raylib prints to standard output unless told where else to write.
-        RaylibLog.Install(Log ?? EngineLog.Current, Options.Verbose);
+        RaylibLog.Install(Log, Options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var size = Options.Size ?? WindowSize.Default;
         // A window that cannot open is reported in one line of its own; what raylib says about it goes to game.log.

@@ -111,7 +111,10 @@ public sealed class PublisherServer : IAsyncDisposable, IDisposable
         var state = new PublisherState(settings);
         // The first request, which waits in the backlog until the server serves, gets the client's
         // side of the HTTP code going while the server is being built.
-        var warmUp = Task.Run(() => WarmUp(baseUrl));
+        // The game's GAME_WARM_UPS=off, which checks that runs repeat without any head start, leaves it out too.
+        var warmUp = string.Equals(Environment.GetEnvironmentVariable("GAME_WARM_UPS"), "off", StringComparison.OrdinalIgnoreCase)
+            ? Task.CompletedTask
+            : Task.Run(() => WarmUp(baseUrl));
         // The creatives' animations are drawn once per app: the game's first downloads find them made.
         _ = Task.Run(() => CreativesEndpoint.DrawAhead(state));
         return new PublisherServer(state, baseUrl, Task.Run(() => ServeAsync(settings, state, socket, baseUrl, warmUp)));

@@ -10,15 +10,15 @@ namespace Services;
 /// </summary>
 public static class Log
 {
-    public static void Info(string message) => EngineLog.Current.Write(LogLevel.Info, message);
+    public static void Info(string message) => EngineLog.WriteCurrent(LogLevel.Info, message);
 
     public static void InfoFormat(string format, params object?[] args) => Info(Format(format, args));
 
-    public static void Warning(string message) => EngineLog.Current.Write(LogLevel.Warning, message);
+    public static void Warning(string message) => EngineLog.WriteCurrent(LogLevel.Warning, message);
 
     public static void WarningFormat(string format, params object?[] args) => Warning(Format(format, args));
 
-    public static void Error(string message) => EngineLog.Current.Write(LogLevel.Error, message);
+    public static void Error(string message) => EngineLog.WriteCurrent(LogLevel.Error, message);
 
     public static void ErrorFormat(string format, params object?[] args) => Error(Format(format, args));
 

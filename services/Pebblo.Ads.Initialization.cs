@@ -31,20 +31,20 @@ public sealed partial class Pebblo
     public IAdsProvider? AdsProvider => adsProvider;
 
     /// <summary>Ad initialization has begun: the provider was chosen (or no consent service could allow it).</summary>
-    public static bool InitializationComplete => ServicesState.Current.InitializationComplete;
+    public static bool InitializationComplete => PebbloState.Current?.InitializationComplete ?? false;
 
     /// <summary>Raised once per run, when ad initialization begins, just before the provider is created.</summary>
     public static event Action? InitializationStartEvent
     {
-        add => EventField.Combine(ref ServicesState.Current.InitializationStart, value);
-        remove => EventField.Remove(ref ServicesState.Current.InitializationStart, value);
+        add => PebbloState.Current?.InitializationStart.Add(value);
+        remove => PebbloState.Current?.InitializationStart.Remove(value);
     }
 
     /// <summary>Raised when the social plug-in finished initializing.</summary>
     public static event Action? FbInitComplete
     {
-        add => EventField.Combine(ref ServicesState.Current.FbInitComplete, value);
-        remove => EventField.Remove(ref ServicesState.Current.FbInitComplete, value);
+        add => PebbloState.Current?.FbInitComplete.Add(value);
+        remove => PebbloState.Current?.FbInitComplete.Remove(value);
     }
 
     // Both are written with the mechanisms: the first turns their events (and the provider's banner
@@ -88,9 +88,10 @@ public sealed partial class Pebblo
 
     private static void OnFbInitComplete()
     {
-        var state = ServicesState.Current;
-        ProviderEvents.Raise(state.FbInitComplete, nameof(Pebblo), nameof(FbInitComplete));
-        state.PebbloInstance?.CheckAndInitProviders();
+        if (PebbloState.Current is not { } state)
+            return;
+        ProviderEvents.Raise(state.FbInitComplete.Listeners, nameof(Pebblo), nameof(FbInitComplete));
+        state.Instance?.CheckAndInitProviders();
     }
 
     /// <summary>Subscribes the ad start to the first fetch's outcome, once however often the readiness pass runs meanwhile.</summary>
@@ -107,7 +108,7 @@ public sealed partial class Pebblo
     {
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedSuccessfulEvent -= WaitForFetchConfig;
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedFailEvent -= WaitForFetchConfig;
-        if (ServicesState.Current.PebbloInstance != this || adsInitialized)
+        if (PebbloState.For(Engine).Instance != this || adsInitialized)
             return;
         StartRoutine(WaitBeforeInitAdsProvider());
     }
@@ -145,11 +146,11 @@ public sealed partial class Pebblo
     {
         if (appsFlyer is not null)
             appsFlyer.ReceivedConversionData -= InitAds;
-        var state = ServicesState.Current;
-        if (consentService is null || state.InitializationComplete || state.PebbloInstance != this)
+        var state = PebbloState.For(Engine);
+        if (consentService is null || state.InitializationComplete || state.Instance != this)
             return;
         state.InitializationComplete = true;
-        ProviderEvents.Raise(state.InitializationStart, nameof(Pebblo), nameof(InitializationStartEvent));
+        ProviderEvents.Raise(state.InitializationStart.Listeners, nameof(Pebblo), nameof(InitializationStartEvent));
         var autoInterstitialCaching = Configured("manual_interstitial_caching") != "TRUE";
         var mediation = GetParameter("ads_mediation");
         var (provider, ids) = AdsProviderFactory.Create(mediation, Transform, Configured);

@@ -18,6 +18,10 @@ public sealed partial class Pebblo
 
     public InterstitialMechanism? InterstitialMechanism => interstitialMechanism;
 
+    private PebbloAdEvents AdEvents => PebbloAdEvents.For(Engine);
+
+    private AdOutcomes Outcomes => AdOutcomes.For(Engine);
+
     public RewardedMechanism? RewardedMechanism => rewardedMechanism;
 
     /// <summary>Interstitials, banners and interstitial caching are switched off.</summary>
@@ -79,7 +83,7 @@ public sealed partial class Pebblo
             return;
         pebblo.noAds = true;
         if (pernament)
-            ServicesState.Current.Preferences.SetInt(NoAdsKey, 1);
+            pebblo.Engine.Preferences.SetInt(NoAdsKey, 1);
     }
 
     /// <summary>Start-up: the interstitial and rewarded mechanisms, configured at once, with their events wired.</summary>
@@ -94,7 +98,7 @@ public sealed partial class Pebblo
 
     private void ReadNoAds()
     {
-        if (ServicesState.Current.Preferences.GetInt(NoAdsKey) == 1)
+        if (Engine.Preferences.GetInt(NoAdsKey) == 1)
             noAds = true;
     }
 
@@ -163,62 +167,62 @@ public sealed partial class Pebblo
 
     private void OnInterstitialClosed()
     {
-        Ads.Outcomes.InterstitialClosed++;
-        Ads.InterstitialClose?.Invoke();
+        Outcomes.InterstitialClosed++;
+        AdEvents.InterstitialClose.Invoke();
     }
 
     private void OnInterstitialDisplayed(string placement)
     {
-        Ads.Outcomes.InterstitialShown++;
+        Outcomes.InterstitialShown++;
         analyticsTracker?.TrackDisplay(AdType.interstitial, placement);
-        Ads.InterstitialDisplay?.Invoke();
+        AdEvents.InterstitialDisplay.Invoke();
     }
 
     private void OnInterstitialClicked()
     {
-        Ads.Outcomes.InterstitialClicked++;
-        Ads.InterstitialClick?.Invoke();
+        Outcomes.InterstitialClicked++;
+        AdEvents.InterstitialClick.Invoke();
     }
 
     private void OnInterstitialFailed()
     {
-        Ads.Outcomes.InterstitialFailed++;
-        Ads.InterstitialFail?.Invoke();
+        Outcomes.InterstitialFailed++;
+        AdEvents.InterstitialFail.Invoke();
     }
 
     private void OnVideoCached() => analyticsTracker?.TrackFill(AdType.rewarded);
 
     private void OnVideoCanceled()
     {
-        Ads.Outcomes.RewardedCancel++;
-        Ads.VideoCancel?.Invoke();
+        Outcomes.RewardedCancel++;
+        AdEvents.VideoCancel.Invoke();
         analyticsTracker?.TrackFill(AdType.rewarded);
     }
 
     private void OnVideoClicked()
     {
-        Ads.Outcomes.RewardedClicked++;
-        Ads.VideoClick?.Invoke();
+        Outcomes.RewardedClicked++;
+        AdEvents.VideoClick.Invoke();
     }
 
     private void OnVideoSucceeded()
     {
-        Ads.Outcomes.RewardedSuccess++;
-        Ads.VideoSuccess?.Invoke();
+        Outcomes.RewardedSuccess++;
+        AdEvents.VideoSuccess.Invoke();
     }
 
     private void OnVideoFailed(string placement)
     {
-        Ads.Outcomes.RewardedFail++;
+        Outcomes.RewardedFail++;
         analyticsTracker?.TrackAdFail(AdType.rewarded, placement);
-        Ads.VideoFail?.Invoke();
+        AdEvents.VideoFail.Invoke();
     }
 
     private void OnVideoDisplayed(string placement)
     {
-        Ads.Outcomes.RewardedShown++;
+        Outcomes.RewardedShown++;
         analyticsTracker?.TrackDisplay(AdType.rewarded, placement);
-        Ads.VideoDisplay?.Invoke();
+        AdEvents.VideoDisplay.Invoke();
     }
 
     private void OnProviderBannerShown()
@@ -229,7 +233,7 @@ public sealed partial class Pebblo
 
     private void OnBannerDisplayed()
     {
-        Ads.Outcomes.BannerDisplays++;
-        Ads.BannerDisplay?.Invoke();
+        Outcomes.BannerDisplays++;
+        AdEvents.BannerDisplay.Invoke();
     }
 }

@@ -1,47 +1,46 @@
-using Services.Mechanisms;
-
 namespace Services;
 
-// The facade's class-level events. Their handlers live in the running engine's ads state, so a
-// fresh engine starts with none and subscribers may attach before the facade starts.
+// The facade's class-level events. Their listeners live in the run's ad events, so a fresh run
+// starts with none and subscribers may attach before the facade starts; outside a run nothing
+// could raise them, and adding or removing a listener does nothing.
 public sealed partial class Pebblo
 {
-    private static AdsState Ads => AdsState.Current;
+    private static PebbloAdEvents? Events => PebbloAdEvents.Current;
 
     /// <summary>A rewarded video was watched to its end: the reward is earned.</summary>
-    public static event Action? VideoSuccessEvent { add => EventField.Combine(ref Ads.VideoSuccess, value); remove => EventField.Remove(ref Ads.VideoSuccess, value); }
+    public static event Action? VideoSuccessEvent { add => Events?.VideoSuccess.Add(value); remove => Events?.VideoSuccess.Remove(value); }
 
     /// <summary>No rewarded video could be shown, or it failed to play.</summary>
-    public static event Action? VideoFailEvent { add => EventField.Combine(ref Ads.VideoFail, value); remove => EventField.Remove(ref Ads.VideoFail, value); }
+    public static event Action? VideoFailEvent { add => Events?.VideoFail.Add(value); remove => Events?.VideoFail.Remove(value); }
 
     /// <summary>A rewarded video was closed without reward.</summary>
-    public static event Action? VideoCancelEvent { add => EventField.Combine(ref Ads.VideoCancel, value); remove => EventField.Remove(ref Ads.VideoCancel, value); }
+    public static event Action? VideoCancelEvent { add => Events?.VideoCancel.Add(value); remove => Events?.VideoCancel.Remove(value); }
 
-    public static event Action? VideoDisplayEvent { add => EventField.Combine(ref Ads.VideoDisplay, value); remove => EventField.Remove(ref Ads.VideoDisplay, value); }
+    public static event Action? VideoDisplayEvent { add => Events?.VideoDisplay.Add(value); remove => Events?.VideoDisplay.Remove(value); }
 
-    public static event Action? VideoClickEvent { add => EventField.Combine(ref Ads.VideoClick, value); remove => EventField.Remove(ref Ads.VideoClick, value); }
+    public static event Action? VideoClickEvent { add => Events?.VideoClick.Add(value); remove => Events?.VideoClick.Remove(value); }
 
-    public static event Action? InterstitialCloseEvent { add => EventField.Combine(ref Ads.InterstitialClose, value); remove => EventField.Remove(ref Ads.InterstitialClose, value); }
+    public static event Action? InterstitialCloseEvent { add => Events?.InterstitialClose.Add(value); remove => Events?.InterstitialClose.Remove(value); }
 
-    public static event Action? InterstitialDisplayEvent { add => EventField.Combine(ref Ads.InterstitialDisplay, value); remove => EventField.Remove(ref Ads.InterstitialDisplay, value); }
+    public static event Action? InterstitialDisplayEvent { add => Events?.InterstitialDisplay.Add(value); remove => Events?.InterstitialDisplay.Remove(value); }
 
-    public static event Action? InterstitialClickEvent { add => EventField.Combine(ref Ads.InterstitialClick, value); remove => EventField.Remove(ref Ads.InterstitialClick, value); }
+    public static event Action? InterstitialClickEvent { add => Events?.InterstitialClick.Add(value); remove => Events?.InterstitialClick.Remove(value); }
 
     /// <summary>An interstitial failed to show, or none was available.</summary>
-    public static event Action? InterstitialFailEvent { add => EventField.Combine(ref Ads.InterstitialFail, value); remove => EventField.Remove(ref Ads.InterstitialFail, value); }
+    public static event Action? InterstitialFailEvent { add => Events?.InterstitialFail.Add(value); remove => Events?.InterstitialFail.Remove(value); }
 
     /// <summary>The provider reports a banner shown, or a cross-promotion banner is shown.</summary>
-    public static event Action? BannerDisplayEvent { add => EventField.Combine(ref Ads.BannerDisplay, value); remove => EventField.Remove(ref Ads.BannerDisplay, value); }
+    public static event Action? BannerDisplayEvent { add => Events?.BannerDisplay.Add(value); remove => Events?.BannerDisplay.Remove(value); }
 
     /// <summary>The app came back to the foreground after it had been paused.</summary>
-    public static event Action? BackFromBackgroundEvent { add => EventField.Combine(ref Ads.BackFromBackground, value); remove => EventField.Remove(ref Ads.BackFromBackground, value); }
+    public static event Action? BackFromBackgroundEvent { add => Events?.BackFromBackground.Add(value); remove => Events?.BackFromBackground.Remove(value); }
 
     /// <summary>Declared for game-service sign-in; nothing raises it.</summary>
-    public static event Action? LoginInGCSuccessfullEvent { add => EventField.Combine(ref Ads.LoginInGCSuccessfull, value); remove => EventField.Remove(ref Ads.LoginInGCSuccessfull, value); }
+    public static event Action? LoginInGCSuccessfullEvent { add => Events?.LoginInGCSuccessfull.Add(value); remove => Events?.LoginInGCSuccessfull.Remove(value); }
 
     /// <summary>Declared for game-service sign-in; nothing raises it.</summary>
-    public static event Action? LoginInGCFailEvent { add => EventField.Combine(ref Ads.LoginInGCFail, value); remove => EventField.Remove(ref Ads.LoginInGCFail, value); }
+    public static event Action? LoginInGCFailEvent { add => Events?.LoginInGCFail.Add(value); remove => Events?.LoginInGCFail.Remove(value); }
 
     /// <summary>Declared for game-service sign-in; nothing raises it.</summary>
-    public static event Action? LoggedOutGC { add => EventField.Combine(ref Ads.LoggedOutGC, value); remove => EventField.Remove(ref Ads.LoggedOutGC, value); }
+    public static event Action? LoggedOutGC { add => Events?.LoggedOutGC.Add(value); remove => Events?.LoggedOutGC.Remove(value); }
 }

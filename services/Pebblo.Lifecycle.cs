@@ -21,7 +21,7 @@ public sealed partial class Pebblo
     internal void OnApplicationPause(bool paused)
     {
         if (isPaused && !paused)
-            Ads.BackFromBackground?.Invoke();
+            AdEvents.BackFromBackground.Invoke();
         isPaused = paused;
     }
 

@@ -30,7 +30,7 @@ public sealed partial class Pebblo
             if (pebblo.appsFlyer is { } appsFlyer)
                 appsFlyer.TrackAndVerifyPurchase(purchaseEventArgs);
             else
-                ServicesState.Current.PurchaseQueue.Enqueue(purchaseEventArgs);
+                PebbloState.For(pebblo.Engine).PurchaseQueue.Enqueue(purchaseEventArgs);
             return;
         }
         pebblo.subscriptionReporter.TrackSubscription(purchaseEventArgs);
@@ -49,7 +49,7 @@ public sealed partial class Pebblo
 
     private void ResolvePurchaseQueue()
     {
-        var queue = ServicesState.Current.PurchaseQueue;
+        var queue = PebbloState.For(Engine).PurchaseQueue;
         while (queue.TryDequeue(out var purchase))
             TrackPurchase(purchase);
     }

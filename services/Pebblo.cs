@@ -36,17 +36,17 @@ public sealed partial class Pebblo : Component
     private bool fConsent;
     private IConsentService? subscribedConsent;
 
-    /// <summary>The facade, started if needed; null once it was destroyed or when no engine runs.</summary>
+    /// <summary>The facade of the current run, started if needed; null once it was destroyed, and outside a run.</summary>
     public static Pebblo? Instance
     {
         get
         {
-            var state = ServicesState.Current;
-            if (state.PebbloWasDestroyed)
+            var state = PebbloState.Current;
+            if (state is null || state.WasDestroyed)
                 return null;
-            if (state.PebbloInstance is null)
+            if (state.Instance is null)
                 StartPebblo();
-            return state.PebbloInstance;
+            return state.Instance;
         }
     }
 
@@ -55,15 +55,18 @@ public sealed partial class Pebblo : Component
 
     public static IConsentService? consentService => Core.GetService<IConsentService>();
 
+    /// <summary>Starts the facade in the current run; nothing when it started already, was destroyed, or outside a run.</summary>
     public static void StartPebblo()
     {
-        var state = ServicesState.Current;
         var engine = Engine.Current;
-        if (state.PebbloWasDestroyed || engine is null || engine.IsDisposed || state.PebbloInstance is not null)
+        if (engine is null || engine.IsDisposed)
+            return;
+        var state = PebbloState.For(engine);
+        if (state.WasDestroyed || state.Instance is not null)
             return;
         var holder = engine.CreateObject(ObjectName);
         holder.KeepAcrossSceneLoads();
-        var pebblo = state.PebbloInstance = holder.AddComponent<Pebblo>();
+        var pebblo = state.Instance = holder.AddComponent<Pebblo>();
         pebblo.configuration = ServicesConfiguration.LoadPacked();
         _ = GetLocalParameter("PB_MidCore").ToUpperInvariant() == "TRUE" ? new MidCoreConversionReporter() : new ConversionReporter();
         pebblo.CreateMechanisms();
@@ -71,7 +74,7 @@ public sealed partial class Pebblo : Component
         FirebaseBinding.RequestAppInstanceId();
         if (GetParameter("PB_SUB_TRACKING") != "FALSE")
             pebblo.subscriptionReporter = pebblo.AddChild<SubscriptionReporter>(SubscriptionReporter.ObjectName);
-        var preferences = state.Preferences;
+        var preferences = engine.Preferences;
         if (preferences.GetInt(FirstSessionKey, 1) == 1)
         {
             pebblo.isFirstSession = true;
@@ -79,7 +82,7 @@ public sealed partial class Pebblo : Component
         }
         pebblo.ReadNoAds();
         pebblo.SubscribeToConsent();
-        pebblo.whitelistMechanism = state.Whitelist = pebblo.AddChild<WhitelistMechanism>("WhitelistMechanism");
+        pebblo.whitelistMechanism = PlatformHelpersState.For(engine).Whitelist = pebblo.AddChild<WhitelistMechanism>("WhitelistMechanism");
         pebblo.deviceRegionMechanism = pebblo.AddChild<DeviceRegionMechanism>("DeviceRegionMechanism");
         pebblo.analyticsTracker = new AnalyticsTracker();
         pebblo.CheckAndInitProviders();
@@ -122,11 +125,11 @@ public sealed partial class Pebblo : Component
 
     protected override void OnDestroy()
     {
-        var state = ServicesState.Current;
-        if (state.PebbloInstance == this)
+        var state = PebbloState.For(Engine);
+        if (state.Instance == this)
         {
-            state.PebbloInstance = null;
-            state.PebbloWasDestroyed = true;
+            state.Instance = null;
+            state.WasDestroyed = true;
         }
         UnsubscribeFromConsent();
         Core.InitializationSucceeded -= SubscribeToConsent;

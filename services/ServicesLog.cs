@@ -12,5 +12,5 @@ public static class ServicesLog
     public static void Error(string className, string operation, string message) => Write(LogLevel.Error, className, operation, message);
 
     private static void Write(LogLevel level, string className, string operation, string message) =>
-        EngineLog.Current.Write(level, $"{className} :: {operation} :: {message}");
+        EngineLog.WriteCurrent(level, $"{className} :: {operation} :: {message}");
 }

@@ -1,5 +1,6 @@
 using Ambrel.Utility;
 using BenchmarkDotNet.Attributes;
+using Platform.Core;
 
 namespace Benchmarks.Framework;
 
@@ -16,12 +17,17 @@ public class MainThreadHandOffBenchmarks
     private Thread[] workers = null!;
     private volatile bool stopping;
     private int ran;
+    private Engine engine = null!;
+    private Engine.RunScope run;
 
     public MainThreadHandOffBenchmarks() => callback = () => ran++;
 
     [GlobalSetup]
     public void Setup()
     {
+        // The hand-off goes to the main thread of the run entered here; the workers carry the run along.
+        engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        run = engine.Enter();
         ThreadUtility.SetMainThreadId();
         ThreadUtility.InvokeAwaitingCallbacks();
         // Workers wait at a barrier so that thread start-up stays out of the measurement.
@@ -39,6 +45,8 @@ public class MainThreadHandOffBenchmarks
         start.SignalAndWait();
         foreach (var worker in workers)
             worker.Join();
+        engine.Dispose();
+        run.Dispose();
     }
 
     [Benchmark]

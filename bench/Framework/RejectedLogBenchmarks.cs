@@ -2,6 +2,7 @@ using Ambrel;
 using Ambrel.FilteredLogger;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Logging;
+using Platform.Core;
 using MelLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Benchmarks.Framework;
@@ -19,10 +20,15 @@ public class RejectedLogBenchmarks
     private readonly object third = new Version(1, 2);
     private ILoggerFactory factory = null!;
     private ILogger melLogger = null!;
+    private Engine engine = null!;
+    private Engine.RunScope run;
 
     [GlobalSetup]
     public void Setup()
     {
+        // The logging facade writes to the logger of the run it is called in.
+        engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        run = engine.Enter();
         var logger = new Logger([]);
         logger.AddConfig(new BenchOutputConfig
         {
@@ -48,6 +54,8 @@ public class RejectedLogBenchmarks
     {
         factory.Dispose();
         Log.Use(null);
+        engine.Dispose();
+        run.Dispose();
     }
 
     /// <summary>Rejected by the output's severity mask: no categories are needed, no stack walk.</summary>

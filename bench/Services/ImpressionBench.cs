@@ -18,6 +18,7 @@ public abstract class ImpressionBench
 {
     private string root = null!;
     private AdImpressionTracker? current;
+    private Engine.RunScope run;
 
     protected Engine Engine { get; private set; } = null!;
 
@@ -46,6 +47,8 @@ public abstract class ImpressionBench
         Server = PublisherServer.Start();
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(Path.Combine(root, "data"), Path.Combine(root, "app")), Log = new EngineLog { Console = TextWriter.Null } });
         Engine.Paths.EnsureCreated();
+        // The services' facades reach the run entered here; the benchmark's calls come on this thread.
+        run = Engine.Enter();
         IoCompletionQueue.For(Engine).Timing = IoTiming.AsTheyArrive;
         Pebblo.StartPebblo();
     }
@@ -54,6 +57,7 @@ public abstract class ImpressionBench
     public void StopServices()
     {
         Engine.Dispose();
+        run.Dispose();
         Server.Dispose();
         Directory.Delete(root, recursive: true);
     }

@@ -25,9 +25,9 @@ public sealed class AndroidDevice
         StandardClasses.RegisterAll(Classes);
     }
 
-    /// <summary>The device of the running engine.</summary>
+    /// <summary>The device of the current run.</summary>
     public static AndroidDevice Current =>
-        (Engine.Current ?? throw new InvalidOperationException("No engine is running, so there is no device.")).GetSystem<AndroidDevice>();
+        Engine.Required.GetSystem<AndroidDevice>();
 
     public static AndroidDevice For(Engine engine) => engine.GetSystem<AndroidDevice>();
 

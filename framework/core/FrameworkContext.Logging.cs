@@ -7,6 +7,7 @@ namespace Ambrel;
 public sealed partial class FrameworkContext
 {
     private readonly object loggerGate = new();
+    private readonly List<Func<ILoggerOutputConfigLoader>> loggerLoaders = new();
     internal Logger? logger;
 
     /// <summary>The logger, built on first use.</summary>
@@ -29,6 +30,19 @@ public sealed partial class FrameworkContext
             previous.Initializer.Detach();
     }
 
+    internal void RegisterLoggerLoader(Func<ILoggerOutputConfigLoader> factory)
+    {
+        lock (loggerLoaders)
+            loggerLoaders.Add(factory);
+    }
+
+    /// <summary>The configuration loader of this framework, then the registered ones.</summary>
+    internal List<ILoggerOutputConfigLoader> CreateLoggerLoaders()
+    {
+        lock (loggerLoaders)
+            return [new LoggerConfiguratorOutputLoader(this), .. loggerLoaders.Select(f => f())];
+    }
+
     internal Logger CreateLogger()
     {
         lock (loggerGate)
@@ -40,7 +54,7 @@ public sealed partial class FrameworkContext
             IsConstructingLogger = true;
             try
             {
-                var created = new Logger();
+                var created = new Logger(CreateLoggerLoaders());
                 Volatile.Write(ref logger, created);
                 return created;
             }

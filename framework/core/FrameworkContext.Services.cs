@@ -9,7 +9,7 @@ namespace Ambrel;
 public sealed partial class FrameworkContext
 {
     private readonly List<IBackRequestHandler> backRequestHandlers = new();
-    private CoreInitializer initializer;
+    private readonly CoreInitializer initializer;
 
     public event Action? WillInitialize;
 
@@ -95,8 +95,8 @@ public sealed partial class FrameworkContext
         }
         WillInitialize?.Invoke();
         var facadeConfig = Config!.GetDeserializedPropertyTree<ServicesFacadeConfig>(ServicesFacadeConfig.ConfigKey);
-        var engine = Engine ?? Engine.Current;
-        if (!string.IsNullOrWhiteSpace(facadeConfig.coreInitScenePath) && engine is not null &&
+        var engine = Engine;
+        if (!string.IsNullOrWhiteSpace(facadeConfig.coreInitScenePath) &&
             engine.Scenes.ActiveScene?.Name != facadeConfig.coreInitScenePath)
         {
             void Loaded(Scene scene, LoadSceneMode mode)
@@ -143,31 +143,6 @@ public sealed partial class FrameworkContext
         return false;
     }
 
-    /// <summary>Drops every service, slot, handler and event subscription and forgets the configuration.</summary>
-    internal void ResetServices(CoreInitializer? replacement)
-    {
-        initializer = replacement ?? NewInitializer();
-        WillInitialize = InitializationSucceeded = InitializationFailed = WillDeinitialize = Deinitialized = null;
-        Data = null;
-        FrameHost = null;
-        Activity = null;
-        States = null;
-        Input = null;
-        Assets = null;
-        Adverts = null;
-        Audio = null;
-        Localization = null;
-        Plugins = null;
-        Store = null;
-        UI = null;
-        LoggerConfigurator = null;
-        RemoteConfigHandler = null;
-        Config = null;
-        Scene = null;
-        IsShuttingDown = IsDeinitializing = false;
-        backRequestHandlers.Clear();
-    }
-
     private CoreInitializer NewInitializer() => new(typeof(Core), () => ServiceTypes);
 
     /// <summary>Loads the configuration unless it is loaded; a corrupt document (already logged) leaves the framework unstarted.</summary>
@@ -184,9 +159,9 @@ public sealed partial class FrameworkContext
         }
     }
 
-    private void Begin(Engine? engine, Action? callback)
+    private void Begin(Engine engine, Action? callback)
     {
-        Scene = engine?.Scenes.ActiveScene ?? engine?.Scenes.Persistent;
+        Scene = engine.Scenes.ActiveScene ?? engine.Scenes.Persistent;
         initializer.Initialize(Config!, result =>
         {
             if (result)

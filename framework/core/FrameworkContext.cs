@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Ambrel.Utility;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -7,50 +6,47 @@ namespace Ambrel;
 
 /// <summary>
 /// Everything one running framework holds: its engine and storage folders, main-thread dispatch,
-/// configuration and stored patch, logger, services and lifecycle events. The static facades
-/// (<see cref="Core"/>, <see cref="Log"/>, <see cref="Data.ConfigTools"/>, <see cref="Application"/>,
-/// <see cref="ThreadUtility"/>, ...) forward to <see cref="Current"/>, so a test builds a context of
-/// its own, enters it, and runs beside other tests without resetting anything by hand.
+/// configuration and stored patch, logger, services and lifecycle events. There is one per run,
+/// hung off the run's engine (<see cref="For"/>); the static facades (<see cref="Core"/>,
+/// <see cref="Log"/>, <see cref="Data.ConfigTools"/>, <see cref="Application"/>,
+/// <see cref="ThreadUtility"/>, ...) forward to the one of the run entered on the calling flow, so
+/// a test that enters a fresh engine runs beside other tests without resetting anything by hand.
 /// </summary>
 /// <remarks>
-/// <see cref="Current"/> is the context entered on the current asynchronous flow, else
-/// <see cref="Default"/>, the program's own. Work started from a flow (threads, thread-pool items,
-/// awaits) carries the flow's context along, so a download started under a test's context reports
-/// to that context on whichever thread it finishes.
+/// Work started from a run (threads, thread-pool items, awaits) carries the run along, so a
+/// download started in a test's run reports to that run's framework on whichever thread it
+/// finishes. Outside a run there is no framework: the facades' reads answer as before a start
+/// (nothing, false) and what needs a framework throws <see cref="InvalidOperationException"/>.
 /// </remarks>
 public sealed partial class FrameworkContext : IDisposable
 {
-    private static readonly AsyncLocal<FrameworkContext?> entered = new();
-
-    // Stays false in a program that never enters a context, so the facades read Default without a
-    // lookup in the flow's values: the logging facade's rejected messages stay as cheap as a field read.
-    private static volatile bool anyEntered;
+    internal const string NoRunMessage = Engine.NoRunMessage;
 
     private readonly object registryGate = new();
     private readonly List<Type> serviceTypes = new();
     private TextWriter? standardOutput;
 
-    public FrameworkContext(Engine? engine = null)
+    private FrameworkContext(Engine engine)
     {
+        Engine = engine;
         initializer = NewInitializer();
-        if (engine is not null)
-            Attach(engine);
+        Paths.CacheRuntimeValues(engine);
+        // Events of the engine take subscribers from any thread.
+        engine.FrameStarted += Dispatcher.InvokeAwaitingCallbacks;
     }
 
-    /// <summary>The program's context, used wherever no other one was entered.</summary>
-    public static FrameworkContext Default { get; } = new();
+    /// <summary>The framework of <paramref name="engine"/>'s run, made on first use; any thread.</summary>
+    public static FrameworkContext For(Engine engine) => engine.GetShared(static e => new FrameworkContext(e));
 
-    public static FrameworkContext Current
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => anyEntered ? EnteredOrDefault() : Default;
-    }
+    /// <summary>The framework of the run entered on the calling flow; null outside a run.</summary>
+    public static FrameworkContext? Current => Engine.Current is { } engine ? For(engine) : null;
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static FrameworkContext EnteredOrDefault() => entered.Value ?? Default;
+    /// <summary>The framework of the current run, for what cannot be done without one.</summary>
+    /// <exception cref="InvalidOperationException">No run is entered on the calling flow.</exception>
+    internal static FrameworkContext Required => Current ?? throw new InvalidOperationException(NoRunMessage);
 
-    /// <summary>The engine the framework runs in; null until <see cref="Attach"/>.</summary>
-    public Engine? Engine { get; private set; }
+    /// <summary>The engine the framework runs in.</summary>
+    public Engine Engine { get; }
 
     public ApplicationPaths Paths { get; } = new();
 
@@ -83,7 +79,7 @@ public sealed partial class FrameworkContext : IDisposable
     }
 
     /// <summary>The engine's log, where framework messages go while there is no logger.</summary>
-    internal EngineLog EngineLog => Engine?.Log ?? EngineLog.Current;
+    internal EngineLog EngineLog => Engine.Log;
 
     internal Dictionary<string, long> PerformanceExecutions { get; } = new();
 
@@ -102,27 +98,6 @@ public sealed partial class FrameworkContext : IDisposable
     /// <summary>The asset bundles loaded now; a bundle's name is taken while it is loaded.</summary>
     internal Assets.AssetBundle.LoadedBundles LoadedAssetBundles { get; } = new();
 
-    /// <summary>Binds the context to its engine: caches the storage folders and runs the main-thread dispatch at the start of every frame.</summary>
-    public void Attach(Engine engine)
-    {
-        if (Engine is { } previous)
-            previous.FrameStarted -= Dispatcher.InvokeAwaitingCallbacks;
-        Engine = engine;
-        Paths.CacheRuntimeValues(engine);
-        engine.FrameStarted -= Dispatcher.InvokeAwaitingCallbacks;
-        engine.FrameStarted += Dispatcher.InvokeAwaitingCallbacks;
-    }
-
-    /// <summary>Makes this the current context of the calling flow until the scope is disposed.</summary>
-    /// <remarks>Enter from synchronous code (a constructor, a test's first lines): an async method's changes to the flow end with it.</remarks>
-    public Scope Enter()
-    {
-        var previous = entered.Value;
-        anyEntered = true;
-        entered.Value = this;
-        return new Scope(this, previous);
-    }
-
     public void RegisterService(Type serviceType)
     {
         if (serviceType.IsAbstract || serviceType.IsInterface || !typeof(ICoreServiceBase).IsAssignableFrom(serviceType))
@@ -134,36 +109,10 @@ public sealed partial class FrameworkContext : IDisposable
         }
     }
 
-    internal void ClearServiceTypes()
-    {
-        lock (registryGate)
-            serviceTypes.Clear();
-    }
-
-    /// <summary>Lets go of the engine and of the logger's subscriptions; the context is not used afterwards.</summary>
+    /// <summary>Lets go of the engine and of the logger's subscriptions; the engine does this when its run ends.</summary>
     public void Dispose()
     {
-        if (Engine is { } engine)
-            engine.FrameStarted -= Dispatcher.InvokeAwaitingCallbacks;
+        Engine.FrameStarted -= Dispatcher.InvokeAwaitingCallbacks;
         UseLogger(null);
-    }
-
-    /// <summary>The flow's previous context comes back when this is disposed.</summary>
-    public readonly struct Scope : IDisposable
-    {
-        private readonly FrameworkContext? context;
-        private readonly FrameworkContext? previous;
-
-        internal Scope(FrameworkContext context, FrameworkContext? previous)
-        {
-            this.context = context;
-            this.previous = previous;
-        }
-
-        public void Dispose()
-        {
-            if (context is not null && ReferenceEquals(entered.Value, context))
-                entered.Value = previous;
-        }
     }
 }

@@ -5,8 +5,8 @@ using Platform.Core;
 namespace Ambrel;
 
 /// <summary>
-/// The framework's program-load hooks, run once by the program before the first scene: the current
-/// context is bound to the engine (its storage folders cached, the per-frame dispatch attached),
+/// The framework's program-load hooks, run once by the program before the first scene: the run's
+/// framework is made for the engine (its storage folders cached, the per-frame dispatch attached),
 /// the main thread is recorded, files left half-written by an interrupted run are removed, the
 /// device's locale is read, and the framework starts when its configuration asks for it.
 /// </summary>
@@ -16,22 +16,15 @@ public static class FrameworkLoader
     /// <param name="packedConfigDigest">The MD5 the build recorded for its packed "Core/config.json".</param>
     public static void OnProgramLoad(Engine engine, string packedConfigDigest)
     {
-        var context = FrameworkContext.Current;
-        context.Attach(engine);
+        // The hooks run in the engine's run, whichever run the caller is in.
+        using var run = ReferenceEquals(Engine.Current, engine) ? default : engine.Enter();
+        var context = FrameworkContext.For(engine);
         context.Dispatcher.SetMainThreadId();
         FileUtility.RemoveInterruptedWrites();
         context.ExpectedConfigHash = packedConfigDigest;
         RegisterFrameworkServices();
         Privacy.SystemLocaleProvider.Initialize();
         context.TryInitializeAutomatically();
-    }
-
-    /// <summary>Runs the current context's main-thread callbacks at the start of every frame of <paramref name="engine"/>.</summary>
-    public static void AttachDispatch(Engine engine)
-    {
-        var dispatcher = FrameworkContext.Current.Dispatcher;
-        engine.FrameStarted -= dispatcher.InvokeAwaitingCallbacks;
-        engine.FrameStarted += dispatcher.InvokeAwaitingCallbacks;
     }
 
     public static void RegisterFrameworkServices()

@@ -14,7 +14,7 @@ internal static class FrameworkLog
         if (Log.HasLogger)
             Log.Info(message);
         else
-            FrameworkContext.Current.EngineLog.Write(LogLevel.Info, message);
+            EngineLog.WriteCurrent(LogLevel.Info, message);
     }
 
     public static void Warning(string message)
@@ -22,7 +22,7 @@ internal static class FrameworkLog
         if (Log.HasLogger)
             Log.Warning(message);
         else
-            FrameworkContext.Current.EngineLog.Write(LogLevel.Warning, message);
+            EngineLog.WriteCurrent(LogLevel.Warning, message);
     }
 
     public static void Error(string message)
@@ -30,6 +30,6 @@ internal static class FrameworkLog
         if (Log.HasLogger)
             Log.Error(message);
         else
-            FrameworkContext.Current.EngineLog.Write(LogLevel.Error, message);
+            EngineLog.WriteCurrent(LogLevel.Error, message);
     }
 }

@@ -20,21 +20,23 @@ namespace Ambrel;
 /// <para>
 /// While the logger is being built (its loaders read the framework configuration) there is no
 /// logger yet; messages written then go straight to the engine's log, unfiltered. The logger is
-/// the current <see cref="FrameworkContext"/>'s.
+/// the current run's (<see cref="FrameworkContext"/>); outside a run messages go to the standard
+/// error, unfiltered, and the filter tests accept everything.
 /// </para>
 /// </remarks>
 public static partial class Log
 {
     private static readonly object?[] NoArguments = [];
 
-    public static Logger Logger => FrameworkContext.Current.Logger;
+    /// <exception cref="InvalidOperationException">No run is entered on the calling flow.</exception>
+    public static Logger Logger => FrameworkContext.Required.Logger;
 
-    public static bool IsConstructing => FrameworkContext.Current.IsConstructingLogger;
+    public static bool IsConstructing => FrameworkContext.Current?.IsConstructingLogger ?? false;
 
     public static bool IsCreated => !IsConstructing;
 
-    /// <summary>Whether the logger exists already; unlike <see cref="Logger"/> it never creates it.</summary>
-    internal static bool HasLogger => FrameworkContext.Current.HasLogger;
+    /// <summary>Whether the current run's logger exists already; unlike <see cref="Logger"/> it never creates it.</summary>
+    internal static bool HasLogger => FrameworkContext.Current?.HasLogger ?? false;
 
     public static bool AutogenerateCategories
     {
@@ -42,24 +44,24 @@ public static partial class Log
         set => Logger.AutogenerateCategories = value;
     }
 
-    /// <summary>Replaces the current context's logger; null drops it so that the next call builds a fresh one.</summary>
-    public static void Use(Logger? replacement) => FrameworkContext.Current.UseLogger(replacement);
+    /// <summary>Replaces the current run's logger; null drops it so that the next call builds a fresh one.</summary>
+    public static void Use(Logger? replacement) => FrameworkContext.Required.UseLogger(replacement);
 
     public static void AddConfig(ILoggerOutputConfig config) => Logger.AddConfig(config);
 
     public static void RemoveConfig(ILoggerOutputConfig config) => Logger.RemoveConfig(config);
 
     public static bool CanDisplayLog(Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
-        Logger.CanDisplayLog(Logger.DefaultPriority, severity, file, line, member);
+        FrameworkContext.Current?.Logger.CanDisplayLog(Logger.DefaultPriority, severity, file, line, member) ?? true;
 
     public static bool CanDisplayLog(uint priority, Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
-        Logger.CanDisplayLog(priority, severity, file, line, member);
+        FrameworkContext.Current?.Logger.CanDisplayLog(priority, severity, file, line, member) ?? true;
 
     public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
-        Logger.CanDisplayLog(outputConfig, Logger.DefaultPriority, severity, file, line, member);
+        FrameworkContext.Current?.Logger.CanDisplayLog(outputConfig, Logger.DefaultPriority, severity, file, line, member) ?? true;
 
     public static bool CanDisplayLog(ILoggerOutputConfig outputConfig, uint priority, Severity severity, LogSite _ = default, [CallerFilePath] string file = "", [CallerLineNumber] int line = 0, [CallerMemberName] string member = "") =>
-        Logger.CanDisplayLog(outputConfig, priority, severity, file, line, member);
+        FrameworkContext.Current?.Logger.CanDisplayLog(outputConfig, priority, severity, file, line, member) ?? true;
 
     /// <summary>Writes a message of the logger's own, whose categories are those of the code that called the logger.</summary>
     internal static void WriteForCaller<TMessage>(TMessage message, Severity severity)
@@ -70,10 +72,11 @@ public static partial class Log
         where TMessage : struct, IMessageSource
     {
         var framework = FrameworkContext.Current;
-        var current = Volatile.Read(ref framework.logger);
+        // Outside a run there is no logger: the line goes to the standard error, unfiltered.
+        var current = framework is null ? null : Volatile.Read(ref framework.logger);
         if (current is null)
         {
-            if (framework.IsConstructingLogger)
+            if (framework is null || framework.IsConstructingLogger)
             {
                 EngineOutput.WriteToEngineLog(severity, message.Build()?.ToString() ?? "", context);
                 return;

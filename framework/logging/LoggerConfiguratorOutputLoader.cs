@@ -3,7 +3,7 @@ namespace Ambrel.FilteredLogger;
 /// <summary>
 /// Reads the logger's node from the framework configuration and reports, when a patch updates
 /// the node, that its output configuration must be applied again. The node is shared by all
-/// instances of one framework context; each instance listens to the node it loaded, and lets go
+/// instances of one run's framework; each instance listens to the node it loaded, and lets go
 /// of it when it loads again or is disposed.
 /// </summary>
 public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader, IDisposable
@@ -12,7 +12,7 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader, 
     private LoggerOutputConfig? subscribed;
 
     public LoggerConfiguratorOutputLoader()
-        : this(FrameworkContext.Current)
+        : this(FrameworkContext.Required)
     {
     }
 
@@ -21,13 +21,13 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader, 
     public event Action<ILoggerOutputConfig?, ILoggerOutputConfig?>? LoggerOutputConfigChangedFrom;
 
     /// <summary>The node the current context's loaders hold.</summary>
-    public static LoggerOutputConfig? LoggerOutputConfig => FrameworkContext.Current.LoggerNode;
+    public static LoggerOutputConfig? LoggerOutputConfig => FrameworkContext.Required.LoggerNode;
 
     /// <summary>Whether this run is inside the configuration tools rather than the game.</summary>
     public static bool IsEditor
     {
-        get => FrameworkContext.Current.IsEditor;
-        set => FrameworkContext.Current.IsEditor = value;
+        get => FrameworkContext.Required.IsEditor;
+        set => FrameworkContext.Required.IsEditor = value;
     }
 
     public bool AutogenerateCategories => context.LoggerNode?.releaseBuildFilterSettings?.autogenerateCategories == true;
@@ -56,8 +56,6 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader, 
 
     public void Dispose() => Unsubscribe();
 
-    /// <summary>Forgets the current context's node; a fresh context needs no such reset.</summary>
-    internal static void Reset() => FrameworkContext.Current.LoggerNode = null;
 
     private void Unsubscribe()
     {

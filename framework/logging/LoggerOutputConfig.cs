@@ -55,7 +55,7 @@ public sealed class LoggerOutputConfig : LoggerConfiguratorConfigNode, ILoggerOu
     private static void WarnOfUnknownOutput(string outputType)
     {
         string[] path = [ConfigKey, nameof(releaseBuildFilterSettings), nameof(BuildFilterSettings.outputType)];
-        var where = FrameworkContext.Current.ConfigText is { } text && OutsideJson.OffsetOf(text, path) is { } offset ? $", byte {offset}" : "";
+        var where = FrameworkContext.Current?.ConfigText is { } text && OutsideJson.OffsetOf(text, path) is { } offset ? $", byte {offset}" : "";
         FrameworkLog.Warning($"{ConfigTools.ConfigFilePath}{where}: {string.Join('.', path)} \"{outputType}\" names no log output; the engine's log takes its place.");
     }
 

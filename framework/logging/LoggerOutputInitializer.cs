@@ -2,14 +2,12 @@ namespace Ambrel.FilteredLogger;
 
 /// <summary>
 /// Runs the output-configuration loaders when the logger is built and keeps the logger in step
-/// with their changes. Loaders are known through a registration of factories rather than by
-/// scanning the loaded modules; the framework registers its configuration loader.
+/// with their changes. Loaders are known through a registration of factories in the run's
+/// framework rather than by scanning the loaded modules; the framework's configuration loader is
+/// registered in every run.
 /// </summary>
 public sealed class LoggerOutputInitializer
 {
-    private static readonly List<Func<ILoggerOutputConfigLoader>> Factories = [() => new LoggerConfiguratorOutputLoader()];
-    private static readonly object FactoriesGate = new();
-
     private readonly Logger logger;
     private readonly List<ILoggerOutputConfigLoader> loaders;
 
@@ -21,17 +19,10 @@ public sealed class LoggerOutputInitializer
 
     public IReadOnlyList<ILoggerOutputConfigLoader> Loaders => loaders;
 
-    public static void RegisterLoader(Func<ILoggerOutputConfigLoader> factory)
-    {
-        lock (FactoriesGate)
-            Factories.Add(factory);
-    }
+    /// <exception cref="InvalidOperationException">No run is entered on the calling flow.</exception>
+    public static void RegisterLoader(Func<ILoggerOutputConfigLoader> factory) => FrameworkContext.Required.RegisterLoggerLoader(factory);
 
-    internal static List<ILoggerOutputConfigLoader> CreateRegisteredLoaders()
-    {
-        lock (FactoriesGate)
-            return Factories.Select(f => f()).ToList();
-    }
+    internal static List<ILoggerOutputConfigLoader> CreateRegisteredLoaders() => FrameworkContext.Required.CreateLoggerLoaders();
 
     public void LoadOutputsConfigs()
     {

@@ -83,5 +83,5 @@ public sealed class PlatformAdvertisingIdentifierStatusData : IAdvertisingIdenti
     }
 
     private static PreferenceStore Store =>
-        Application.Preferences ?? Engine.Current?.Preferences ?? throw new InvalidOperationException("There is no preference store: no engine is running.");
+        Application.Preferences ?? Engine.Required.Preferences;
 }

@@ -26,5 +26,5 @@ public sealed class PreferencesConsentStatusData : IConsentStatusData
     public Task<bool> SaveConsentStatuses() => Task.FromResult(true);
 
     private static PreferenceStore Store =>
-        Application.Preferences ?? Engine.Current?.Preferences ?? throw new InvalidOperationException("There is no preference store: no engine is running.");
+        Application.Preferences ?? Engine.Required.Preferences;
 }

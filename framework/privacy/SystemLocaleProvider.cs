@@ -4,19 +4,19 @@ using Platform.Diagnostics;
 
 namespace Ambrel.Privacy;
 
-/// <summary>The device's culture and region, read once when the program loads from the platform's default locale; kept by the current framework context.</summary>
+/// <summary>The device's culture and region, read once when the program loads from the platform's default locale; kept by the current run's framework.</summary>
 public static class SystemLocaleProvider
 {
     public static CultureInfo CultureInfo
     {
-        get => FrameworkContext.Current.SystemCulture;
-        private set => FrameworkContext.Current.SystemCulture = value;
+        get => FrameworkContext.Required.SystemCulture;
+        private set => FrameworkContext.Required.SystemCulture = value;
     }
 
     public static RegionInfo RegionInfo
     {
-        get => FrameworkContext.Current.SystemRegion;
-        private set => FrameworkContext.Current.SystemRegion = value;
+        get => FrameworkContext.Required.SystemRegion;
+        private set => FrameworkContext.Required.SystemRegion = value;
     }
 
     public static void Initialize()
@@ -53,14 +53,7 @@ public static class SystemLocaleProvider
         catch (Exception exception) when (exception is CultureNotFoundException or NativeInteropException or InvalidOperationException)
         {
             // As on the device, the failure is the platform's to log, and the culture keeps its initial value.
-            EngineLog.Current.Write(LogLevel.Error, $"{nameof(SystemLocaleProvider)}: {exception.Message}");
+            EngineLog.WriteCurrent(LogLevel.Error, $"{nameof(SystemLocaleProvider)}: {exception.Message}");
         }
-    }
-
-    /// <summary>Back to the values before detection; for tests.</summary>
-    internal static void Reset()
-    {
-        CultureInfo = CultureInfo.InvariantCulture;
-        RegionInfo = RegionInfo.CurrentRegion;
     }
 }

@@ -3,13 +3,13 @@ using Platform.Storage;
 
 namespace Ambrel.Utility;
 
-/// <summary>The application's storage folders, as the current framework context cached them.</summary>
+/// <summary>The application's storage folders, as the current run's framework cached them.</summary>
 public static class Application
 {
     /// <summary>Folder of the build's packed files, below the data path.</summary>
     public const string PackedFolderName = "Packed";
 
-    private static ApplicationPaths Paths => FrameworkContext.Current.Paths;
+    private static ApplicationPaths Paths => FrameworkContext.Required.Paths;
 
     public static string DataPath
     {
@@ -48,7 +48,7 @@ public static class Application
     }
 
     public static void CacheRuntimeValues() =>
-        CacheRuntimeValues(FrameworkContext.Current.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+        CacheRuntimeValues(FrameworkContext.Required.Engine);
 
     public static void CacheRuntimeValues(Engine engine) => Paths.CacheRuntimeValues(engine);
 }

@@ -4,12 +4,15 @@ using Platform.Storage;
 namespace Ambrel.Utility;
 
 /// <summary>
-/// The storage folders and key-value store of one framework context, cached once when the context
-/// is attached to its engine so that worker threads can map paths without touching the engine.
+/// The storage folders and key-value store of one run's framework, cached once when the framework
+/// is made for its engine so that worker threads can map paths without touching the engine.
 /// Every value has a setter so that tests and tools can redirect it.
 /// </summary>
 public sealed class ApplicationPaths
 {
+    private Engine? engine;
+    private PreferenceStore? preferences;
+
     public string DataPath { get; set; } = AppContext.BaseDirectory;
 
     public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "ambrel");
@@ -21,8 +24,12 @@ public sealed class ApplicationPaths
 
     public bool IsBatchMode { get; set; }
 
-    /// <summary>The key-value store the framework keeps its keys in; taken from the engine.</summary>
-    public PreferenceStore? Preferences { get; set; }
+    /// <summary>The key-value store the framework keeps its keys in: the engine's (opened on first use) unless one is set.</summary>
+    public PreferenceStore? Preferences
+    {
+        get => preferences ?? engine?.Preferences;
+        set => preferences = value;
+    }
 
     public void CacheRuntimeValues(Engine engine)
     {
@@ -32,6 +39,7 @@ public sealed class ApplicationPaths
         TemporaryCachePath = paths.TemporaryCachePath;
         StreamingAssetsPath = Path.Combine(paths.DataPath, Application.PackedFolderName);
         IsBatchMode = engine.Graphics is Platform.Rendering.NullGraphics;
-        Preferences = engine.Preferences;
+        this.engine = engine;
+        preferences = null;
     }
 }

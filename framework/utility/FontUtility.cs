@@ -8,8 +8,8 @@ public static class FontUtility
     /// <summary>The fallback font; until set, the text renderer's built-in font, which draws every character.</summary>
     public static IFont DefaultFont
     {
-        get => FrameworkContext.Current.DefaultFont ??= new BuiltInFont();
-        set => FrameworkContext.Current.DefaultFont = value;
+        get => FrameworkContext.Required.DefaultFont ??= new BuiltInFont();
+        set => FrameworkContext.Required.DefaultFont = value;
     }
 
     public static bool FontHasCharacter(IFont font, char c) =>

@@ -31,14 +31,6 @@ public sealed class MainThreadDispatcher
 
     public void SetMainThreadId() => Volatile.Write(ref mainThreadId, Environment.CurrentManagedThreadId);
 
-    /// <summary>Forgets the main thread and every pending callback.</summary>
-    internal void Reset()
-    {
-        Volatile.Write(ref mainThreadId, 0);
-        wasDispatched = false;
-        Interlocked.Exchange(ref awaitingCallbacks, null);
-    }
-
     public void ExecuteOnMainThread(Action? callback)
     {
         if (callback is null)

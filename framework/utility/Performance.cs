@@ -11,8 +11,8 @@ public static class Performance
     // One sixtieth of a second as a single, as the frame count was always reported.
     private const float FrameSeconds = 1f / 60f;
 
-    /// <summary>The measurements running in the current framework context.</summary>
-    public static Dictionary<string, long> RegisteredExecutions => FrameworkContext.Current.PerformanceExecutions;
+    /// <summary>The measurements running in the current run's framework.</summary>
+    public static Dictionary<string, long> RegisteredExecutions => FrameworkContext.Required.PerformanceExecutions;
 
     [Conditional("DIAGNOSTICS")]
     public static void StartExecution(string key) => Start(key);

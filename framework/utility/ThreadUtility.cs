@@ -2,11 +2,15 @@ namespace Ambrel.Utility;
 
 /// <summary>
 /// Knows the main thread, hands callbacks from any thread to it, and starts named worker threads.
-/// The main thread and the pending callbacks belong to the current framework context.
+/// The main thread and the pending callbacks belong to the current run's framework.
 /// </summary>
+/// <remarks>
+/// Outside a run no thread is the main thread, and handing a callback over or dispatching throws
+/// <see cref="InvalidOperationException"/>: there is no main thread that would ever run it.
+/// </remarks>
 public static class ThreadUtility
 {
-    private static MainThreadDispatcher Dispatcher => FrameworkContext.Current.Dispatcher;
+    private static MainThreadDispatcher Dispatcher => FrameworkContext.Required.Dispatcher;
 
     /// <summary>Callbacks waiting for the main thread, in the order they were added.</summary>
     /// <remarks>Any thread may subscribe; the callbacks run on the main thread during the next dispatch.</remarks>
@@ -20,14 +24,11 @@ public static class ThreadUtility
         }
     }
 
-    public static bool IsMainThread => Dispatcher.IsMainThread;
+    public static bool IsMainThread => FrameworkContext.Current?.Dispatcher.IsMainThread ?? false;
 
     internal static int PendingCount => Dispatcher.PendingCount;
 
     public static void SetMainThreadId() => Dispatcher.SetMainThreadId();
-
-    /// <summary>Forgets the main thread and every pending callback.</summary>
-    internal static void Reset() => Dispatcher.Reset();
 
     public static void ExecuteOnMainThread(Action? callback) => Dispatcher.ExecuteOnMainThread(callback);
 

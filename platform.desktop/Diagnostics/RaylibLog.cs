@@ -17,9 +17,9 @@ public static unsafe class RaylibLog
     private static EngineLog? target;
     private static int quiet;
 
-    /// <summary>From now on raylib writes to <paramref name="log"/>: from warnings up, or everything with <paramref name="everything"/>.</summary>
+    /// <summary>From now on raylib writes to <paramref name="log"/> (null: the current run's): from warnings up, or everything with <paramref name="everything"/>.</summary>
     /// <remarks>raylib's information lines (every texture and shader it loads) are many: they are asked for only with --verbose.</remarks>
-    public static void Install(EngineLog log, bool everything)
+    public static void Install(EngineLog? log, bool everything)
     {
         target = log;
         Raylib.SetTraceLogLevel(everything ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -47,7 +47,11 @@ public static unsafe class RaylibLog
         try
         {
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
-            (target ?? EngineLog.Current).Write(LevelOf((TraceLogLevel)level, Volatile.Read(ref quiet) > 0), $"raylib: {message}");
+            var levelOf = LevelOf((TraceLogLevel)level, Volatile.Read(ref quiet) > 0);
+            if (target is { } log)
+                log.Write(levelOf, $"raylib: {message}");
+            else
+                EngineLog.WriteCurrent(levelOf, $"raylib: {message}");
         }
         catch (Exception)
         {

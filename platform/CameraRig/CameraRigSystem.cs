@@ -7,6 +7,9 @@ public sealed class CameraRigSystem
 {
     private readonly List<VirtualCamera> cameras = new();
 
+    // Numbers priority changes and enablings in this engine's run, so that a tie goes the same way in every run.
+    private long priorityStamp;
+
     public CameraRigSystem(Engine engine) => Engine = engine;
 
     public Engine Engine { get; }
@@ -20,6 +23,8 @@ public sealed class CameraRigSystem
     }
 
     internal void Unregister(VirtualCamera camera) => cameras.Remove(camera);
+
+    internal long NextPriorityStamp() => ++priorityStamp;
 
     /// <summary>The highest priority wins; on a tie, the camera whose priority (or enabling) came last.</summary>
     public VirtualCamera? Live()

@@ -10,8 +10,6 @@ namespace Platform.CameraRig;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    // Shared by every engine, so it only ever grows, whichever thread counts.
-    private static long priorityStamp;
     private int priority = 10;
 
     public int Priority
@@ -20,7 +18,9 @@ public sealed class VirtualCamera : Component
         set
         {
             priority = value;
-            PriorityStamp = Interlocked.Increment(ref priorityStamp);
+            // A camera not yet on an object is stamped when it is enabled.
+            if (IsAttached)
+                PriorityStamp = Engine.GetSystem<CameraRigSystem>().NextPriorityStamp();
         }
     }
 
@@ -56,8 +56,9 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnable()
     {
-        PriorityStamp = Interlocked.Increment(ref priorityStamp);
-        Engine.GetSystem<CameraRigSystem>().Register(this);
+        var rig = Engine.GetSystem<CameraRigSystem>();
+        PriorityStamp = rig.NextPriorityStamp();
+        rig.Register(this);
     }
 
     protected internal override void OnDisable() => Engine.GetSystem<CameraRigSystem>().Unregister(this);

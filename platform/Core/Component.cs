@@ -27,6 +27,9 @@ public abstract class Component
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("The component is not attached to an object.");
 
+    /// <summary>Whether the component is on an object yet; a component made with <c>new</c> is not until it is added.</summary>
+    internal bool IsAttached => sceneObject is not null;
+
     public Transform Transform => SceneObject.Transform;
 
     public Engine Engine => SceneObject.Engine;
@@ -59,7 +62,7 @@ public abstract class Component
 
     internal bool IsStartPending { get; set; }
 
-    internal void Attach(SceneObject owner) => sceneObject = owner;
+    internal virtual void Attach(SceneObject owner) => sceneObject = owner;
 
     protected internal virtual void Awake() { }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Platform.Audio;
 using Platform.Diagnostics;
@@ -20,11 +21,20 @@ namespace Platform.Core;
 /// A host creates it and calls <see cref="RunFrame"/>; tests make a fresh one per case.
 /// </summary>
 /// <remarks>
+/// <para>
+/// An engine is one run: whatever else a run holds (the framework's context, the services' and the
+/// stand-ins' state, the HTTP client, the numbers that make runs repeat) hangs off it. The host,
+/// each lane of a level check and each test fixture enters its run (<see cref="Enter"/>), and the
+/// static facades reach the run entered on the calling flow through <see cref="Current"/>; frames
+/// and disposal run inside their own engine's run in any case.
+/// </para>
+/// <para>
 /// One frame: input, pending Starts, the physics steps due (FixedUpdate, step, contact callbacks,
 /// routines waiting for the step), Update, routines, tweens, LateUpdate, the camera rig, drawing, routines
 /// waiting for the end of the frame, deferred destroys, then scene loads.
+/// </para>
 /// </remarks>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     /// <summary>Destroys that OnDestroy callbacks request are carried out in the same flush, up to this many rounds.</summary>
     private const int MaxDestroyPasses = 8;
@@ -52,23 +62,8 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Random = new Random(setup.RandomSeed);
         openingPreferences = setup.Preferences;
-        if (setup.Detached)
-            return;
-        threadCurrent = this;
-        lastCreated = this;
-        EngineLog.Current = Log;
+        MainThreadId = Environment.CurrentManagedThreadId;
     }
-
-    [ThreadStatic]
-    private static Engine? threadCurrent;
-
-    private static Engine? lastCreated;
-
-    /// <summary>
-    /// The engine the static facades use: the latest one created on this thread, else the latest
-    /// one created anywhere (for worker threads). Tests that run side by side each see their own.
-    /// </summary>
-    public static Engine? Current => threadCurrent ?? lastCreated;
 
     public AppPaths Paths { get; }
 
@@ -182,12 +177,25 @@ public sealed class Engine : IDisposable
     /// A per-engine service of type T (such as the camera rig or the overlay's input), made on
     /// first use with a constructor taking the engine, so every test's engine has its own.
     /// </summary>
+    /// <remarks>
+    /// Main thread only (asserted in debug builds): systems are made and read without a lock. State
+    /// that worker threads read as well belongs in <see cref="GetShared"/>.
+    /// </remarks>
     public T GetSystem<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>() where T : class
     {
+        AssertMainThread();
         if (!systems.TryGetValue(typeof(T), out var system))
             systems[typeof(T)] = system = Activator.CreateInstance(typeof(T), this)
                 ?? throw new InvalidOperationException($"{typeof(T).Name} cannot be created.");
         return (T)system;
+    }
+
+    [Conditional("DEBUG")]
+    private void AssertMainThread()
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException(
+                $"The engine's systems belong to its main thread (thread {MainThreadId}); thread {Environment.CurrentManagedThreadId} asked.");
     }
 
     /// <summary>Creates an active object at the root of the scene being built or the active scene.</summary>
@@ -214,10 +222,21 @@ public sealed class Engine : IDisposable
 
     public void Destroy(Component component) => destroyQueue.Add((null, component, Time.Time));
 
-    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time, inside this engine's run.</summary>
     public void RunFrame(double realSeconds)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (ReferenceEquals(entered.Value, this))
+        {
+            RunFrameInRun(realSeconds);
+            return;
+        }
+        using (Enter())
+            RunFrameInRun(realSeconds);
+    }
+
+    private void RunFrameInRun(double realSeconds)
+    {
         if (IsPaused)
         {
             Time.Hold();
@@ -331,6 +350,8 @@ public sealed class Engine : IDisposable
     {
         if (IsDisposed)
             return;
+        // The OnDestroy callbacks of the run's objects see the run they belong to.
+        using var run = ReferenceEquals(entered.Value, this) ? default : Enter();
         IsDisposed = true;
         foreach (var scene in Scenes.LoadedScenes.ToArray().Append(Scenes.Persistent))
             foreach (var root in scene.RootObjects.ToArray())
@@ -338,15 +359,16 @@ public sealed class Engine : IDisposable
         // A run ends with its I/O: what it sent has arrived, and nothing it began reports later.
         if (systems.TryGetValue(typeof(IoCompletionQueue), out var io))
             ((IoCompletionQueue)io).Close();
+        // The run's shared parts (the framework's context, say) end with it.
+        foreach (var part in Volatile.Read(ref shared))
+            if (part is IDisposable disposable)
+                disposable.Dispose();
         Physics.Dispose();
         preferences?.Dispose();
         // A store opened for this engine but never used is closed too.
         openingPreferences?.Abandon();
         openingPreferences = null;
         Audio.Dispose();
-        if (threadCurrent == this)
-            threadCurrent = null;
-        if (lastCreated == this)
-            lastCreated = null;
+        http?.Dispose();
     }
 }

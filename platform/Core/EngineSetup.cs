@@ -25,12 +25,6 @@ public sealed class EngineSetup
     /// </summary>
     public PreferenceStoreOpening? Preferences { get; init; }
 
-    /// <summary>
-    /// An engine that only builds levels to look at them (a level tool checking an edit): it never
-    /// becomes the engine the static facades answer with, on any thread.
-    /// </summary>
-    public bool Detached { get; init; }
-
     /// <summary>Seed of <see cref="Engine.Random"/>; the same seed gives the same run.</summary>
     public int RandomSeed { get; init; } = 1;
 }

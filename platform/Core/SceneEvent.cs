@@ -35,7 +35,7 @@ public sealed class SceneEvent
             }
             catch (TargetInvocationException e)
             {
-                EngineLog.Current.Write(LogLevel.Error, $"{target}.{method.Name}: {e.InnerException}", target.SceneObject);
+                EngineLog.WriteCurrent(LogLevel.Error, $"{target}.{method.Name}: {e.InnerException}", target.SceneObject);
             }
         }
         foreach (var listener in listeners.ToArray())
@@ -46,7 +46,7 @@ public sealed class SceneEvent
             }
             catch (Exception e)
             {
-                EngineLog.Current.Write(LogLevel.Error, $"Listener failed: {e}");
+                EngineLog.WriteCurrent(LogLevel.Error, $"Listener failed: {e}");
             }
         }
     }

@@ -1,38 +1,27 @@
+using Platform.Core;
+
 namespace Platform.Diagnostics;
 
 /// <summary>
 /// The engine's log: once a file is attached, every line goes to the log file of the persistent
 /// data directory; the console (the error stream, never standard output, which carries only what a
 /// run reports) gets the lines from <see cref="ConsoleLevel"/> up, an exception's stack trace
-/// left in the file. The static members write to the log of the running engine
+/// left in the file. The static members write to the log of the run entered on the calling flow
 /// (<see cref="Current"/>), so components need no reference to it.
 /// </summary>
-/// <remarks>Thread-safe: worker threads may log; lines are written whole, in call order.</remarks>
+/// <remarks>
+/// Thread-safe: worker threads may log; lines are written whole, in call order. Outside a run the
+/// static members write every line to the error stream, the only place it can go: it is neither
+/// lost nor put in some run's log.
+/// </remarks>
 public sealed class EngineLog : IDisposable
 {
+    private static readonly object OutsideRunGate = new();
     private readonly object gate = new();
     private TextWriter? file;
 
-    [ThreadStatic]
-    private static EngineLog? threadCurrent;
-
-    private static EngineLog lastSet = new();
-
-    /// <summary>
-    /// The log the static members write to: the latest one set on this thread (a fresh engine sets
-    /// its own), else the latest one set anywhere (for worker threads). Engines driven side by side
-    /// on different threads, as tests are, each keep their own.
-    /// </summary>
-    public static EngineLog Current
-    {
-        get => threadCurrent ?? lastSet;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            threadCurrent = value;
-            lastSet = value;
-        }
-    }
+    /// <summary>The log of the run entered on the calling flow; null outside a run.</summary>
+    public static EngineLog? Current => Engine.Current?.Log;
 
     /// <summary>Where console lines go; tests point it at a buffer or at <see cref="TextWriter.Null"/>.</summary>
     public TextWriter Console { get; set; } = System.Console.Error;
@@ -90,14 +79,26 @@ public sealed class EngineLog : IDisposable
         return trimmed.Length < line.Length && (trimmed.StartsWith("at ", StringComparison.Ordinal) || trimmed.StartsWith("--- End of", StringComparison.Ordinal));
     }
 
-    public static void Info(string message, object? context = null) => Current.Write(LogLevel.Info, message, context);
+    /// <summary>Writes to the log of the current run, or to the error stream outside a run.</summary>
+    public static void WriteCurrent(LogLevel level, string message, object? context = null)
+    {
+        if (Current is { } log)
+        {
+            log.Write(level, message, context);
+            return;
+        }
+        lock (OutsideRunGate)
+            System.Console.Error.WriteLine(Format(level, message, context));
+    }
 
-    public static void Warning(string message, object? context = null) => Current.Write(LogLevel.Warning, message, context);
+    public static void Info(string message, object? context = null) => WriteCurrent(LogLevel.Info, message, context);
 
-    public static void Error(string message, object? context = null) => Current.Write(LogLevel.Error, message, context);
+    public static void Warning(string message, object? context = null) => WriteCurrent(LogLevel.Warning, message, context);
+
+    public static void Error(string message, object? context = null) => WriteCurrent(LogLevel.Error, message, context);
 
     public static void Exception(Exception exception, object? context = null) =>
-        Current.Write(LogLevel.Error, exception.ToString(), context);
+        WriteCurrent(LogLevel.Error, exception.ToString(), context);
 
     private static string Format(LogLevel level, string message, object? context)
     {

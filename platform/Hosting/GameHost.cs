@@ -140,6 +140,8 @@ public abstract class GameHost : IDisposable
             Audio = CreateAudio(log),
             Input = tape?.Input(devices) ?? devices,
         });
+        // Everything the session does from here on (and every worker it starts) belongs to this run.
+        using var run = engine.Enter();
         ConfigureScreen(engine.Screen);
         IoCompletionQueue.For(engine).Timing = CreateIoTiming();
         var hostClock = CreateClock();

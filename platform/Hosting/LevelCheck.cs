@@ -47,8 +47,8 @@ public sealed class LevelCheck
     /// </summary>
     /// <remarks>
     /// Runs share nothing the check knows of: each has its own session (and whatever that starts),
-    /// engine and data directory, and engines keep their state per thread, so runs on separate
-    /// lanes give the lines they would give one after another. A problem of the command line (a
+    /// engine and data directory, and each run's host enters its engine's run on the lane, so runs
+    /// on separate lanes give the lines they would give one after another. A problem of the command line (a
     /// bad device profile, say) ends the check as it would end a run; a bad level fails its run.
     /// </remarks>
     public bool Run(int levelCount)

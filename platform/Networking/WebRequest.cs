@@ -24,12 +24,6 @@ public sealed class WebRequest : IAwaitable
 {
     public const double DefaultTimeoutSeconds = 10;
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        // The completion queue cancels a request at its timeout, on the engine's clock when headless.
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     private readonly List<KeyValuePair<string, string>> headers = new();
     private bool sent;
 
@@ -87,8 +81,8 @@ public sealed class WebRequest : IAwaitable
         headers.Add(new(name, value));
     }
 
-    /// <summary>Starts the exchange on the running engine; yield the request to wait for it.</summary>
-    public WebRequest Send() => Send(Engine.Current ?? throw new InvalidOperationException("No engine is running to send the request."));
+    /// <summary>Starts the exchange in the current run; yield the request to wait for it.</summary>
+    public WebRequest Send() => Send(Engine.Current ?? throw new InvalidOperationException("No run is entered to send the request in."));
 
     public WebRequest Send(Engine engine)
     {
@@ -96,12 +90,15 @@ public sealed class WebRequest : IAwaitable
             throw new InvalidOperationException("A web request is sent once.");
         sent = true;
         var outgoing = BuildMessage();
+        // The run's client sets no overall limit: the completion queue cancels a request at its
+        // timeout, on the engine's clock when headless.
+        var http = engine.Http;
         var maximum = MaximumAnswerBytes;
         IoCompletionQueue.For(engine).Run($"{Method} {Url}", TimeoutSeconds, async token =>
         {
             using (outgoing)
             {
-                using var response = await Http.SendAsync(outgoing, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                using var response = await http.SendAsync(outgoing, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 try
                 {

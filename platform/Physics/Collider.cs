@@ -15,11 +15,17 @@ namespace Platform.Physics;
 /// </remarks>
 public abstract class Collider : Component
 {
-    private static int nextId;
     private bool isTrigger;
     private Vector3 center;
 
-    internal int Id { get; } = Interlocked.Increment(ref nextId);
+    /// <summary>The collider's number in its engine's physics world, in the order colliders were added to objects.</summary>
+    internal int Id { get; private set; }
+
+    internal override void Attach(SceneObject owner)
+    {
+        base.Attach(owner);
+        Id = owner.Engine.Physics.NextColliderId();
+    }
 
     /// <summary>The body the collider is part of while enabled; null while disabled.</summary>
     internal PhysicsBody? Owner { get; set; }

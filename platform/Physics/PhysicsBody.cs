@@ -17,15 +17,13 @@ namespace Platform.Physics;
 /// </remarks>
 internal sealed class PhysicsBody
 {
-    private static long nextSequence;
-
     public PhysicsBody(PhysicsWorld world, RigidBody body, Transform transform, Rigidbody? component)
     {
         World = world;
         Body = body;
         Transform = transform;
         Component = component;
-        Sequence = Interlocked.Increment(ref nextSequence);
+        Sequence = world.NextBodySequence();
         Body.Tag = this;
         BeginCollideHandler = OnBeginCollide;
         Body.BeginCollide += BeginCollideHandler;

@@ -32,6 +32,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool movingOrderDirty;
     private int triggerColliders;
 
+    // The world numbers its bodies and colliders itself, so that every run numbers them alike
+    // whatever ran in the process before it.
+    private long bodySequence;
+    private int colliderIds;
+
     internal PhysicsWorld(Core.Engine engine)
     {
         Engine = engine;
@@ -50,6 +55,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal Core.Engine Engine { get; }
+
+    internal long NextBodySequence() => ++bodySequence;
+
+    internal int NextColliderId() => ++colliderIds;
 
     /// <summary>
     /// Loads the solver's code on a worker, for a process about to make its first engine; the first

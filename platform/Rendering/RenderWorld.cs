@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Platform.Core;
 
 namespace Platform.Rendering;
@@ -9,15 +8,13 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
-
     private readonly List<MeshRenderer> meshRenderers = new();
     private readonly List<LineRenderer> lineRenderers = new();
     private readonly List<Light> lights = new();
     private readonly List<Camera> cameras = new();
     private readonly List<BlobShadow> blobShadows = new();
 
-    public static RenderWorld For(Engine engine) => Worlds.GetValue(engine, static _ => new RenderWorld());
+    public static RenderWorld For(Engine engine) => engine.GetShared(static _ => new RenderWorld());
 
     /// <summary>Lit by every directional light plus this; also what unlit faces show.</summary>
     public Color AmbientColor { get; set; } = new(0.38f, 0.38f, 0.42f);

@@ -15,7 +15,7 @@ public static class LevelTrial
     public static T Build<T>(LevelFile file, Func<Scene, T> inspect)
     {
         using var log = new EngineLog { Console = TextWriter.Null };
-        using var engine = new Engine(new EngineSetup { Detached = true, Log = log });
+        using var engine = new Engine(new EngineSetup { Log = log });
         var scene = new Scene(System.IO.Path.GetFileNameWithoutExtension(file.Path), -1);
         engine.Scenes.BuildInto(scene, () => file.Instantiate(engine, scene));
         return inspect(scene);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Platform.Core;
 
 namespace Platform.UI;
@@ -12,8 +11,6 @@ namespace Platform.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private static readonly ConditionalWeakTable<Engine, UISystem> Systems = new();
-
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<UIGraphic> hitList = new();
@@ -25,10 +22,10 @@ public sealed class UISystem
         engine.PausedFrame += () => Update(paused: true);
     }
 
-    public static UISystem For(Engine engine) => Systems.GetValue(engine, static e => new UISystem(e));
+    public static UISystem For(Engine engine) => engine.GetShared(static e => new UISystem(e));
 
     /// <summary>The engine's overlay if any canvas has ever been enabled in it.</summary>
-    public static UISystem? Find(Engine engine) => Systems.TryGetValue(engine, out var system) ? system : null;
+    public static UISystem? Find(Engine engine) => engine.FindShared<UISystem>();
 
     /// <summary>Enabled canvases, lowest <see cref="Canvas.SortOrder"/> first (ties in enable order).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;

@@ -136,9 +136,9 @@ public abstract class AdsProviderComponent : Component, IAdsProvider
     }
 
     /// <summary>Adds <paramref name="delta"/> to one of the persisted video counters.</summary>
-    protected static void AddToCounter(string key, int delta)
+    protected void AddToCounter(string key, int delta)
     {
-        var preferences = ServicesState.Current.Preferences;
+        var preferences = Engine.Preferences;
         preferences.SetInt(key, preferences.GetInt(key, 0) + delta);
     }
 

@@ -14,7 +14,7 @@ public sealed partial class IronSourceProvider
 
     private void SendUserSegment()
     {
-        var segment = BuildSegment(ServicesState.Current.Preferences, AndroidDevice.For(Engine).Profile.SystemMemoryMegabytes, WhitelistMechanism.instance?.IsFbInstalled() ?? false);
+        var segment = BuildSegment(Engine.Preferences, AndroidDevice.For(Engine).Profile.SystemMemoryMegabytes, WhitelistMechanism.instance?.IsFbInstalled() ?? false);
         Plugin.SetSegment(segment);
         Plugin.SegmentReceived -= OnSegmentReceived;
         Plugin.SegmentReceived += OnSegmentReceived;

@@ -1,5 +1,6 @@
 using Device.Android;
 using Device.Android.StandIns;
+using Platform.Core;
 
 namespace Services.Analytics;
 
@@ -17,6 +18,9 @@ public sealed class AnalyticsTracker
 
     private readonly HashSet<int> trackedNumbers = [5, 10, 25, 50, 75, 100, 200];
 
+    // A tracker belongs to the run it was made in.
+    private readonly Engine engine = Engine.Required;
+
     public IReadOnlySet<int> TrackedNumbers => trackedNumbers;
 
     public void TrackDisplay(AdType adType, string placement)
@@ -26,7 +30,7 @@ public sealed class AnalyticsTracker
         FirebaseBinding.LogEvent("ad", new Dictionary<string, object?> { ["ad_type"] = adType.ToString(), ["ad_location"] = placement });
         if (adType == AdType.rewarded)
             FirebaseBinding.LogEvent("ad_video", new Dictionary<string, object?> { ["ad_location"] = placement });
-        var preferences = ServicesState.Current.Preferences;
+        var preferences = engine.Preferences;
         var count = preferences.GetInt(DisplayedAdsCountKey) + 1;
         preferences.SetInt(DisplayedAdsCountKey, count);
         if (trackedNumbers.Contains(count))

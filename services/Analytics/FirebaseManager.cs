@@ -18,8 +18,8 @@ public sealed class FirebaseManager : Component, INativeMessageReceiver
     public NativeMessageTable NativeMessages => Messages;
 
     /// <summary>The id, or null before it arrived.</summary>
-    public static string? AppInstanceId => ServicesState.Current.AppInstanceId;
+    public static string? AppInstanceId => AnalyticsState.Current?.AppInstanceId;
 
     // Called by the native side on the main thread.
-    private void AppInstanceIdReceived(string id) => ServicesState.Current.AppInstanceId = string.IsNullOrEmpty(id) ? null : id;
+    private void AppInstanceIdReceived(string id) => AnalyticsState.For(Engine).AppInstanceId = string.IsNullOrEmpty(id) ? null : id;
 }

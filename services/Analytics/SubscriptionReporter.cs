@@ -28,7 +28,7 @@ public sealed class SubscriptionReporter : Component
     public const string ServerVersion = "1.0";
 
     /// <summary>Reports the endpoint accepted in this run.</summary>
-    public static int Reported => ServicesState.Current.SubscriptionsReported;
+    public static int Reported => SubscriptionState.Current?.Reported ?? 0;
 
     public void TrackSubscription(Purchase purchase)
     {
@@ -82,7 +82,7 @@ public sealed class SubscriptionReporter : Component
     private IEnumerator Upload(string data, string salt, string reportId)
     {
         var body = Serialize([new("app_id", Pebblo.GetParameter("appId")), new("data", data), new("salt", salt)]);
-        ServicesState.Current.Preferences.SetString(JsonDataKey, body);
+        Engine.Preferences.SetString(JsonDataKey, body);
         if (ServicesEndpoint.For(EndpointPath) is not { } url)
         {
             ServicesLog.Error(nameof(SubscriptionReporter), nameof(Upload), "subscription report error 0 (no services address)");
@@ -94,7 +94,7 @@ public sealed class SubscriptionReporter : Component
         yield return request.Send();
         if (request.Result == WebRequestResult.Success && request.ResponseCode == 200)
         {
-            ServicesState.Current.SubscriptionsReported++;
+            SubscriptionState.For(Engine).Reported++;
             ServicesLog.Info(nameof(SubscriptionReporter), nameof(Upload), "subscription reported");
         }
         else

@@ -72,15 +72,15 @@ public sealed class AppsFlyerProvider : Component, INativeMessageReceiver
     /// <summary>Raised after the attribution service accepted a receipt.</summary>
     public static event Action? PurchaseValidateSuccess
     {
-        add => EventField.Combine(ref ServicesState.Current.PurchaseValidateSuccess, value);
-        remove => EventField.Remove(ref ServicesState.Current.PurchaseValidateSuccess, value);
+        add => AttributionState.Current?.PurchaseValidateSuccess.Add(value);
+        remove => AttributionState.Current?.PurchaseValidateSuccess.Remove(value);
     }
 
     /// <summary>Raised after the attribution service rejected a receipt or failed.</summary>
     public static event Action? PurchaseValidateFail
     {
-        add => EventField.Combine(ref ServicesState.Current.PurchaseValidateFail, value);
-        remove => EventField.Remove(ref ServicesState.Current.PurchaseValidateFail, value);
+        add => AttributionState.Current?.PurchaseValidateFail.Add(value);
+        remove => AttributionState.Current?.PurchaseValidateFail.Remove(value);
     }
 
     public IReadOnlyList<Purchase> ValidationList => validationList;
@@ -186,7 +186,7 @@ public sealed class AppsFlyerProvider : Component, INativeMessageReceiver
             ["af_currency"] = purchase.IsoCurrencyCode,
             ["af_content_id"] = purchase.StoreSpecificId,
         };
-        var preferences = ServicesState.Current.Preferences;
+        var preferences = Engine.Preferences;
         var key = SubscriptionKeyPrefix + purchase.StoreSpecificId;
         if (!preferences.HasKey(key))
         {
@@ -259,7 +259,7 @@ public sealed class AppsFlyerProvider : Component, INativeMessageReceiver
             {
                 var adSource = status as string == "Non-organic" && data.TryGetValue("media_source", out var source) ? TextOf(source) : "organic";
                 FirebaseBinding.SetProperty("ad_network", adSource);
-                ServicesState.Current.Preferences.SetString(AdSourceKey, adSource);
+                Engine.Preferences.SetString(AdSourceKey, adSource);
             }
             if (data.TryGetValue("campaign", out var campaign))
                 FirebaseBinding.SetProperty("campaign", TextOf(campaign));
@@ -279,7 +279,7 @@ public sealed class AppsFlyerProvider : Component, INativeMessageReceiver
         validationFailNumer = 0;
         actualValidatedPurchase = null;
         StartRoutine(NextValidation());
-        ServicesState.Current.PurchaseValidateSuccess?.Invoke();
+        AttributionState.For(Engine).PurchaseValidateSuccess.Invoke();
     }
 
     private void didFinishValidateReceiptWithError(string error)
@@ -290,7 +290,7 @@ public sealed class AppsFlyerProvider : Component, INativeMessageReceiver
             validationList.Add(actualValidatedPurchase);
         actualValidatedPurchase = null;
         StartRoutine(NextValidation());
-        ServicesState.Current.PurchaseValidateFail?.Invoke();
+        AttributionState.For(Engine).PurchaseValidateFail.Invoke();
     }
 
     private void onAppOpenAttribution(string attributionData)

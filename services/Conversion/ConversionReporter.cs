@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Core;
 using Platform.Storage;
 
 namespace Services.Conversion;
@@ -21,6 +22,7 @@ public class ConversionReporter
     public const string UseAttributionValuesParameter = "PB_USE_AF_SKADNETWORK";
 
     private readonly List<int?> reportedValues = new();
+    private readonly Engine engine;
     protected readonly bool enabled;
     protected readonly DateTime? firstStartDate;
 
@@ -28,7 +30,9 @@ public class ConversionReporter
     public ConversionReporter(TimeProvider? clock = null)
     {
         Clock = clock ?? TimeProvider.System;
-        ServicesState.Current.ConversionReporter = this;
+        // A reporter belongs to the run it was made in.
+        engine = Engine.Required;
+        ConversionState.For(engine).Reporter = this;
         if (Pebblo.GetLocalParameter(UseAttributionValuesParameter).ToUpperInvariant() == "TRUE")
             return;
         enabled = true;
@@ -47,8 +51,8 @@ public class ConversionReporter
         RegisterAppForAdNetworkAttribution();
     }
 
-    /// <summary>The reporter of this run, or null before the facade made one.</summary>
-    public static ConversionReporter? Instance => ServicesState.Current.ConversionReporter;
+    /// <summary>The reporter of this run, or null before the facade made one and outside a run.</summary>
+    public static ConversionReporter? Instance => ConversionState.Current?.Reporter;
 
     public TimeProvider Clock { get; }
 
@@ -59,7 +63,7 @@ public class ConversionReporter
     /// <summary>The calls of the platform's hook in this run, in order: the value, or null for a purchase of the default rules, which names none.</summary>
     public IReadOnlyList<int?> ReportedValues => reportedValues;
 
-    protected static PreferenceStore Preferences => ServicesState.Current.Preferences;
+    protected PreferenceStore Preferences => engine.Preferences;
 
     protected bool IsDayZero => firstStartDate is { } first && first.Date == Clock.GetUtcNow().UtcDateTime.Date;
 

@@ -1,3 +1,5 @@
+using Platform.Core;
+
 namespace Services.Conversion;
 
 /// <summary>
@@ -17,10 +19,11 @@ public sealed class MidCoreConversionReporter(TimeProvider? clock = null) : Conv
     ];
 
     /// <summary>The base prices by product id that purchases add to the revenue; empty until <see cref="SetBasePrices"/>.</summary>
-    public static IReadOnlyDictionary<string, float> iapBasePrices => ServicesState.Current.IapBasePrices;
+    public static IReadOnlyDictionary<string, float> iapBasePrices => ConversionState.Current?.IapBasePrices ?? new Dictionary<string, float>();
 
+    /// <exception cref="InvalidOperationException">No run is entered on the calling flow.</exception>
     public static void SetBasePrices(IReadOnlyDictionary<string, float> prices) =>
-        ServicesState.Current.IapBasePrices = new Dictionary<string, float>(prices, StringComparer.Ordinal);
+        ConversionState.For(Engine.Required).IapBasePrices = new Dictionary<string, float>(prices, StringComparer.Ordinal);
 
     private bool InWindow => firstStartDate is { } first && Clock.GetUtcNow().UtcDateTime - first < TimeSpan.FromHours(24);
 

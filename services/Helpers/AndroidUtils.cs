@@ -25,14 +25,16 @@ public static class AndroidUtils
     /// </summary>
     public static bool IsHmsOnly()
     {
-        var state = ServicesState.Current;
-        if (state.HmsOnlyCached)
-            return state.HmsOnlyValue;
+        // Outside a run there is no device to ask.
+        if (PlatformHelpersState.Current is not { } state)
+            return false;
+        if (state.HmsOnly is { } known)
+            return known;
         // The lookup may start the facade, whose services ask this themselves: read it first, so the
         // device is asked once.
         var forced = Pebblo.GetLocalParameter("FORCE_HMS").ToLowerInvariant() == "true";
-        if (state.HmsOnlyCached)
-            return state.HmsOnlyValue;
+        if (state.HmsOnly is { } askedMeanwhile)
+            return askedMeanwhile;
         var native = false;
         try
         {
@@ -43,9 +45,8 @@ public static class AndroidUtils
         {
             ServicesLog.Error(nameof(AndroidUtils), nameof(IsHmsOnly), exception.Message);
         }
-        state.HmsOnlyValue = native || forced;
-        state.HmsOnlyCached = true;
-        return state.HmsOnlyValue;
+        state.HmsOnly = native || forced;
+        return native || forced;
     }
 
     public static string GetProp(string key)

@@ -9,7 +9,7 @@ public sealed class WhitelistMechanism : Component
     private static readonly string[] FacebookPackages = ["com.facebook.orca", "com.facebook.mlite", "com.facebook.lite", "com.facebook.katana"];
 
     /// <summary>The facade's mechanism, set when the facade creates it.</summary>
-    public static WhitelistMechanism? instance => ServicesState.Current.Whitelist;
+    public static WhitelistMechanism? instance => PlatformHelpersState.Current?.Whitelist;
 
     /// <summary>Whether a Facebook app is installed, asked in a fixed order up to the first one found.</summary>
     public bool IsFbInstalled() => FacebookPackages.Any(HasApp);

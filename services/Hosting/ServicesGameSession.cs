@@ -16,6 +16,7 @@ using Services.Impressions;
 using Services.Inspector;
 using Services.Mechanisms;
 using Services.RemoteConfig;
+using Services.Reporting;
 
 namespace Services.Hosting;
 
@@ -28,12 +29,12 @@ namespace Services.Hosting;
 /// player buys after the privacy popup). The run's summary gains "services".
 /// </summary>
 /// <remarks>
-/// The session runs the framework in a context of its own, entered at <see cref="Start"/> and left
-/// at <see cref="Dispose"/>, so that several sessions played one after another in one process each
-/// start from a fresh framework, as separate processes would. The services layer's own state hangs
-/// on the engine, which every run makes anew.
+/// The framework and the services layer keep their state in the run the host entered (its engine,
+/// which every run makes anew), so several sessions played one after another in one process, or
+/// side by side on the lanes of a level check, each start from a fresh framework, as separate
+/// processes would.
 /// </remarks>
-public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession, IDisposable
+public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, PublisherConnection> connectPublisher) : IGameSession, IServicesReporter, IDisposable
 {
     /// <summary>Where the packed device profile ships, below the game's packed folder.</summary>
     public const string PackedProfilePath = "Device/profile.json";
@@ -48,8 +49,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     private PublisherConnection? publisher;
     private Engine? engine;
     private bool inspect;
-    private FrameworkContext? framework;
-    private FrameworkContext.Scope frameworkScope;
+    private bool started;
     private SynchronizationContext? previousSynchronization;
 
     public IReadOnlyList<string> LevelNames => game.LevelNames;
@@ -71,6 +71,8 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     {
         game.Prepare(options);
         connecting ??= Task.Run(() => connectPublisher(options));
+        if (!WarmUps.Enabled)
+            return;
         _ = Task.Run(Config.PrepareStartupContracts);
         _ = Task.Run(Services.Configuration.ServicesConfiguration.WarmUp);
     }
@@ -79,8 +81,8 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
     public void Start(Engine engine, RunOptions options)
     {
         connecting ??= Task.Run(() => connectPublisher(options));
-        framework = new FrameworkContext();
-        frameworkScope = framework.Enter();
+        var framework = FrameworkContext.For(engine);
+        started = true;
         previousSynchronization = SynchronizationContext.Current;
         var services = options.Layer<ServicesOptions>();
         var device = AndroidDevice.For(engine);
@@ -102,7 +104,7 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         device.ServicesUrl = publisher.BaseUrl;
         AssetsServerAddress.Bind(framework, publisher.BaseUrl);
         MainThreadContext.For(engine).Install();
-        PluginsRemoteConfigHandler.FallbackSource = new RemoteConfigPatchSource();
+        framework.RemoteConfigFallback = new RemoteConfigPatchSource();
         ServicesRegistration.RegisterFrameworkServices();
         game.Start(engine, options);
         this.engine = engine;
@@ -154,36 +156,21 @@ public sealed class ServicesGameSession(IGameSession game, Func<RunOptions, Publ
         // The inspector's state goes out on a line of its own, just before the summary line.
         if (inspect && engine is not null)
             summary.ReportsBefore.Add(InspectorSnapshot.ToJson(engine));
-        var consent = Pebblo.consentService;
-        summary["services"] = new Dictionary<string, object?>
-        {
-            ["consent"] = ConsentTypes.Singles.ToDictionary(t => t.ToString(), t => (consent?.GetConsentStatus(t) ?? ConsentStatus.Unknown).ToString()),
-            ["remoteConfig"] = new Dictionary<string, object>
-            {
-                ["fetched"] = FirebaseRemoteConfig.FirebaseConfigFetched,
-                ["ready"] = FirebaseRemoteConfig.FirebaseConfigReady,
-                ["parameters"] = FirebaseRemoteConfig.instance?.RemoteConfigs.Count ?? 0,
-            },
-            ["provider"] = ServicesState.Current.PebbloInstance?.AdsProvider?.GetType().Name,
-            ["initializationComplete"] = Pebblo.InitializationComplete,
-            ["ads"] = AdsState.Summary(),
-            ["analytics"] = new Dictionary<string, object> { ["sent"] = FirebaseBinding.Sent },
-            ["impressions"] = new Dictionary<string, object> { ["queued"] = AdImpressionTracker.Queued, ["sent"] = AdImpressionTracker.Sent },
-            ["subscriptions"] = new Dictionary<string, object> { ["reported"] = SubscriptionReporter.Reported },
-            ["crossPromo"] = Ambrel.Core.GetService<Ambrel.CrossPromo.CrossPromoService>()?.Summary(),
-            ["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() },
-        };
+        if (engine is not null)
+            summary["services"] = ServicesReport.Gather(engine, this).Summary;
     }
 
-    /// <summary>Leaves the session's framework context and the main thread's synchronisation context, and lets go of the publisher server it started.</summary>
+    /// <summary>The session's own part of the summary: what the publisher server received.</summary>
+    void IServicesReporter.Report(ServicesReport report) =>
+        report.Summary["publisher"] = new Dictionary<string, object?> { ["requests"] = publisher?.ReceivedRequests() };
+
+    /// <summary>Gives the main thread its synchronisation context back and lets go of the publisher server the session started.</summary>
     /// <remarks>Call on the thread that started the session, after its engine was disposed.</remarks>
     public void Dispose()
     {
-        if (framework is not null)
+        if (started)
         {
-            frameworkScope.Dispose();
-            framework.Dispose();
-            framework = null;
+            started = false;
             SynchronizationContext.SetSynchronizationContext(previousSynchronization);
         }
         // A start that failed before it took the connection still lets go of the server it started;

@@ -54,20 +54,21 @@ public sealed class AdImpressionTracker : Component
     /// <summary>Consecutive failed sends; the next retry waits its cube in seconds.</summary>
     public float FailCount => failCount;
 
-    /// <summary>The run's tracker, once the ad provider made it.</summary>
-    public static AdImpressionTracker? Current => ServicesState.Current.ImpressionTracker;
+    /// <summary>The run's tracker, once the ad provider made it; none outside a run.</summary>
+    public static AdImpressionTracker? Current => ImpressionState.Current?.Tracker;
 
-    /// <summary>Records the endpoint answered in this run.</summary>
-    public static int Sent => ServicesState.Current.ImpressionsSent;
+    /// <summary>Records the endpoint answered in this run; none outside a run.</summary>
+    public static int Sent => ImpressionState.Current?.Sent ?? 0;
 
-    /// <summary>Records waiting: the live tracker's queue, or the stored one before a tracker exists.</summary>
-    public static int Queued =>
-        ServicesState.Current.ImpressionTracker is { } tracker ? tracker.impressionList.Count : ImpressionQueue.StoredCount(ServicesState.Current.Preferences);
+    /// <summary>Records waiting: the live tracker's queue, or the stored one before a tracker exists; none outside a run.</summary>
+    public static int Queued => ImpressionState.Current?.Queued ?? 0;
+
+    private ImpressionState Run => ImpressionState.For(Engine);
 
     public void Initialize()
     {
-        ServicesState.Current.ImpressionTracker = this;
-        var preferences = ServicesState.Current.Preferences;
+        Run.Tracker = this;
+        var preferences = Engine.Preferences;
         if (preferences.HasKey(LifetimeRevenueKey) &&
             double.TryParse(preferences.GetString(LifetimeRevenueKey), NumberStyles.Any, CultureInfo.InvariantCulture, out var stored))
             lifetimeRevenue = stored;
@@ -97,7 +98,7 @@ public sealed class AdImpressionTracker : Component
         record["event_timestamp"] = UnixSeconds();
         ImpressionQueue.Name(record);
         impressionList.Add(record);
-        ImpressionQueue.Store(ServicesState.Current.Preferences, impressionList);
+        ImpressionQueue.Store(Engine.Preferences, impressionList);
         StartSendingUnlessRunning();
     }
 
@@ -115,7 +116,7 @@ public sealed class AdImpressionTracker : Component
             var floor = RevenueFloors[actualFloor++];
             FirebaseBinding.LogEventOnce("ad_revenue_over_" + floor.ToString(CultureInfo.InvariantCulture).Replace('.', '_'));
         }
-        ServicesState.Current.Preferences.SetString(LifetimeRevenueKey, lifetimeRevenue.ToString("R", CultureInfo.InvariantCulture));
+        Engine.Preferences.SetString(LifetimeRevenueKey, lifetimeRevenue.ToString("R", CultureInfo.InvariantCulture));
     }
 
     private void StartSendingUnlessRunning()
@@ -146,8 +147,8 @@ public sealed class AdImpressionTracker : Component
                 LogAnswer(request.Text);
                 // Appends go to the end, so the record sent is still the head.
                 impressionList.RemoveAt(0);
-                ImpressionQueue.Store(ServicesState.Current.Preferences, impressionList);
-                ServicesState.Current.ImpressionsSent++;
+                ImpressionQueue.Store(Engine.Preferences, impressionList);
+                Run.Sent++;
                 continue;
             }
             failCount++;
@@ -182,7 +183,7 @@ public sealed class AdImpressionTracker : Component
 
     protected override void OnDestroy()
     {
-        if (ServicesState.Current.ImpressionTracker == this)
-            ServicesState.Current.ImpressionTracker = null;
+        if (Run.Tracker == this)
+            Run.Tracker = null;
     }
 }

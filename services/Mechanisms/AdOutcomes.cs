@@ -1,7 +1,13 @@
+using Platform.Core;
+using Services.Reporting;
+
 namespace Services.Mechanisms;
 
-/// <summary>How many times each of the facade's ad events was raised in this run.</summary>
-public sealed class AdOutcomes
+/// <summary>
+/// How many times each of the facade's ad events was raised in one run; it reports them, with
+/// whether a banner is on screen, as the summary's "ads" and the inspector's "outcomes".
+/// </summary>
+public sealed class AdOutcomes(Engine engine) : RunState<AdOutcomes>(engine), IServicesReporter
 {
     public int InterstitialShown { get; internal set; }
 
@@ -22,4 +28,29 @@ public sealed class AdOutcomes
     public int RewardedClicked { get; internal set; }
 
     public int BannerDisplays { get; internal set; }
+
+    public void Report(ServicesReport report)
+    {
+        report.Summary["ads"] = Summary();
+        report.Inspector["outcomes"] = Summary();
+    }
+
+    /// <summary>The interstitial and rewarded outcomes and whether a banner is on screen.</summary>
+    private Dictionary<string, object> Summary() => new()
+    {
+        ["interstitial"] = new Dictionary<string, int>
+        {
+            ["shown"] = InterstitialShown,
+            ["closed"] = InterstitialClosed,
+            ["failed"] = InterstitialFailed,
+        },
+        ["rewarded"] = new Dictionary<string, int>
+        {
+            ["shown"] = RewardedShown,
+            ["success"] = RewardedSuccess,
+            ["cancel"] = RewardedCancel,
+            ["fail"] = RewardedFail,
+        },
+        ["banner"] = new Dictionary<string, bool> { ["onScreen"] = BannerState.For(Engine).Banner?.BannerOnScreen ?? false },
+    };
 }

@@ -49,7 +49,7 @@ public sealed class BannerMechanism : Component
     }
 
     /// <summary>The registered banner control, or null.</summary>
-    public static BannerMechanism? Instance => AdsState.Current.Banner;
+    public static BannerMechanism? Instance => BannerState.Current?.Banner;
 
     public IAdsProvider? AdsProvider
     {
@@ -106,7 +106,7 @@ public sealed class BannerMechanism : Component
         if (interval >= 1 && count % interval == 0)
         {
             xpigOnScreen = true;
-            currentlyDisplayedCrossPromoBanner ??= AdsState.Current.CrossPromoAds(AdUnit.Banner);
+            currentlyDisplayedCrossPromoBanner ??= CrossPromoAdSource.For(Engine).Ads(AdUnit.Banner);
             if (currentlyDisplayedCrossPromoBanner is { } banner)
             {
                 banner.Shown += OnCrossPromoBannerShown;
@@ -180,7 +180,7 @@ public sealed class BannerMechanism : Component
 
     protected override void Awake()
     {
-        AdsState.Current.Banner = this;
+        BannerState.For(Engine).Banner = this;
         Pebblo.InterstitialCloseEvent += AfterFullscreenAd;
         Pebblo.InterstitialFailEvent += AfterFullscreenAd;
         Pebblo.VideoCancelEvent += AfterFullscreenAd;
@@ -196,7 +196,7 @@ public sealed class BannerMechanism : Component
 
     protected override void OnDestroy()
     {
-        var state = AdsState.Current;
+        var state = BannerState.For(Engine);
         if (state.Banner == this)
             state.Banner = null;
         Pebblo.InterstitialCloseEvent -= AfterFullscreenAd;

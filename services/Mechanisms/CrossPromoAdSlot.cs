@@ -44,7 +44,7 @@ internal sealed class CrossPromoAdSlot<TAd>(
     {
         if (Interval < 0 || Ad is not null)
             return;
-        if (AdsState.Current.CrossPromoAds(unit) is not TAd ad)
+        if (CrossPromoAdSource.AdOf(unit) is not TAd ad)
             return;
         Ad = ad;
         ad.Clicked += clicked;

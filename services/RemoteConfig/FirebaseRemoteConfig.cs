@@ -38,46 +38,51 @@ public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
     private NativeObject? remoteConfigJava;
     private Dictionary<string, string> remoteConfigs = new(StringComparer.Ordinal);
 
-    private static ServicesState State => ServicesState.Current;
+    // The class-level state is the current run's; outside a run nothing has started and the events take no listeners.
+    private static RemoteConfigState? State => RemoteConfigState.Current;
 
-    public static FirebaseRemoteConfig? instance => State.RemoteConfig;
+    public static FirebaseRemoteConfig? instance => State?.Instance;
 
     /// <summary>Set before anything else by <see cref="Initialize"/>; the facade starts remote configuration only once.</summary>
     public static bool FirebaseConfigInitialized
     {
-        get => State.FirebaseConfigInitialized;
-        set => State.FirebaseConfigInitialized = value;
+        get => State?.Initialized ?? false;
+        set
+        {
+            if (State is { } state)
+                state.Initialized = value;
+        }
     }
 
     /// <summary>True once a fetch delivered parameters; never reset.</summary>
-    public static bool FirebaseConfigReady => State.FirebaseConfigReady;
+    public static bool FirebaseConfigReady => State?.Ready ?? false;
 
     /// <summary>True once a fetch finished, successfully or not; never reset.</summary>
-    public static bool FirebaseConfigFetched => State.FirebaseConfigFetched;
+    public static bool FirebaseConfigFetched => State?.Fetched ?? false;
 
     public static event Action? FirebaseRemoteConfigInitializedSuccessfulEvent
     {
-        add => EventField.Combine(ref State.InitializedSuccessful, value);
-        remove => EventField.Remove(ref State.InitializedSuccessful, value);
+        add => State?.InitializedSuccessful.Add(value);
+        remove => State?.InitializedSuccessful.Remove(value);
     }
 
     /// <summary>Declared for subscribers; an initialisation failure raises <see cref="FirebaseRemoteConfigFetchedFailEvent"/> instead.</summary>
     public static event Action? FirebaseRemoteConfigInitializedFailEvent
     {
-        add => EventField.Combine(ref State.InitializedFail, value);
-        remove => EventField.Remove(ref State.InitializedFail, value);
+        add => State?.InitializedFail.Add(value);
+        remove => State?.InitializedFail.Remove(value);
     }
 
     public static event Action? FirebaseRemoteConfigFetchedSuccessfulEvent
     {
-        add => EventField.Combine(ref State.FetchedSuccessful, value);
-        remove => EventField.Remove(ref State.FetchedSuccessful, value);
+        add => State?.FetchedSuccessful.Add(value);
+        remove => State?.FetchedSuccessful.Remove(value);
     }
 
     public static event Action? FirebaseRemoteConfigFetchedFailEvent
     {
-        add => EventField.Combine(ref State.FetchedFail, value);
-        remove => EventField.Remove(ref State.FetchedFail, value);
+        add => State?.FetchedFail.Add(value);
+        remove => State?.FetchedFail.Remove(value);
     }
 
     /// <summary>The fetched parameters.</summary>
@@ -107,12 +112,14 @@ public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
         remoteConfigJava.Call("fetch");
     }
 
-    protected override void Awake() => State.RemoteConfig = this;
+    private RemoteConfigState Run => RemoteConfigState.For(Engine);
+
+    protected override void Awake() => Run.Instance = this;
 
     protected override void OnDestroy()
     {
-        if (State.RemoteConfig == this)
-            State.RemoteConfig = null;
+        if (Run.Instance == this)
+            Run.Instance = null;
         remoteConfigJava?.Dispose();
     }
 
@@ -127,9 +134,9 @@ public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
 
     // Native callbacks, called by name on the main thread.
 
-    private void OnInitializeSucceeded() => State.InitializedSuccessful?.Invoke();
+    private void OnInitializeSucceeded() => Run.InitializedSuccessful.Invoke();
 
-    private void ConfigInitialized(string message) => State.InitializedSuccessful?.Invoke();
+    private void ConfigInitialized(string message) => Run.InitializedSuccessful.Invoke();
 
     private void OnInitializeFailed() => FetchFailed();
 
@@ -219,16 +226,16 @@ public sealed class FirebaseRemoteConfig : Component, INativeMessageReceiver
         _ => value.GetRawText(),
     };
 
-    private static void FetchSucceeded()
+    private void FetchSucceeded()
     {
-        State.FirebaseConfigReady = true;
-        State.FirebaseConfigFetched = true;
-        State.FetchedSuccessful?.Invoke();
+        Run.Ready = true;
+        Run.Fetched = true;
+        Run.FetchedSuccessful.Invoke();
     }
 
-    private static void FetchFailed()
+    private void FetchFailed()
     {
-        State.FirebaseConfigFetched = true;
-        State.FetchedFail?.Invoke();
+        Run.Fetched = true;
+        Run.FetchedFail.Invoke();
     }
 }

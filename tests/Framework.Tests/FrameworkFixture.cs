@@ -8,15 +8,15 @@ using Platform.Storage;
 namespace Framework.Tests;
 
 /// <summary>
-/// A fresh engine in a temporary data directory with a framework context of its own, entered on
-/// the test's flow, so every facade reaches this test's state alone; the engine's log is
+/// A fresh engine in a temporary data directory, its run entered on the test's flow, so every
+/// facade reaches this test's framework alone; the engine's log is
 /// captured, and the calling thread is recorded as the main thread.
 /// </summary>
 public sealed class FrameworkFixture : IDisposable
 {
     private readonly object gate = new();
     private readonly List<(LogLevel Level, string Message)> lines = new();
-    private readonly FrameworkContext.Scope scope;
+    private readonly Engine.RunScope run;
 
     public FrameworkFixture(string? configText = null, bool loadConfig = true)
     {
@@ -31,8 +31,8 @@ public sealed class FrameworkFixture : IDisposable
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(Path.Combine(Root, "data"), Path.Combine(Root, "app")), Log = log });
         Engine.Paths.EnsureCreated();
 
-        Context = new FrameworkContext(Engine);
-        scope = Context.Enter();
+        run = Engine.Enter();
+        Context = FrameworkContext.For(Engine);
         Directory.CreateDirectory(Application.StreamingAssetsPath);
         ThreadUtility.SetMainThreadId();
         if (loadConfig)
@@ -83,9 +83,8 @@ public sealed class FrameworkFixture : IDisposable
 
     public void Dispose()
     {
-        scope.Dispose();
-        Context.Dispose();
         Engine.Dispose();
+        run.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

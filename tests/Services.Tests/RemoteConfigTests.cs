@@ -67,7 +67,7 @@ public sealed class RemoteConfigTests(PublisherFixture publisher) : IClassFixtur
         world.Device.NetworkTimeoutSeconds = 1;
         // Only the hanging request waits out its grace, so a short one keeps the test quick.
         if (fault == EndpointFault.Hang)
-            IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: 0.2);
+            IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: ServicesWorld.HangGraceSeconds);
         var events = RecordEvents(world);
 
         var frame = world.RunUntil(() => FirebaseRemoteConfig.FirebaseConfigFetched, maximumFrames: 200);

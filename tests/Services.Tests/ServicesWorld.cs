@@ -18,14 +18,16 @@ using Services.Hosting;
 namespace Services.Tests;
 
 /// <summary>
-/// The services layer as the game starts it, on a fresh engine in a temporary folder, talking to a
-/// real publisher server on loopback. The game itself is left out: its start only loads the framework.
+/// The services layer as the game starts it, on a fresh engine in a temporary folder whose run the
+/// test's flow enters, talking to a real publisher server on loopback. The game itself is left
+/// out: its start only loads the framework.
 /// </summary>
 public sealed class ServicesWorld : IDisposable
 {
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
     private readonly object gate = new();
     private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly Engine.RunScope run;
 
     /// <param name="packed">Files to replace in the game's packed folder, by relative path.</param>
     /// <param name="arguments">Command-line options of the run besides --headless.</param>
@@ -37,7 +39,6 @@ public sealed class ServicesWorld : IDisposable
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Packed"), Path.Combine(app, "Packed"));
         foreach (var (path, text) in packed ?? new Dictionary<string, string>())
             File.WriteAllText(Path.Combine(app, "Packed", path), text);
-        ResetFramework();
         var log = new EngineLog { Console = TextWriter.Null };
         log.MessageLogged += (level, message, _) =>
         {
@@ -46,10 +47,19 @@ public sealed class ServicesWorld : IDisposable
         };
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDirectory ?? Path.Combine(Root, "data"), app), Log = log });
         Engine.Paths.EnsureCreated();
+        run = Engine.Enter();
         Options = new OptionTable(RunOptions.Rows, ServicesOptions.Rows).Parse(["--headless", .. arguments]);
         Session = new ServicesGameSession(new FrameworkOnlyGame(), _ => new PublisherConnection(server.BaseUrl, () => server.Requests.CountsByPath()));
         Session.Start(Engine, Options);
     }
+
+    /// <summary>
+    /// The grace of a world with an endpoint that hangs. The hung request is waited for this long at
+    /// its delivery point, and every other request of the world has as long to arrive before it is
+    /// taken for hung too: a short grace keeps the test quick, but one that a loaded machine's
+    /// loopback answer can overrun (tests run side by side) makes it fail by chance.
+    /// </summary>
+    public const double HangGraceSeconds = 2;
 
     public PublisherServer Server { get; }
 
@@ -118,7 +128,8 @@ public sealed class ServicesWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ResetFramework();
+        Session.Dispose();
+        run.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
         try
         {
@@ -127,17 +138,6 @@ public sealed class ServicesWorld : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    internal static void ResetFramework()
-    {
-        Core.Reset();
-        ConfigTools.ResetConfigCache();
-        Ambrel.Log.Use(null);
-        LoggerConfiguratorOutputLoader.Reset();
-        ThreadUtility.Reset();
-        SystemLocaleProvider.Reset();
-        PluginsRemoteConfigHandler.FallbackSource = null;
     }
 
     private static void CopyFolder(string from, string to)

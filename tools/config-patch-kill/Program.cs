@@ -55,7 +55,6 @@ for (var kill = 1; kill <= kills; kill++)
     if (state != lastState)
         changed++;
     lastState = state;
-    context.Dispose();
     if (problems.Count > 0)
     {
         inconsistent++;

@@ -29,12 +29,12 @@ internal static class Workload
         Log = new EngineLog { Console = TextWriter.Null },
     });
 
-    /// <summary>The start of a run: bind a fresh context, clear interrupted writes, load the document with its stored patch.</summary>
+    /// <summary>The start of a run: the engine's fresh framework clears interrupted writes and loads the document with its stored patch.</summary>
     public static FrameworkContext Start(Engine engine)
     {
-        var context = new FrameworkContext(engine);
+        var context = FrameworkContext.For(engine);
         engine.Paths.EnsureCreated();
-        using (context.Enter())
+        using (engine.Enter())
         {
             FileUtility.RemoveInterruptedWrites();
             context.LoadConfig(Document);
@@ -46,8 +46,8 @@ internal static class Workload
     public static async Task Work(string directory, int seed)
     {
         using var engine = OpenEngine(directory);
-        var context = Start(engine);
-        using var scope = context.Enter();
+        Start(engine);
+        using var run = engine.Enter();
         var random = new Random(seed);
         Console.WriteLine("ready");
         Console.Out.Flush();

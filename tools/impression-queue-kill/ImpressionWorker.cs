@@ -25,17 +25,19 @@ internal static class ImpressionWorker
             Log = new EngineLog { Console = TextWriter.Null },
         });
         engine.Paths.EnsureCreated();
+        // The services' facades, the tracker's among them, answer for the run entered here.
+        using var run = engine.Enter();
         var options = new OptionTable(RunOptions.Rows, ServicesOptions.Rows).Parse(["--headless"]);
         using var session = new ServicesGameSession(new FrameworkOnlyGame(), _ => PublisherConnection.Remote(services));
         session.Start(engine, options);
         var frames = 0;
-        while (ServicesStateTracker() is null)
+        while (CurrentTracker() is null)
         {
             engine.RunFrame(1 / 60.0);
             if (++frames > 60 * 60)
                 throw new InvalidOperationException("The ad provider made no impression tracker within a minute of game time.");
         }
-        var tracker = ServicesStateTracker()!;
+        var tracker = CurrentTracker()!;
         Console.WriteLine("ready");
         Console.Out.Flush();
         for (var number = firstNumber; ; number++)
@@ -57,7 +59,7 @@ internal static class ImpressionWorker
         }
     }
 
-    private static AdImpressionTracker? ServicesStateTracker() => AdImpressionTracker.Current;
+    private static AdImpressionTracker? CurrentTracker() => AdImpressionTracker.Current;
 
     /// <summary>What the game's start does for the services: the framework's program load with the packed configuration.</summary>
     private sealed class FrameworkOnlyGame : IGameSession

@@ -19,7 +19,7 @@ public sealed class FacebookPlugin(Engine engine)
 
     public static FacebookPlugin For(Engine engine) => engine.GetSystem<FacebookPlugin>();
 
-    public static FacebookPlugin Current => For(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+    public static FacebookPlugin Current => For(Engine.Required);
 
     public bool IsInitialized { get; private set; }
 

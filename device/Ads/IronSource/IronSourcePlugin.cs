@@ -39,7 +39,7 @@ public sealed class IronSourcePlugin
 
     public static IronSourcePlugin For(Engine engine) => engine.GetSystem<IronSourcePlugin>();
 
-    public static IronSourcePlugin Current => For(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+    public static IronSourcePlugin Current => For(Engine.Required);
 
     public bool IsInitialized { get; private set; }
 

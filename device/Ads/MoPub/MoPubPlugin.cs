@@ -38,7 +38,7 @@ public sealed class MoPubPlugin
 
     public static MoPubPlugin For(Engine engine) => engine.GetSystem<MoPubPlugin>();
 
-    public static MoPubPlugin Current => For(Engine.Current ?? throw new InvalidOperationException("No engine is running."));
+    public static MoPubPlugin Current => For(Engine.Required);
 
     public bool IsSdkInitialized { get; private set; }
 

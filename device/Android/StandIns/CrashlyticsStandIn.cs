@@ -35,7 +35,6 @@ public sealed class CrashlyticsStandIn : NativeStandIn
     private const string SettingsFileName = "settings.json";
     private const string InstallationFileName = "installation-id";
 
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly List<KeyValuePair<string, object>> keys = new();
     private readonly List<string> logs = new();
@@ -178,13 +177,14 @@ public sealed class CrashlyticsStandIn : NativeStandIn
                 continue;
             }
             var url = new Uri(baseUrl, EndpointPath.TrimStart('/'));
+            var http = Device.Engine.Http;
             Device.Io.Run($"crash report {Path.GetFileNameWithoutExtension(file)}", Device.NetworkTimeoutSeconds, async token =>
             {
                 using var content = new StringContent(body, Encoding.UTF8);
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
                 using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
                 // Only the status counts: the body of the answer, whatever its size, is never read.
-                using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 return (int)response.StatusCode;
             }, outcome => Posted(file, outcome));
         }

@@ -22,8 +22,6 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
     public const string ReceiverObjectName = "FirebaseRemoteConfig";
     public const string EndpointPath = "/remote-config/v1";
 
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
-
     public RemoteConfigBridgeStandIn(AndroidDevice device)
         : base(device, JavaClass)
     {
@@ -74,9 +72,10 @@ public sealed class RemoteConfigBridgeStandIn : NativeStandIn
             var profile = Device.Profile;
             var url = new Uri(baseUrl, $"{EndpointPath}?package={Uri.EscapeDataString(profile.PackageName)}" +
                 $"&language={Uri.EscapeDataString(profile.EffectiveLanguage)}&country={Uri.EscapeDataString(profile.EffectiveCountry)}");
+            var http = Device.Engine.Http;
             Device.Io.Run($"remote configuration fetch {url}", Device.NetworkTimeoutSeconds, async token =>
             {
-                using var response = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var body = await BoundedAnswer.ReadTextAsync(response, BoundedAnswer.JsonBytes, token).ConfigureAwait(false);
                 return ((int)response.StatusCode, body);
             }, Answered);

@@ -46,7 +46,7 @@ public sealed class AppsFlyerPlugin
     public static AppsFlyerPlugin For(Engine engine) => engine.GetSystem<AppsFlyerPlugin>();
 
     public static AppsFlyerPlugin Current =>
-        For(Engine.Current ?? throw new InvalidOperationException("No engine is running, so there is no attribution plug-in."));
+        For(Engine.Required);
 
     public string AppId { get; private set; } = "";
 

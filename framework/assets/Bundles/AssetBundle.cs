@@ -41,14 +41,14 @@ public sealed class AssetBundle
     /// <summary>The bundle of that name that is loaded now, or null.</summary>
     public static AssetBundle? GetLoaded(string name)
     {
-        var loaded = FrameworkContext.Current.LoadedAssetBundles;
+        var loaded = FrameworkContext.Required.LoadedAssetBundles;
         lock (loaded)
             return loaded.FirstOrDefault(b => b.Name == name);
     }
 
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
     {
-        var loaded = FrameworkContext.Current.LoadedAssetBundles;
+        var loaded = FrameworkContext.Required.LoadedAssetBundles;
         lock (loaded)
             return loaded.ToArray();
     }
@@ -75,7 +75,7 @@ public sealed class AssetBundle
             return null;
         }
         var name = string.IsNullOrEmpty(archive.Comment) ? Path.GetFileName(path) : archive.Comment;
-        var loaded = FrameworkContext.Current.LoadedAssetBundles;
+        var loaded = FrameworkContext.Required.LoadedAssetBundles;
         var bundle = new AssetBundle(name, archive, loaded);
         lock (loaded)
         {
@@ -164,6 +164,6 @@ public sealed class AssetBundle
             bundle.Unload(true);
     }
 
-    /// <summary>The bundles loaded in one framework context, by which a bundle name is taken; its own lock.</summary>
+    /// <summary>The bundles loaded in one run's framework, by which a bundle name is taken; its own lock.</summary>
     internal sealed class LoadedBundles : List<AssetBundle>;
 }

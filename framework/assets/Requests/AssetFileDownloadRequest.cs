@@ -13,7 +13,6 @@ namespace Ambrel.Assets;
 public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
 {
     private readonly FileDownloadRequest fileDownloadRequest;
-    private readonly ResponseContentTypeHandler responseHeaders = new();
     private readonly string fileUrl;
     private readonly uint version;
     private string relativeSavePath;
@@ -31,7 +30,6 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         this.version = version;
         fileDownloadRequest = new FileDownloadRequest(url, relativeSavePath, Cache.CacheTargetDirectory, timeout)
         {
-            Client = responseHeaders.CreateClient(),
             OverwriteIfExists = true,
             DispatchEventsInMainThread = true,
         };
@@ -110,7 +108,7 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
 
     private void OnDownloadSucceeded()
     {
-        var contentType = responseHeaders.ContentType ?? "";
+        var contentType = fileDownloadRequest.ContentType ?? "";
         var extension = AppendExtension ? AssetMetadata.ExtensionForMimeType(contentType) : "";
         var finalPath = relativeSavePath + extension;
         try

@@ -16,7 +16,7 @@ public static class ConfigTools
     public const string PatchedConfigHashKey = "Core_PatchedConfigHash";
     public const string ConfigHashTypeName = "Ambrel.Data.Config.ConfigHash";
 
-    private static FrameworkContext Context => FrameworkContext.Current;
+    private static FrameworkContext Context => FrameworkContext.Required;
 
     /// <summary>The digest the build recorded for its packed document; the program-load hook sets it.</summary>
     public static string? ExpectedConfigHash

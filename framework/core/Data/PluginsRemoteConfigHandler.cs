@@ -10,13 +10,6 @@ public sealed class PluginsRemoteConfigHandler : IRemoteConfigHandler
     private PluginsRemoteHandlerConfig? config;
     private IRemoteConfigSource? source;
 
-    /// <summary>The remote configuration used when the plug-ins service offers none; the current context's.</summary>
-    public static IRemoteConfigSource? FallbackSource
-    {
-        get => FrameworkContext.Current.RemoteConfigFallback;
-        set => FrameworkContext.Current.RemoteConfigFallback = value;
-    }
-
     public void Initialize(Action configDownloadedCallback)
     {
         config = Core.Config?.GetDeserializedPropertyTree<PluginsRemoteHandlerConfig>(PluginsRemoteHandlerConfig.ConfigKey)
@@ -38,7 +31,7 @@ public sealed class PluginsRemoteConfigHandler : IRemoteConfigHandler
     private void OnCoreInitialized()
     {
         Core.InitializationSucceeded -= OnCoreInitialized;
-        source = Core.Plugins?.RemoteConfig ?? FallbackSource;
+        source = Core.Plugins?.RemoteConfig ?? FrameworkContext.Required.RemoteConfigFallback;
         if (source is null)
             return;
         source.RemoteConfigDownloaded += TryApplyPatch;

@@ -39,12 +39,6 @@ public sealed class FileDownloadRequest
     // Only a backstop for a queue that delivers as results arrive: the download's own deadline ends it first.
     private const double CompletionBoundSeconds = 24 * 60 * 60;
 
-    private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-    {
-        // The request's own deadline governs, whatever the client it was given.
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     private readonly CancellationTokenSource cancellation = new();
     private readonly object cancellationGate = new();
     private bool finished;
@@ -54,6 +48,8 @@ public sealed class FileDownloadRequest
     private string? temporaryPath;
     private bool abandoned;
     private int started;
+    private HttpClient? client;
+    private volatile string? contentType;
     private (IoCompletionQueue Queue, IoRequest Request, bool OnEngineClock)? completion;
 
     // On the engine's clock: how far the worker got, shown to listeners only with the end.
@@ -85,14 +81,18 @@ public sealed class FileDownloadRequest
     /// <remarks>Events of every new request go to the main thread unless this is cleared.</remarks>
     public static bool DispatchEventsToMainThreadByDefault
     {
-        get => FrameworkContext.Current.DispatchDownloadEventsToMainThread;
-        set => FrameworkContext.Current.DispatchDownloadEventsToMainThread = value;
+        get => FrameworkContext.Required.DispatchDownloadEventsToMainThread;
+        set => FrameworkContext.Required.DispatchDownloadEventsToMainThread = value;
     }
 
     public readonly string fileUrl;
     public readonly string destinationPath;
 
-    public HttpClient Client { get; init; } = SharedClient;
+    /// <summary>The client the transfer goes through; null for the run's own, which sets no overall limit, so the request's own deadline governs.</summary>
+    public HttpClient? Client { get; init; }
+
+    /// <summary>The response's Content-Type as the server sent it; null until the response arrived or when it had none.</summary>
+    public string? ContentType => contentType;
 
     /// <summary>Milliseconds the whole transfer may take, on the engine's clock when the run keeps to it; one still running then fails as timed out (code 2).</summary>
     public int TimeoutMilliseconds { get; }
@@ -151,7 +151,15 @@ public sealed class FileDownloadRequest
             FailRequest($"Unhandled IO exception during file download.\n{exception} ", FileDownloaderStatusCode.FileSaveFailed);
             return;
         }
-        if (DispatchEventsInMainThread && ThreadUtility.IsMainThread && FrameworkContext.Current.Engine is { IsDisposed: false } engine)
+        var engine = FrameworkContext.Required.Engine;
+        if (engine.IsDisposed)
+        {
+            // A run that has ended takes no more I/O: the download ends as cancelled.
+            FailRequest(FileDownloaderStatusCode.WebRequestCanceled.GetMessage(), FileDownloaderStatusCode.WebRequestCanceled);
+            return;
+        }
+        client = Client ?? engine.Http;
+        if (DispatchEventsInMainThread && ThreadUtility.IsMainThread)
         {
             var queue = IoCompletionQueue.For(engine);
             var onEngineClock = queue.Timing.IsDeterministic;
@@ -242,7 +250,9 @@ public sealed class FileDownloadRequest
             temporary = AtomicFile.BeginTemporary(destinationPath);
             lock (temporaryGate)
                 temporaryPath = temporary;
-            using var response = await Client.GetAsync(fileUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await client!.GetAsync(fileUrl, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (response.Content.Headers.NonValidated.TryGetValues("Content-Type", out var types))
+                contentType = types.ToString();
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {

@@ -40,7 +40,7 @@ public static class FileUtility
                 throw new ArgumentException(PathLeavesBase, nameof(relativePath));
             return relativePath;
         }
-        var paths = FrameworkContext.Current.Paths;
+        var paths = FrameworkContext.Required.Paths;
         var basePath = targetDirectory switch
         {
             TargetDirectory.DataPath => paths.DataPath,
@@ -172,7 +172,7 @@ public static class FileUtility
     /// </summary>
     public static void RemoveInterruptedWrites()
     {
-        var paths = FrameworkContext.Current.Paths;
+        var paths = FrameworkContext.Required.Paths;
         foreach (var root in new[] { paths.PersistentDataPath, paths.TemporaryCachePath }.Distinct(StringComparer.Ordinal))
             AtomicFile.RemoveInterruptedWrites(root);
     }
@@ -180,7 +180,7 @@ public static class FileUtility
     /// <summary>Whether <paramref name="fullPath"/> lies in the packed-files folder (or is that folder).</summary>
     internal static bool IsInPackedFiles(string fullPath)
     {
-        var packed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(FrameworkContext.Current.Paths.StreamingAssetsPath));
+        var packed = Path.TrimEndingDirectorySeparator(Path.GetFullPath(FrameworkContext.Required.Paths.StreamingAssetsPath));
         var path = Path.TrimEndingDirectorySeparator(Path.GetFullPath(fullPath));
         return path.Equals(packed, PathComparison) ||
             (path.StartsWith(packed, PathComparison) && path.Length > packed.Length && path[packed.Length] is '/' or '\\');

@@ -6,152 +6,178 @@ namespace Ambrel;
 /// <summary>
 /// The framework's facade: its configuration, one typed slot per standard service kind, the
 /// lifecycle events, and start and tear-down of the registered services. Every member forwards to
-/// the current <see cref="FrameworkContext"/>.
+/// the current run's <see cref="FrameworkContext"/>.
 /// </summary>
-/// <remarks>Main thread only.</remarks>
+/// <remarks>
+/// Main thread only. Outside a run the framework has not started: the flags are false, the
+/// configuration, scene and service slots empty and <see cref="GetService{T}"/> finds nothing,
+/// removing a handler does nothing, and everything else throws <see cref="InvalidOperationException"/>.
+/// </remarks>
 public static class Core
 {
-    private static FrameworkContext Context => FrameworkContext.Current;
+    private static FrameworkContext Context => FrameworkContext.Required;
+
+    private static FrameworkContext? Running => FrameworkContext.Current;
 
     public static event Action? WillInitialize
     {
         add => Context.WillInitialize += value;
-        remove => Context.WillInitialize -= value;
+        remove
+        {
+            if (Running is { } context)
+                context.WillInitialize -= value;
+        }
     }
 
     public static event Action? InitializationSucceeded
     {
         add => Context.InitializationSucceeded += value;
-        remove => Context.InitializationSucceeded -= value;
+        remove
+        {
+            if (Running is { } context)
+                context.InitializationSucceeded -= value;
+        }
     }
 
     public static event Action? InitializationFailed
     {
         add => Context.InitializationFailed += value;
-        remove => Context.InitializationFailed -= value;
+        remove
+        {
+            if (Running is { } context)
+                context.InitializationFailed -= value;
+        }
     }
 
     public static event Action? WillDeinitialize
     {
         add => Context.WillDeinitialize += value;
-        remove => Context.WillDeinitialize -= value;
+        remove
+        {
+            if (Running is { } context)
+                context.WillDeinitialize -= value;
+        }
     }
 
     public static event Action? Deinitialized
     {
         add => Context.Deinitialized += value;
-        remove => Context.Deinitialized -= value;
+        remove
+        {
+            if (Running is { } context)
+                context.Deinitialized -= value;
+        }
     }
 
-    public static bool IsInitialized => Context.IsInitialized;
+    public static bool IsInitialized => Running?.IsInitialized ?? false;
 
-    public static bool IsInitializing => Context.IsInitializing;
+    public static bool IsInitializing => Running?.IsInitializing ?? false;
 
-    public static bool IsShuttingDown => Context.IsShuttingDown;
+    public static bool IsShuttingDown => Running?.IsShuttingDown ?? false;
 
-    public static bool IsDeinitializing => Context.IsDeinitializing;
+    public static bool IsDeinitializing => Running?.IsDeinitializing ?? false;
 
     /// <summary>Whether framework errors are thrown rather than only logged; from the "diagnostics" node.</summary>
     public static bool ThrowExceptions
     {
-        get => Context.ThrowExceptions;
+        get => Running?.ThrowExceptions ?? false;
         internal set => Context.ThrowExceptions = value;
     }
 
     public static Config? Config
     {
-        get => Context.Config;
+        get => Running?.Config;
         set => Context.Config = value;
     }
 
     /// <summary>The scene that was active when the framework started; its root objects go with a shut-down.</summary>
-    public static Scene? Scene => Context.Scene;
+    public static Scene? Scene => Running?.Scene;
 
     public static CoreInitializer Initializer => Context.Initializer;
 
     public static IDataService? Data
     {
-        get => Context.Data;
+        get => Running?.Data;
         set => Context.Data = value;
     }
 
     public static IFrameHostService? FrameHost
     {
-        get => Context.FrameHost;
+        get => Running?.FrameHost;
         set => Context.FrameHost = value;
     }
 
     public static IActivityService? Activity
     {
-        get => Context.Activity;
+        get => Running?.Activity;
         set => Context.Activity = value;
     }
 
     public static IStatesService? States
     {
-        get => Context.States;
+        get => Running?.States;
         set => Context.States = value;
     }
 
     public static IInputService? Input
     {
-        get => Context.Input;
+        get => Running?.Input;
         set => Context.Input = value;
     }
 
     public static IAssetsService? Assets
     {
-        get => Context.Assets;
+        get => Running?.Assets;
         set => Context.Assets = value;
     }
 
     public static IAdvertsService? Adverts
     {
-        get => Context.Adverts;
+        get => Running?.Adverts;
         set => Context.Adverts = value;
     }
 
     public static IAudioService? Audio
     {
-        get => Context.Audio;
+        get => Running?.Audio;
         set => Context.Audio = value;
     }
 
     public static ILocalizationService? Localization
     {
-        get => Context.Localization;
+        get => Running?.Localization;
         set => Context.Localization = value;
     }
 
-    public static ILocalizationService? Locale => Context.Localization;
+    public static ILocalizationService? Locale => Running?.Localization;
 
     public static IPluginsService? Plugins
     {
-        get => Context.Plugins;
+        get => Running?.Plugins;
         set => Context.Plugins = value;
     }
 
     public static IStoreService? Store
     {
-        get => Context.Store;
+        get => Running?.Store;
         set => Context.Store = value;
     }
 
     public static IUIService? UI
     {
-        get => Context.UI;
+        get => Running?.UI;
         set => Context.UI = value;
     }
 
     public static ILoggerConfiguratorService? LoggerConfigurator
     {
-        get => Context.LoggerConfigurator;
+        get => Running?.LoggerConfigurator;
         set => Context.LoggerConfigurator = value;
     }
 
     public static IRemoteConfigHandler? RemoteConfigHandler
     {
-        get => Context.RemoteConfigHandler;
+        get => Running?.RemoteConfigHandler;
         set => Context.RemoteConfigHandler = value;
     }
 
@@ -172,15 +198,13 @@ public static class Core
     public static void ShutDown(bool clearServiceInstances, Action? callback) => Context.ShutDown(clearServiceInstances, callback);
 
     /// <summary>The first registered service, in start order, whose concrete type is a <typeparamref name="T"/>; null when none is.</summary>
-    public static T? GetService<T>() where T : class => Context.GetService<T>();
+    public static T? GetService<T>() where T : class => Running?.GetService<T>();
 
     public static void AddBackRequestHandler(IBackRequestHandler handler) => Context.AddBackRequestHandler(handler);
 
-    public static void RemoveBackRequestHandler(IBackRequestHandler handler) => Context.RemoveBackRequestHandler(handler);
+    public static void RemoveBackRequestHandler(IBackRequestHandler handler) => Running?.RemoveBackRequestHandler(handler);
 
     /// <summary>Offers the platform's back request to the UI service, then the state service, then the handlers, until one takes it.</summary>
-    public static bool RequestBack() => Context.RequestBack();
+    public static bool RequestBack() => Running?.RequestBack() ?? false;
 
-    /// <summary>Drops every service, slot, handler and event subscription of the current context and forgets its configuration.</summary>
-    internal static void Reset(CoreInitializer? replacement = null) => Context.ResetServices(replacement);
 }

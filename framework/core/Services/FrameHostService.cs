@@ -23,9 +23,7 @@ public sealed class FrameHostService : CoreService, IFrameHostService
 
     protected override bool OnInitialize()
     {
-        var engine = FrameworkContext.Current.Engine ?? Engine.Current;
-        if (engine is null)
-            return false;
+        var engine = FrameworkContext.Required.Engine;
         host = engine.CreateObject(HostObjectName);
         host.KeepAcrossSceneLoads();
         behaviour = host.AddComponent<FrameHostBehaviour>();

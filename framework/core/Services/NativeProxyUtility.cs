@@ -6,7 +6,7 @@ namespace Ambrel;
 /// <summary>
 /// The scene objects that native plug-ins send their text messages to, by object name. All of them
 /// are children of one persistent parent, created at the origin on first use; the parent and the
-/// table of receivers belong to the current framework context.
+/// table of receivers belong to the current run's framework.
 /// </summary>
 public static class NativeProxyUtility
 {
@@ -16,10 +16,10 @@ public static class NativeProxyUtility
     {
         get
         {
-            var context = FrameworkContext.Current;
-            var engine = context.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+            var context = FrameworkContext.Required;
+            var engine = context.Engine;
             var parent = context.NativeProxyParent;
-            if (parent is null || parent.IsDestroyed || parent.Engine != engine)
+            if (parent is null || parent.IsDestroyed)
             {
                 context.NativeProxies.Clear();
                 parent = engine.CreateObject(NativeProxyParentName);
@@ -45,7 +45,7 @@ public static class NativeProxyUtility
         var receiver = holder.AddComponent<T>();
         foreach (var extra in additionalComponents ?? [])
             holder.AddComponent(extra);
-        FrameworkContext.Current.NativeProxies[name] = receiver;
+        FrameworkContext.Required.NativeProxies[name] = receiver;
         initializer?.Invoke(receiver);
         return receiver;
     }
@@ -53,7 +53,7 @@ public static class NativeProxyUtility
     public static T? GetNativeProxy<T>(string name) where T : Component
     {
         _ = Parent;
-        if (FrameworkContext.Current.NativeProxies.TryGetValue(name, out var proxy) && !proxy.IsDestroyed && proxy is T typed)
+        if (FrameworkContext.Required.NativeProxies.TryGetValue(name, out var proxy) && !proxy.IsDestroyed && proxy is T typed)
             return typed;
         return null;
     }
@@ -62,6 +62,6 @@ public static class NativeProxyUtility
     {
         if (GetNativeProxy<T>(name) is { } proxy)
             proxy.SceneObject.Destroy();
-        FrameworkContext.Current.NativeProxies.Remove(name);
+        FrameworkContext.Required.NativeProxies.Remove(name);
     }
 }

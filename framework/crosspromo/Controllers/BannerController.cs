@@ -21,11 +21,11 @@ public sealed class BannerController : WebViewAdControllerBase<Banner>
     /// <summary>The initialised controller the native events go to, or null.</summary>
     public static BannerController? Controller => controller;
 
-    // Class-level in the native protocol's contract, and kept per framework context.
+    // Class-level in the native protocol's contract, and kept per run.
     private static BannerController? controller
     {
-        get => CrossPromoRuntime.Current.Banner;
-        set => CrossPromoRuntime.Current.Banner = value;
+        get => CrossPromoRuntime.Current?.Banner;
+        set => CrossPromoRuntime.Required.Banner = value;
     }
 
     public override AdUnit SupportedAdUnit => AdUnit.Banner;

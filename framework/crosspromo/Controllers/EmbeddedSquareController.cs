@@ -17,7 +17,7 @@ public sealed class EmbeddedSquareController(CrossPromoService service) : AdUnit
     public override void Initialize()
     {
         base.Initialize();
-        if (FrameworkContext.Current.Engine is { } engine)
+        if (FrameworkContext.Current?.Engine is { } engine)
             DecodedFiles.For(engine).DecodeOnArrival(VideoDecoder.Decoding);
     }
 

@@ -20,11 +20,11 @@ public sealed class InterstitialController : WebViewAdControllerBase<Interstitia
 
     public static InterstitialController? Controller => controller;
 
-    // Class-level in the native protocol's contract, and kept per framework context.
+    // Class-level in the native protocol's contract, and kept per run.
     private static InterstitialController? controller
     {
-        get => CrossPromoRuntime.Current.Interstitial;
-        set => CrossPromoRuntime.Current.Interstitial = value;
+        get => CrossPromoRuntime.Current?.Interstitial;
+        set => CrossPromoRuntime.Required.Interstitial = value;
     }
 
     public override AdUnit SupportedAdUnit => AdUnit.Interstitial;

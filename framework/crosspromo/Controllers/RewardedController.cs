@@ -22,11 +22,11 @@ public sealed class RewardedController : WebViewAdControllerBase<Rewarded>
 
     public static RewardedController? Controller => controller;
 
-    // Class-level in the native protocol's contract, and kept per framework context.
+    // Class-level in the native protocol's contract, and kept per run.
     private static RewardedController? controller
     {
-        get => CrossPromoRuntime.Current.Rewarded;
-        set => CrossPromoRuntime.Current.Rewarded = value;
+        get => CrossPromoRuntime.Current?.Rewarded;
+        set => CrossPromoRuntime.Required.Rewarded = value;
     }
 
     public override AdUnit SupportedAdUnit => AdUnit.Rewarded;

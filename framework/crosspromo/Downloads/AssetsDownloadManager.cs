@@ -137,7 +137,7 @@ public sealed class AssetsDownloadManager
             {
                 request.localUrl = download.DestinationPath;
                 // Content is decoded for the screen on a worker now, not on the main thread when it is first shown.
-                if (request.isContent && FrameworkContext.Current.Engine is { } engine)
+                if (request.isContent && FrameworkContext.Current?.Engine is { } engine)
                     DecodedFiles.For(engine).Arrived(download.DestinationPath);
                 foreach (var element in request.elements)
                     SetLocalPath(element, request.isContent, request.localUrl);

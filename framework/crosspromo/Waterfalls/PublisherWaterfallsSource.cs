@@ -22,7 +22,6 @@ public sealed class PublisherWaterfallsSource : IWaterfallsSource
     /// <summary>The largest answer read; a larger one fails the fetch.</summary>
     public const int MaxAnswerBytes = 4 * 1024 * 1024;
 
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private Func<AdUnit, IAdUnitController>? getAdController;
     private int generation;
@@ -64,9 +63,10 @@ public sealed class PublisherWaterfallsSource : IWaterfallsSource
         }
         var url = baseUrl.AbsoluteUri.TrimEnd('/') + "/" + WaterfallsPath;
         var asked = generation;
+        var http = engine.Http;
         IoCompletionQueue.For(engine).Run($"cross-promotion waterfalls {url}", TimeoutSeconds, async token =>
         {
-            using var response = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             return ((int)response.StatusCode, await BoundedAnswer.ReadTextAsync(response, MaxAnswerBytes, token).ConfigureAwait(false));
         }, outcome => Answered(url, asked, outcome));
     }

@@ -1,6 +1,6 @@
 namespace Ambrel.FilteredLogger.Output;
 
-/// <summary>Writes to the engine's log of the current framework context, at the level of the message's severity.</summary>
+/// <summary>Writes to the engine's log of the current run (the standard error outside a run), at the level of the message's severity.</summary>
 public sealed class EngineOutput : ILoggerOutput
 {
     public void Log(object message, uint priority, Severity severity, object? context) =>
@@ -11,18 +11,14 @@ public sealed class EngineOutput : ILoggerOutput
     /// <summary>One line in the engine's log for exactly one of the three severities; any other value, a combined mask among them, writes nothing.</summary>
     internal static void WriteToEngineLog(Severity severity, string text, object? context)
     {
-        var log = FrameworkContext.Current.EngineLog;
-        switch (severity)
+        var level = severity switch
         {
-            case Severity.Error:
-                log.Write(Platform.Diagnostics.LogLevel.Error, text, context);
-                break;
-            case Severity.Warning:
-                log.Write(Platform.Diagnostics.LogLevel.Warning, text, context);
-                break;
-            case Severity.Info:
-                log.Write(Platform.Diagnostics.LogLevel.Info, text, context);
-                break;
-        }
+            Severity.Error => Platform.Diagnostics.LogLevel.Error,
+            Severity.Warning => Platform.Diagnostics.LogLevel.Warning,
+            Severity.Info => Platform.Diagnostics.LogLevel.Info,
+            _ => (Platform.Diagnostics.LogLevel?)null,
+        };
+        if (level is { } known)
+            Platform.Diagnostics.EngineLog.WriteCurrent(known, text, context);
     }
 }

@@ -85,6 +85,7 @@ public sealed class AssetDownloadTests : IClassFixture<AssetServer>, IDisposable
     {
         server.Hang("slow.png");
         service.Config.timeout = 300;
+        assets.WaitBrieflyForHangs();
 
         var (request, succeeded, _) = Download(server.Url("slow.png"), 1);
 

@@ -16,14 +16,17 @@ public sealed class AssetsFixture : IDisposable
     public AssetsFixture(string assetsNode = "{}")
     {
         Framework = new FrameworkFixture($$"""{ "CoreAssets": {{assetsNode}} }""");
-        // Downloads reach the game through the I/O completion queue; a test server told to hang is
-        // waited for only briefly at the delivery point, while loopback answers come well within it.
-        Platform.Io.IoCompletionQueue.For(Framework.Engine).Timing = Platform.Io.IoTiming.Deterministic(graceSeconds: 1);
+        // Downloads reach the game through the I/O completion queue, with the default grace: a loaded
+        // machine's slow loopback answer still counts as on time (see WaitBrieflyForHangs).
         frameHost.Initialize();
         Core.FrameHost = frameHost;
     }
 
     public FrameworkFixture Framework { get; }
+
+    /// <summary>For a test whose only unfinished download is one the server holds: it is taken for hanging after a short wait.</summary>
+    public void WaitBrieflyForHangs() =>
+        Platform.Io.IoCompletionQueue.For(Framework.Engine).Timing = Platform.Io.IoTiming.Deterministic(graceSeconds: 0.5);
 
     public AssetsService Service { get; } = new();
 

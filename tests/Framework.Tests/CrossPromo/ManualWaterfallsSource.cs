@@ -5,13 +5,9 @@ namespace Framework.Tests.CrossPromo;
 /// <summary>A waterfall source the test drives: the service hands it the controllers, and the test pushes waterfalls through it.</summary>
 public sealed class ManualWaterfallsSource : IWaterfallsSource
 {
-    public static ManualWaterfallsSource? Last { get; private set; }
-
     public Func<AdUnit, IAdUnitController>? Controllers { get; private set; }
 
     public int Deinitialized { get; private set; }
-
-    public ManualWaterfallsSource() => Last = this;
 
     public void Initialize(Func<AdUnit, IAdUnitController> getAdController) => Controllers = getAdController;
 

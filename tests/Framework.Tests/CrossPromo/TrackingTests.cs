@@ -102,8 +102,8 @@ public sealed class TrackingTests : IDisposable
     [Fact]
     public void AClickToAnUnreachableServer_OpensTheClickUrlThroughTheLastTarget_WithoutAWarning()
     {
-        var url = server.Url("click");
-        server.Dispose();
+        using var closed = new Files.ClosedPort();
+        var url = closed.Url("click");
 
         Click(url);
 

@@ -252,7 +252,8 @@ public sealed class FileDownloadRequestTests : IDisposable
     [Fact]
     public void ClosedPort_FailsAsABadRequest()
     {
-        var url = $"http://127.0.0.1:{LoopbackServer.FreePort()}/file.bin";
+        using var closed = new ClosedPort();
+        var url = closed.Url("file.bin");
 
         var request = Run(new FileDownloadRequest(url, Path.Combine(fixture.Root, "none.bin")));
 

@@ -16,15 +16,15 @@ public sealed class ConsentAtProgramLoadTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "ambrel-tests", Guid.NewGuid().ToString("N"));
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
-    private readonly List<(FrameworkContext Context, FrameworkContext.Scope Scope)> starts = new();
+    private readonly List<(Engine Engine, Engine.RunScope Run)> starts = new();
 
     public void Dispose()
     {
         SynchronizationContext.SetSynchronizationContext(previousContext);
         for (var i = starts.Count - 1; i >= 0; i--)
         {
-            starts[i].Scope.Dispose();
-            starts[i].Context.Dispose();
+            starts[i].Engine.Dispose();
+            starts[i].Run.Dispose();
         }
         try
         {
@@ -35,16 +35,15 @@ public sealed class ConsentAtProgramLoadTests : IDisposable
         }
     }
 
-    /// <summary>One start of the program with the packed configuration, in the same data directory each time, with a framework context of its own.</summary>
+    /// <summary>One start of the program with the packed configuration, in the same data directory each time, in a run of its own.</summary>
     private (Engine Engine, AndroidDevice Device) Launch()
     {
-        var context = new FrameworkContext();
-        starts.Add((context, context.Enter()));
         var engine = new Engine(new EngineSetup
         {
             Paths = new AppPaths(Path.Combine(root, "data"), AppContext.BaseDirectory),
             Log = new EngineLog { Console = TextWriter.Null },
         });
+        starts.Add((engine, engine.Enter()));
         MainThreadContext.For(engine).Install();
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Packed", "Core", "config.json"));
         FrameworkLoader.OnProgramLoad(engine, CryptographyUtility.MD5(text));

@@ -1,6 +1,7 @@
 using Ambrel;
 using Ambrel.Privacy;
 using Device.Android;
+using Platform.Core;
 using Platform.Threading;
 
 namespace Framework.Tests.Privacy;
@@ -11,9 +12,6 @@ namespace Framework.Tests.Privacy;
 /// </summary>
 public sealed class ConsentFixture : IDisposable
 {
-    /// <summary>The test classes that share <see cref="ViewJournal"/> and <see cref="MemoryStorage"/>; they run one after another.</summary>
-    public const string SharedRecords = "Consent views and storage";
-
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
 
     public ConsentFixture(string consentNode, DeviceProfile? profile = null)
@@ -22,8 +20,6 @@ public sealed class ConsentFixture : IDisposable
         if (profile is not null)
             Device.Profile = profile;
         MainThreadContext.For(Framework.Engine).Install();
-        ViewJournal.Shown.Clear();
-        MemoryStorage.Reset();
     }
 
     public FrameworkFixture Framework { get; }
@@ -58,7 +54,6 @@ public sealed class ConsentFixture : IDisposable
     public void Dispose()
     {
         SynchronizationContext.SetSynchronizationContext(previousContext);
-        SystemLocaleProvider.Reset();
         Framework.Dispose();
     }
 
@@ -70,10 +65,14 @@ public sealed class ConsentFixture : IDisposable
         $$"""{ "consentType": "{{types}}", "consentViewTypeName": "{{view.FullName}}", "askForConsentAutomatically": {{(automatic ? "true" : "false")}} }""";
 }
 
-/// <summary>What the test views were shown, in order.</summary>
-public static class ViewJournal
+/// <summary>What the test views of a run were shown, in order; the service makes views by type name, so they find the journal through the run they show in.</summary>
+public sealed class ViewJournal(Engine engine)
 {
-    public static readonly List<(string View, IReadOnlyList<ConsentState> States)> Shown = new();
+    public Engine Engine { get; } = engine;
+
+    public static List<(string View, IReadOnlyList<ConsentState> States)> Shown => Engine.Required.GetSystem<ViewJournal>().Entries;
+
+    private List<(string View, IReadOnlyList<ConsentState> States)> Entries { get; } = new();
 }
 
 /// <summary>Grants every type it is shown.</summary>
@@ -112,18 +111,14 @@ public sealed class NarrowView : IConsentView
     }
 }
 
-/// <summary>Statuses in memory, counting the saves.</summary>
+/// <summary>Statuses in memory, counting the saves; made by type name, so the statuses are the run's.</summary>
 public sealed class MemoryStorage : IConsentStatusData
 {
-    public static readonly Dictionary<ConsentType, ConsentStatus> Statuses = new();
+    public static Dictionary<ConsentType, ConsentStatus> Statuses => Record.Statuses;
 
-    public static int Saves { get; private set; }
+    public static int Saves => Record.Saves;
 
-    public static void Reset()
-    {
-        Statuses.Clear();
-        Saves = 0;
-    }
+    private static Memory Record => Engine.Required.GetSystem<Memory>();
 
     public Task WaitForInitialization() => Task.CompletedTask;
 
@@ -133,7 +128,16 @@ public sealed class MemoryStorage : IConsentStatusData
 
     public Task<bool> SaveConsentStatuses()
     {
-        Saves++;
+        Record.Saves++;
         return Task.FromResult(true);
+    }
+
+    public sealed class Memory(Engine engine)
+    {
+        public Engine Engine { get; } = engine;
+
+        public Dictionary<ConsentType, ConsentStatus> Statuses { get; } = new();
+
+        public int Saves { get; set; }
     }
 }

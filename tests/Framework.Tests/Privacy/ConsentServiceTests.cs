@@ -3,7 +3,6 @@ using Platform.Diagnostics;
 
 namespace Framework.Tests.Privacy;
 
-[Collection(ConsentFixture.SharedRecords)]
 public sealed class ConsentServiceTests
 {
     private static readonly string Memory = typeof(MemoryStorage).FullName!;

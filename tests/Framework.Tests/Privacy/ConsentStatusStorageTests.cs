@@ -6,7 +6,6 @@ using Platform.Diagnostics;
 
 namespace Framework.Tests.Privacy;
 
-[Collection(ConsentFixture.SharedRecords)]
 public sealed class ConsentStatusStorageTests
 {
     private static readonly DeviceProfile NoAdvertisingIdentifier = new() { AdvertisingIdentifier = new AdvertisingIdentifierProfile { Supported = false } };

@@ -8,7 +8,6 @@ using Platform.Diagnostics;
 
 namespace Framework.Tests.Privacy;
 
-[Collection(ConsentFixture.SharedRecords)]
 public sealed class PrivacyPolicyViewTests
 {
     private const string PopupNode = """

@@ -20,7 +20,9 @@ public sealed class CoreTests : IDisposable
 
     private void Use(params Type[] services)
     {
-        Core.Reset(new CoreInitializer(typeof(Core), () => services));
+        // The fixture's run is fresh: its framework knows no service class but these.
+        foreach (var service in services)
+            CoreServiceRegistry.Register(service);
         Core.InitializationSucceeded += () => lifecycle.Add("succeeded");
         Core.InitializationFailed += () => lifecycle.Add("failed");
         Core.WillDeinitialize += () => lifecycle.Add("will deinitialize");

@@ -1,5 +1,6 @@
 using Ambrel;
 using Ambrel.Data;
+using Ambrel.FilteredLogger;
 using Ambrel.Utility;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -13,12 +14,12 @@ public sealed class FrameworkContextTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void EnteredContext_HoldsItsOwnState_UntilItsScopeEnds()
+    public void EnteredRun_HoldsItsOwnFramework_UntilItsScopeEnds()
     {
         using var otherEngine = new Engine(new EngineSetup { Log = new EngineLog { Console = TextWriter.Null } });
-        var other = new FrameworkContext(otherEngine);
+        var other = FrameworkContext.For(otherEngine);
 
-        using (other.Enter())
+        using (otherEngine.Enter())
         {
             Assert.Same(other, FrameworkContext.Current);
             Assert.Null(Core.Config);
@@ -56,5 +57,25 @@ public sealed class FrameworkContextTests : IDisposable
         Assert.True(ran);
         Assert.Equal(["from the pool"], fixture.Messages(LogLevel.Warning));
         Assert.Equal(["from a thread"], fixture.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void OutsideARun_TheFacadesAnswerAsBeforeAStart_AndWhatNeedsAFrameworkIsRefused()
+    {
+        // A worker started outside every run, though this test's fixture has entered one.
+        Exception? refused = null;
+        (bool, bool, object?, object?, bool, bool) answers = default;
+        var outside = new Thread(() =>
+        {
+            answers = (Core.IsInitialized, Core.IsInitializing, Core.Config, Core.GetService<IAssetsService>(), ThreadUtility.IsMainThread,
+                Log.CanDisplayLog(Severity.Info));
+            refused = Record.Exception(() => Core.Initialize());
+        });
+        outside.UnsafeStart();
+        outside.Join();
+
+        Assert.Equal((false, false, null, null, false, true), answers);
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.Same(fixture.Context, FrameworkContext.Current);
     }
 }

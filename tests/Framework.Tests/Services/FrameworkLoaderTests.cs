@@ -9,11 +9,7 @@ public sealed class FrameworkLoaderTests : IDisposable
 {
     private readonly FrameworkFixture fixture = new(loadConfig: false);
 
-    public void Dispose()
-    {
-        PluginsRemoteConfigHandler.FallbackSource = null;
-        fixture.Dispose();
-    }
+    public void Dispose() => fixture.Dispose();
 
     private static string ShipPackedConfig()
     {
@@ -56,7 +52,7 @@ public sealed class FrameworkLoaderTests : IDisposable
     {
         var remote = new MemoryRemoteConfig();
         remote.Values["CORE_CONFIG_DIFF"] = """{ "diagnostics": { "throwExceptions": true } }""";
-        PluginsRemoteConfigHandler.FallbackSource = remote;
+        fixture.Context.RemoteConfigFallback = remote;
         var text = ShipPackedConfig();
 
         FrameworkLoader.OnProgramLoad(fixture.Engine, CryptographyUtility.MD5(text));

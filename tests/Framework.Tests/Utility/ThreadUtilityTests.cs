@@ -1,5 +1,6 @@
 using Ambrel;
 using Ambrel.Utility;
+using Platform.Core;
 using Platform.Diagnostics;
 
 namespace Framework.Tests.Utility;
@@ -108,7 +109,9 @@ public sealed class ThreadUtilityTests : IDisposable
     [Fact]
     public void BeforeTheMainThreadIsKnown_EveryCallbackIsQueued()
     {
-        ThreadUtility.Reset();
+        // A run of its own, whose framework has not recorded its main thread yet.
+        using var engine = new Engine(new EngineSetup { Log = new EngineLog { Console = TextWriter.Null } });
+        using var run = engine.Enter();
         var ran = false;
 
         ThreadUtility.ExecuteOnMainThread(() => ran = true);

@@ -9,6 +9,8 @@ namespace Game.Tests.Audio;
 /// <summary>An engine with its own preference folder and a sound manager on a "Sound" object.</summary>
 public sealed class SoundScene : IDisposable
 {
+    private readonly Engine.RunScope run;
+
     public const double Frame = 1.0 / 60.0;
 
     private readonly string dataDir;
@@ -22,6 +24,7 @@ public sealed class SoundScene : IDisposable
             Log = new EngineLog { Console = TextWriter.Null },
             Audio = Device,
         });
+        run = Engine.Enter();
         stored?.Invoke(Engine.Preferences);
         var obj = Engine.CreateObject("Sound");
         obj.SetActive(false);
@@ -56,6 +59,7 @@ public sealed class SoundScene : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        run.Dispose();
         try
         {
             Directory.Delete(dataDir, recursive: true);

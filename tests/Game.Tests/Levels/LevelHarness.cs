@@ -15,6 +15,7 @@ public sealed class LevelHarness : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
+    private readonly Engine.RunScope run;
     private readonly string dataDir;
     private readonly bool ownsDataDir;
 
@@ -31,6 +32,7 @@ public sealed class LevelHarness : IDisposable
             Paths = new AppPaths(this.dataDir),
             Log = new EngineLog { Console = TextWriter.Null },
         });
+        run = Engine.Enter();
         Session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory));
         Session.Start(Engine, new RunOptions { Headless = true, Level = showTitle ? 0 : level, ShowTitle = showTitle });
         Engine.RunFrame(Frame);
@@ -101,6 +103,7 @@ public sealed class LevelHarness : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        run.Dispose();
         if (ownsDataDir)
             Directory.Delete(dataDir, recursive: true);
     }

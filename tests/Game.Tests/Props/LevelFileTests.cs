@@ -55,6 +55,7 @@ public sealed class LevelFileTests
     public void EveryComponent_TakesItsDesignerValues_FromALevelFile()
     {
         using var engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        using var run = engine.Enter();
         var registry = ComponentRegistry.WithEngineComponents().RegisterAssembly(typeof(ActivePropController).Assembly);
         var file = LevelFile.Parse(Level, "props.json", registry);
         engine.Scenes.SetBuildList([SceneSource.FromBuilder("Props", (e, scene) =>

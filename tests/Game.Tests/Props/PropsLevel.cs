@@ -17,6 +17,7 @@ namespace Game.Tests.Props;
 /// </summary>
 internal sealed class PropsLevel : IDisposable
 {
+    private readonly Engine.RunScope run;
     private readonly string dataDir = Directory.CreateTempSubdirectory("props-").FullName;
 
     public PropsLevel()
@@ -24,6 +25,7 @@ internal sealed class PropsLevel : IDisposable
         Log = new EngineLog { Console = TextWriter.Null };
         Log.MessageLogged += (level, text, context) => Messages.Add((level, text, context));
         Engine = new Engine(new EngineSetup { Log = Log, Audio = Audio, Paths = new AppPaths(dataDir) });
+        run = Engine.Enter();
         Coins = Engine.CreateObject("Coins").AddComponent<CoinsPanel>();
         Gui = Engine.CreateObject("GUI").AddComponent<GUIController>();
     }
@@ -103,6 +105,7 @@ internal sealed class PropsLevel : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        run.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 }

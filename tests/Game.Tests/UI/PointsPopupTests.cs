@@ -25,6 +25,7 @@ public sealed class PointsPopupTests
     private static (Engine Engine, GUIController Gui, SceneObject Template, Camera Camera) Level()
     {
         var engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+        using var run = engine.Enter();
         var registry = ComponentRegistry.WithEngineComponents().RegisterAssembly(typeof(GUIController).Assembly);
         var file = LevelFile.Parse(Overlay, "overlay.json", registry);
         engine.Scenes.SetBuildList([SceneSource.FromBuilder("Popup", (e, scene) =>
@@ -47,6 +48,7 @@ public sealed class PointsPopupTests
     {
         var (engine, gui, template, camera) = Level();
         using var _ = engine;
+        using var run = engine.Enter();
 
         var popup = gui.PlayPointsFx(250, new Vector3(2, 0, 0))!;
         engine.RunFrame(1 / 60.0);
@@ -86,6 +88,7 @@ public sealed class PointsPopupTests
     {
         var (engine, gui, _, _) = Level();
         using var _e = engine;
+        using var run = engine.Enter();
         var popups = new List<UIWorldPositioner>();
         // A crash pays a few props at once, and one more lands just after.
         foreach (var points in new[] { 300, 600, 1000, 200 })
@@ -112,6 +115,7 @@ public sealed class PointsPopupTests
     {
         var (engine, gui, _, _) = Level();
         using var _e = engine;
+        using var run = engine.Enter();
         var crate = engine.CreateObject("Crate");
         crate.Transform.Position = new Vector3(1, 2, 3);
         crate.AddComponent<Platform.Physics.BoxCollider>();
@@ -129,6 +133,7 @@ public sealed class PointsPopupTests
     {
         var (engine, gui, _, camera) = Level();
         using var _e = engine;
+        using var run = engine.Enter();
         var overlayCamera = engine.CreateObject("UI Camera").AddComponent<Camera>();
         overlayCamera.ViewportRect = new Rect(0, 0, 0.5f, 1);
         var popup = gui.PlayPointsFx(10, Vector3.Zero)!;

@@ -13,6 +13,8 @@ namespace Game.Tests.Vehicles;
 /// <summary>A state manager, the level's vehicle, a choice panel and a chooser with a few showroom vehicles, built in code.</summary>
 internal sealed class ShowroomScene : IDisposable
 {
+    private readonly Engine.RunScope run;
+
     public const double Frame = 1.0 / 60.0;
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("showroom-").FullName;
@@ -20,6 +22,7 @@ internal sealed class ShowroomScene : IDisposable
     public ShowroomScene(int vehicleCount, Action<SceneObject>? addToGame = null)
     {
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDir), Log = new EngineLog { Console = TextWriter.Null } });
+        run = Engine.Enter();
         var game = Engine.CreateObject("Game");
         State = game.AddComponent<StateManager>();
         Panel = Engine.CreateObject("ChooseVehicle");
@@ -70,6 +73,7 @@ internal sealed class ShowroomScene : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        run.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 }

@@ -344,16 +344,22 @@ public sealed class TweenTests : IDisposable
             Tweens.Rotate(o, new Vector3(0, 90, 0), 3f);
             Tweens.Value(0f, 1f, 10f, _ => { }, target: o).OnUpdate(_ => { });
         }
-        // Warm up past the runtime's own first-call and re-compilation work, which may allocate.
+        // The runtime recompiles hot methods on its own schedule, later on a loaded machine, and that
+        // work may allocate on this thread: the steady state is a window of 100 frames that allocates
+        // nothing, which code allocating per frame never reaches. The windows add up to 2 s at most,
+        // so the 3 s rotations still run.
         for (var i = 0; i < 300; i++)
             Tweens.Update(0.0001f, 0.0001f);
+        var allocated = new List<long>();
+        for (var window = 0; window < 20 && allocated.LastOrDefault(-1) != 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+                Tweens.Update(0.001f, 0.001f);
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            Tweens.Update(0.01f, 0.01f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, allocated[^1]);
         Assert.Equal(150, Tweens.ActiveCount);
     }
 

@@ -115,7 +115,7 @@ public sealed class AdsInitializationTests(PublisherFixture publisher) : IClassF
         server.Faults.Set(RemoteConfigEndpoint.Path, EndpointFault.Hang);
         using var world = new ServicesWorld(server, AdSettings.Packed(("initialize_after_remote_config", afterRemoteConfig), ("wait_for_deeplink", null)));
         world.Device.NetworkTimeoutSeconds = fetchTimeout;
-        IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: 0.2);
+        IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: ServicesWorld.HangGraceSeconds);
         double? fetchFailedAt = null;
         FirebaseRemoteConfig.FirebaseRemoteConfigFetchedFailEvent += () => fetchFailedAt ??= world.Now;
 

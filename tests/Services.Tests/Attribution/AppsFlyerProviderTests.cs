@@ -68,7 +68,9 @@ public sealed class AppsFlyerProviderTests(PublisherFixture publisher) : IClassF
         var server = publisher.Fresh();
         server.Faults.Set(AttributionEndpoints.ConversionDataPath, fault);
         using var world = new ServicesWorld(server);
-        IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: 0.2);
+        // Only the hanging request waits out its grace; an error answers at once.
+        if (fault == EndpointFault.Hang)
+            IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: ServicesWorld.HangGraceSeconds);
         var (provider, startedAt) = Started(world);
         var raised = new List<double>();
         provider.ReceivedConversionData += () => raised.Add(world.Now - startedAt);

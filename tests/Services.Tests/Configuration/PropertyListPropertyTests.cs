@@ -1,6 +1,7 @@
 using System.Text;
 using Claunia.PropertyList;
 using CsCheck;
+using Platform.Core;
 using Platform.Diagnostics;
 using Services.Configuration;
 using Tests.Shared;
@@ -64,19 +65,12 @@ public sealed class PropertyListPropertyTests
         Assert.EndsWith("every local parameter reads as empty.", line);
     }
 
-    /// <summary>Runs with <paramref name="log"/> as the current log, as an engine of the test's own would set it.</summary>
+    /// <summary>Runs in a run of its own whose engine writes to <paramref name="log"/>.</summary>
     private static void WithLog(EngineLog log, Action action)
     {
-        var previous = EngineLog.Current;
-        EngineLog.Current = log;
-        try
-        {
+        using var engine = new Engine(new EngineSetup { Log = log });
+        using (engine.Enter())
             action();
-        }
-        finally
-        {
-            EngineLog.Current = previous;
-        }
     }
 
     private static NSObject Nest(int depth) => depth == 0 ? new NSString("leaf") : new NSArray(Nest(depth - 1));

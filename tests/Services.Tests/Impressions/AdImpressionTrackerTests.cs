@@ -167,7 +167,7 @@ public sealed class AdImpressionTrackerTests(PublisherFixture publisher) : IClas
         server.Faults.Set(ImpressionDataEndpoint.MoPubPath, EndpointFault.Hang);
         using var world = new ServicesWorld(server);
         // Only the hanging request waits out its grace, so a short one keeps the test quick.
-        IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: 0.2);
+        IoCompletionQueue.For(world.Engine).Timing = IoTiming.Deterministic(graceSeconds: ServicesWorld.HangGraceSeconds);
         var tracker = StartTracker(world);
 
         tracker.TrackImpression(Impression(1), "MoPub", 0.01);

@@ -26,7 +26,8 @@ public sealed class ServicesInspectorTests(PublisherFixture publisher) : IClassF
         // A report of the run, printed on standard output before the summary, not a line of the log.
         var state = JsonNode.Parse(Assert.Single(summary.ReportsBefore))!.AsObject();
         Assert.DoesNotContain(lines[..^1], l => l.StartsWith('{'));
-        Assert.Equal(["consent", "provider", "interstitial", "rewarded", "banner", "outcomes", "impressions", "analytics", "crossPromo", "framework", "parameters"],
+        // Each part's sections, in the order the parts report (the summary's order).
+        Assert.Equal(["consent", "parameters", "provider", "interstitial", "rewarded", "banner", "outcomes", "analytics", "impressions", "crossPromo", "framework"],
             state.Select(p => p.Key));
         Assert.Equal("Granted", (string?)state["consent"]!["Analytics"]);
         var parameters = state["parameters"]!;

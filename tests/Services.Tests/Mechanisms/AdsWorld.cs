@@ -11,7 +11,7 @@ using Services.RemoteConfig;
 namespace Services.Tests.Mechanisms;
 
 /// <summary>
-/// The facade alone on a fresh engine: no framework, so no consent service, attribution or provider
+/// The facade alone on a fresh engine whose run the test's flow enters: no framework, so no consent service, attribution or provider
 /// choice ever starts, and the test hands the mechanisms a <see cref="FakeAdsProvider"/> and queues
 /// the cross-promotion ads the service would give. The local configuration is the test's; remote
 /// parameters arrive as the native bridge delivers them. Every facade event is recorded with the frame it came in.
@@ -20,17 +20,18 @@ public sealed class AdsWorld : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
     private readonly Dictionary<AdUnit, Queue<IAd>> crossPromo = new();
+    private readonly Engine.RunScope run;
 
     /// <param name="local">The local configuration in place of the packed one (empty by default).</param>
     public AdsWorld(IReadOnlyDictionary<string, string>? local = null, string? dataDirectory = null)
     {
-        ServicesWorld.ResetFramework();
         Root = Path.Combine(Path.GetTempPath(), "ads-tests", Guid.NewGuid().ToString("N"));
         var log = new EngineLog { Console = TextWriter.Null };
         log.MessageLogged += (level, message, _) => lines.Add((level, message));
         Engine = new Engine(new EngineSetup { Paths = new AppPaths(dataDirectory ?? Path.Combine(Root, "data"), Path.Combine(Root, "app")), Log = log });
         Engine.Paths.EnsureCreated();
-        AdsState.Current.CrossPromoAds = unit => crossPromo.TryGetValue(unit, out var queue) && queue.Count > 0 ? queue.Dequeue() : null;
+        run = Engine.Enter();
+        CrossPromoAdSource.For(Engine).Ads = unit => crossPromo.TryGetValue(unit, out var queue) && queue.Count > 0 ? queue.Dequeue() : null;
         foreach (var name in EventNames)
             Subscribe(name);
         Pebblo.StartPebblo();
@@ -117,7 +118,7 @@ public sealed class AdsWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ServicesWorld.ResetFramework();
+        run.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

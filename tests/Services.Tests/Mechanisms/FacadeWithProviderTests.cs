@@ -38,7 +38,7 @@ public sealed class FacadeWithProviderTests(PublisherFixture publisher) : IClass
         Assert.Equal(["VideoDisplay", expected], events.Select(e => e.Name));
         Assert.InRange(events[1].At - closedAt!.Value, 1.0 + Frame - 1e-6, 1.0 + 2 * Frame + 1e-6);
         Assert.True(BannerMechanism.Instance.BannerOnScreen);
-        Assert.Equal(1, AdsState.Current.Outcomes.RewardedShown);
+        Assert.Equal(1, AdOutcomes.For(world.Engine).RewardedShown);
     }
 
     [Fact]

@@ -8,6 +8,8 @@ namespace Game.Tests.View.Helpers;
 /// <summary>A headless engine with scripted input, a private preference store and a log the test can read.</summary>
 internal sealed class HelperEngine : IDisposable
 {
+    private readonly Engine.RunScope run;
+
     public const double Frame = 1.0 / 60.0;
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("helpers-").FullName;
@@ -17,6 +19,7 @@ internal sealed class HelperEngine : IDisposable
         Log = new EngineLog { Console = TextWriter.Null };
         Log.MessageLogged += (_, message, _) => Messages.Add(message);
         Engine = new Engine(new EngineSetup { Input = Input, Paths = new AppPaths(dataDir), Log = Log });
+        run = Engine.Enter();
     }
 
     public Engine Engine { get; }
@@ -43,6 +46,7 @@ internal sealed class HelperEngine : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        run.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 }
