@@ -91,6 +91,11 @@ public sealed class LevelHarness : IDisposable
         Engine.RunFrame(Frame);
     }
 
+    /// <summary>Clicks the button on the one object of the scenes named <paramref name="objectName"/>.</summary>
+    public void Click(string objectName) =>
+        Click(Engine.Scenes.AllObjects().Single(o => o.Name == objectName).GetComponent<Button>()
+            ?? throw new InvalidOperationException($"'{objectName}' has no button"));
+
     public RunSummary Summary()
     {
         var summary = new RunSummary();

@@ -97,12 +97,12 @@ public sealed class SafeAreaLayoutTests
         var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
         var start = chooser.currId;
 
-        Click(run, "Next");
+        run.Click("Next");
         Assert.Equal((start + 1) % chooser.vehicles.Count, chooser.currId);
-        Click(run, "Previous");
-        Click(run, "Previous");
+        run.Click("Previous");
+        run.Click("Previous");
         Assert.Equal((start + chooser.vehicles.Count - 1) % chooser.vehicles.Count, chooser.currId);
-        Click(run, "Play");
+        run.Click("Play");
         Assert.True(run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!.HasPlayed);
         run.UntilAiming();
     }
@@ -123,14 +123,5 @@ public sealed class SafeAreaLayoutTests
         Assert.False(opening.HasPlayed);
         run.Seconds(1);
         Assert.True(opening.HasPlayed);
-    }
-
-    private static void Click(LevelHarness run, string button)
-    {
-        var centre = run.Engine.Scenes.AllObjects().Single(o => o.Name == button).GetComponent<Button>()!.GetScreenRect().Center;
-        run.Input.SetPointer(centre, held: true);
-        run.Frames(1);
-        run.Input.SetPointer(centre, held: false);
-        run.Frames(1);
     }
 }

@@ -127,15 +127,6 @@ public sealed class VehicleChooserTests
         return level;
     }
 
-    private static void Click(LevelHarness run, string button)
-    {
-        var centre = run.Engine.Scenes.AllObjects().Single(o => o.Name == button).GetComponent<Button>()!.GetScreenRect().Center;
-        run.Input.SetPointer(centre, held: true);
-        run.Frames(1);
-        run.Input.SetPointer(centre, held: false);
-        run.Frames(1);
-    }
-
     /// <summary>The names of the active objects on the launched vehicle's body.</summary>
     private static string[] LaunchedLook() =>
         Player.Instance!.rb!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
@@ -148,7 +139,7 @@ public sealed class VehicleChooserTests
         var panel = GUIController.Instance!.chooseVehicle!;
 
         // Someone is paging and pointing: however long it takes, the showroom and its panel stay.
-        Click(run, "Next");
+        run.Click("Next");
         Assert.Equal("Hauler", chooser.CurrentVehicle!.Name);
         for (var frame = 0; frame < 360; frame++)
         {
@@ -158,7 +149,7 @@ public sealed class VehicleChooserTests
         Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
         Assert.True(panel.ActiveInHierarchy);
 
-        Click(run, "Play");
+        run.Click("Play");
         run.UntilAiming();
         Assert.Equal("Aiming", CameraChanger.Instance!.LiveCamera!.Name);
         Assert.Equal("Vehicle", Player.Instance!.Name);
