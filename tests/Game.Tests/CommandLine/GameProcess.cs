@@ -29,9 +29,6 @@ public static class GameProcess
         return (process.ExitCode, await output, await errors);
     }
 
-    /// <summary>Plays the game with <paramref name="arguments"/> (plus a fresh data directory) and returns its last line of output.</summary>
-    public static async Task<string> RunHeadlessAsync(params string[] arguments) => (await RunHeadlessLinesAsync(arguments))[^1];
-
     /// <summary>Plays the game with <paramref name="arguments"/> (plus a fresh data directory) and returns its lines of output.</summary>
     public static async Task<string[]> RunHeadlessLinesAsync(params string[] arguments)
     {
