@@ -252,7 +252,7 @@ public sealed class LauncherTests
     [Fact]
     public void TheSameScreenDrag_LaunchesTheSameWay_WhileTheCameraStillBlendsIntoAiming_AndOnceItHasSettled()
     {
-        var level = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf("Level03");
+        var level = LevelHarness.BuildIndexOf("Level03");
         Vector2[] path;
         Vector3 late;
         using (var settled = new LevelHarness(level))

@@ -120,13 +120,6 @@ public sealed class VehicleChooserTests
         Assert.False(scene.MainVehicle.SceneObject.ActiveSelf);
     }
 
-    private static int ShowroomLevel()
-    {
-        var level = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf("Showroom");
-        Assert.True(level >= 0, "the build list names no Showroom level");
-        return level;
-    }
-
     /// <summary>The names of the active objects on the launched vehicle's body.</summary>
     private static string[] LaunchedLook() =>
         Player.Instance!.rb!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
@@ -134,7 +127,7 @@ public sealed class VehicleChooserTests
     [Fact]
     public void TheShowroomLevel_WaitsForPlay_ThenAimsWithTheVehiclePagedTo()
     {
-        using var run = new LevelHarness(ShowroomLevel());
+        using var run = new LevelHarness(LevelHarness.BuildIndexOf("Showroom"));
         var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
         var panel = GUIController.Instance!.chooseVehicle!;
 
@@ -163,7 +156,7 @@ public sealed class VehicleChooserTests
     [Fact]
     public void TheShowroomLevel_LeftAlone_PlaysTheVehicleShown()
     {
-        using var run = new LevelHarness(ShowroomLevel());
+        using var run = new LevelHarness(LevelHarness.BuildIndexOf("Showroom"));
         var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
         var opening = run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!;
         Assert.True(opening.autoPlayAfter > 0);
