@@ -112,7 +112,7 @@ public sealed unsafe partial class RaylibGraphics
             EndBatches();
         }
         // Shadows lie on the opaque surfaces and show through glass.
-        DrawShadows(world, camera, view);
+        DrawShadows(camera, view);
         if (batches.Length > opaque)
         {
             Rlgl.EnableShader(shader.Id);

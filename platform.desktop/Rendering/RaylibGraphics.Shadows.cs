@@ -13,9 +13,6 @@ public sealed unsafe partial class RaylibGraphics
     private const int RlTriangles = 0x0004;
     private const int ShadowSegments = 10;
 
-    // Room for this many shadows before the batch must be drawn and refilled.
-    private const int ShadowsPerBatch = 160;
-
     private static readonly (float Cos, float Sin)[] ShadowRim = Enumerable.Range(0, ShadowSegments + 1)
         .Select(i => (MathF.Cos(i * MathF.Tau / ShadowSegments), MathF.Sin(i * MathF.Tau / ShadowSegments))).ToArray();
 
@@ -29,27 +26,50 @@ public sealed unsafe partial class RaylibGraphics
         hasShadowBatch = false;
     }
 
-    /// <summary>Finds the ground under every shadow once a frame, before the scene is drawn.</summary>
-    private static void PlaceShadows(RenderWorld world)
+    // The most shadows a frame draws: the plainest ones, when a crash throws more into the air.
+    private const int MaxShadowsShown = 32;
+
+    private readonly List<BlobShadow> shownShadows = new();
+    private (float Weight, int Index)[] shadowOrder = new (float, int)[64];
+
+    /// <summary>
+    /// Finds the ground under every shadow once a frame, before the scene is drawn, and picks those
+    /// to draw: in view, and no more than <see cref="MaxShadowsShown"/>, the darkest and widest first.
+    /// </summary>
+    private void PlaceShadows(RenderWorld world, Camera camera)
     {
+        shownShadows.Clear();
         var shadows = world.BlobShadows;
+        if (shadows.Count > shadowOrder.Length)
+            shadowOrder = new (float, int)[Math.Max(shadows.Count, shadowOrder.Length * 2)];
+        var frustum = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix);
+        var count = 0;
         for (var i = 0; i < shadows.Count; i++)
-            shadows[i].Place();
+        {
+            var shadow = shadows[i];
+            shadow.Place();
+            var radius = shadow.CurrentRadius;
+            if (shadow.IsOnGround && shadow.CurrentOpacity > 0.004f && radius > 0 && frustum.Intersects(shadow.GroundPoint, new Vector3(radius)))
+                shadowOrder[count++] = (-shadow.CurrentOpacity * radius * radius, i);
+        }
+        if (count > MaxShadowsShown)
+            Array.Sort(shadowOrder, 0, count);
+        for (var i = 0; i < Math.Min(count, MaxShadowsShown); i++)
+            shownShadows.Add(shadows[shadowOrder[i].Index]);
     }
 
-    private void DrawShadows(RenderWorld world, Camera camera, Matrix4x4 view)
+    private void DrawShadows(Camera camera, Matrix4x4 view)
     {
-        var shadows = world.BlobShadows;
+        var shadows = shownShadows;
         if (shadows.Count == 0)
             return;
-        var frustum = new Frustum(view * camera.ProjectionMatrix);
         Rlgl.DrawRenderBatchActive();
         // The shadows fill a batch of their own: refilling the batch the overlay's text draws into,
         // while the scene's draws that read it are still queued, would make the software
         // rasteriser finish the whole scene first.
         if (!hasShadowBatch)
         {
-            shadowBatch = Rlgl.LoadRenderBatch(1, ShadowsPerBatch * ShadowSegments * 3 / 4);
+            shadowBatch = Rlgl.LoadRenderBatch(1, MaxShadowsShown * ShadowSegments * 3 / 4 + 1);
             hasShadowBatch = true;
         }
         fixed (RenderBatch* batch = &shadowBatch)
@@ -65,9 +85,6 @@ public sealed unsafe partial class RaylibGraphics
         {
             var shadow = shadows[i];
             var radius = shadow.CurrentRadius;
-            if (!shadow.IsOnGround || shadow.CurrentOpacity <= 0.004f || radius <= 0 ||
-                !frustum.Intersects(shadow.GroundPoint, new Vector3(radius)))
-                continue;
             var normal = shadow.GroundNormal;
             var across = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
             var along = Vector3.Cross(across, normal);

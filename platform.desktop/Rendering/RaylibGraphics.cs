@@ -122,7 +122,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Raylib.ClearBackground(ToRaylib((camera?.BackgroundColor ?? Color.Black).WithAlpha(1)));
         if (camera is not null && layers.HasFlag(FrameLayers.Scene))
         {
-            PlaceShadows(frame.Scene);
+            PlaceShadows(frame.Scene, camera);
             DrawScene(frame.Scene, camera, drawOverlay ? OpaqueCover() : null);
         }
         if (drawOverlay)

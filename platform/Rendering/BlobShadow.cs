@@ -29,11 +29,13 @@ public sealed class BlobShadow : Component
     private const float GrownIn = 0.3f;
 
     // How much wider than the body the shadow reaches.
-    private const float Spread = 1.4f;
+    private const float Spread = 1.2f;
 
     private Rigidbody? body;
     private MeshRenderer[]? renderers;
     private Vector3 lookedFrom = new(float.NaN);
+    private (Vector3, Quaternion) lastPose;
+    private QualitySettings? quality;
 
     /// <summary>The disc's radius just above the ground, in metres; 0 takes it from the body's width.</summary>
     public float Radius { get; set; }
@@ -66,11 +68,17 @@ public sealed class BlobShadow : Component
     /// </summary>
     public void Place()
     {
-        if (Engine.GetSystem<QualitySettings>().Level == 0)
+        quality ??= Engine.GetSystem<QualitySettings>();
+        if (quality.Level == 0)
         {
-            CurrentOpacity = 0;
+            (CurrentOpacity, lookedFrom) = (0, new Vector3(float.NaN));
             return;
         }
+        // Most bodies lie still most of the time: one that has not moved keeps its shadow, unmeasured.
+        var pose = (Transform.Position, Transform.Rotation);
+        if (pose == lastPose && !float.IsNaN(lookedFrom.X))
+            return;
+        lastPose = pose;
         body ??= GetComponent<Rigidbody>();
         renderers ??= SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.GetComponentInParent<Rigidbody>() == body).ToArray();
@@ -95,7 +103,7 @@ public sealed class BlobShadow : Component
         GroundNormal = normal;
         GroundPoint = hit.Point + normal * Lift;
         var halfWidth = Radius > 0 ? Radius : Math.Max(max.X - min.X, max.Z - min.Z) / 2;
-        CurrentRadius = halfWidth * Spread * (1 + 0.2f * height);
+        CurrentRadius = halfWidth * Spread * (1 + 0.1f * height);
         var grown = Math.Clamp((height - Resting) / (GrownIn - Resting), 0, 1);
         var fade = FadeHeight > 0 ? Math.Clamp(1 - height / FadeHeight, 0, 1) : 1;
         CurrentOpacity = Math.Clamp(Opacity, 0, 1) * grown * fade * fade;

@@ -1,12 +1,10 @@
-using System.Numerics;
-using Ambrel;
-using Ambrel.Utility;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Storage;
 using Services.Hosting;
 using Services.Impressions;
+using Tests.Shared;
 
 namespace ImpressionQueueKill;
 
@@ -25,17 +23,19 @@ internal static class ImpressionWorker
             Log = new EngineLog { Console = TextWriter.Null },
         });
         engine.Paths.EnsureCreated();
+        // The services' facades, the tracker's among them, answer for the run entered here.
+        using var run = engine.Enter();
         var options = new OptionTable(RunOptions.Rows, ServicesOptions.Rows).Parse(["--headless"]);
         using var session = new ServicesGameSession(new FrameworkOnlyGame(), _ => PublisherConnection.Remote(services));
         session.Start(engine, options);
         var frames = 0;
-        while (ServicesStateTracker() is null)
+        while (CurrentTracker() is null)
         {
             engine.RunFrame(1 / 60.0);
             if (++frames > 60 * 60)
                 throw new InvalidOperationException("The ad provider made no impression tracker within a minute of game time.");
         }
-        var tracker = ServicesStateTracker()!;
+        var tracker = CurrentTracker()!;
         Console.WriteLine("ready");
         Console.Out.Flush();
         for (var number = firstNumber; ; number++)
@@ -57,29 +57,5 @@ internal static class ImpressionWorker
         }
     }
 
-    private static AdImpressionTracker? ServicesStateTracker() => AdImpressionTracker.Current;
-
-    /// <summary>What the game's start does for the services: the framework's program load with the packed configuration.</summary>
-    private sealed class FrameworkOnlyGame : IGameSession
-    {
-        public IReadOnlyList<string> LevelNames => [];
-
-        public bool IsAiming => false;
-
-        public bool HasLaunched => false;
-
-        public Vector2 SolutionDrag => Vector2.Zero;
-
-        public void Start(Engine engine, RunOptions options)
-        {
-            var text = File.ReadAllText(Path.Combine(engine.Paths.DataPath, "Packed", "Core", "config.json"));
-            FrameworkLoader.OnProgramLoad(engine, CryptographyUtility.MD5(text));
-        }
-
-        public Vector2? ScreenPointOnTouchPlane(float x, float z) => null;
-
-        public void WriteSummary(RunSummary summary)
-        {
-        }
-    }
+    private static AdImpressionTracker? CurrentTracker() => AdImpressionTracker.Current;
 }

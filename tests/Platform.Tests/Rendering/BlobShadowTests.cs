@@ -35,7 +35,7 @@ public sealed class BlobShadowTests
             Assert.True(shadow.IsOnGround, "the look down passes through the crate's own collider and finds the floor");
             Assert.Equal(opacity, shadow.CurrentOpacity, 0.01f);
             Assert.True(Vector3.Distance(new Vector3(2, 0.02f, 3), shadow.GroundPoint) < 1e-3f, $"lies at {shadow.GroundPoint}");
-            Assert.Equal(0.7f * (1 + 0.2f * height), shadow.CurrentRadius, 0.01f);
+            Assert.Equal(0.6f * (1 + 0.1f * height), shadow.CurrentRadius, 0.01f);
         }
     }
 
