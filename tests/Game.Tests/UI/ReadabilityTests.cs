@@ -168,11 +168,5 @@ public sealed class ReadabilityTests
         Assert.True(shown.Where(b => b is > 0 and < 1).Distinct().Count() >= 3, $"the bar showed only {string.Join(", ", shown)}");
     }
 
-    private static float Contrast(Color a, Color b)
-    {
-        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
+    private static float Contrast(Color a, Color b) => ColorContrast.Of(a, b);
 }
