@@ -12,9 +12,8 @@ using Services.Hosting;
 // the window host, and the command line that runs them and turns every ending into an exit code
 // with the options of every layer (CommandLineOptions).
 // Each session (one per run of --check-levels) starts a server of its own, which it stops when it ends;
-// the drags of an outcome map share one.
+// the drags of an outcome map read nothing of what the server received, so they share one.
 CommandLine.ReportUnhandledExceptions();
-// The drags of an outcome map read nothing of what the server received, so they share one.
 var sharedServer = new Lazy<PublisherServer>(() => PublisherServer.StartInBackground());
 return new CommandLine(
     options => new ServicesGameSession(

@@ -1,17 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Game.Hosting;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Platform.Core;
-using Platform.Diagnostics;
-using Platform.Hosting;
-using Platform.Input;
 using Platform.Physics;
-using Platform.Storage;
 using HingeJoint = Platform.Physics.HingeJoint;
 using Joint = Platform.Physics.Joint;
 
@@ -38,8 +33,7 @@ public class LevelStepBenchmark
     private const int FramesAfterLaunch = 200;
     private const int StepsPerIteration = 50;
     private const int SettleSteps = 5;
-    private const float StepSeconds = 0.02f;
-    private const double FrameSeconds = 1 / 60.0;
+    private const float StepSeconds = LaunchedLevel.StepSeconds;
 
     private Engine engine = null!;
     private World bare = null!;
@@ -53,28 +47,15 @@ public class LevelStepBenchmark
     {
         engine?.Dispose();
         bare?.Dispose();
-        var input = new ScriptedInput();
-        engine = new Engine(new EngineSetup { Input = input, Paths = new AppPaths(dataDir), Log = new EngineLog { Console = TextWriter.Null } });
-        var session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory));
-        session.Start(engine, new RunOptions { Headless = true, Level = Level });
-        var drag = new DragDriver(input, session, new DragRequest(true, 0, 0));
-        for (var i = 0; i < 1200 && !session.HasLaunched; i++)
-        {
-            drag.Tick();
-            engine.RunFrame(FrameSeconds);
-        }
-        if (!session.HasLaunched)
-            throw new InvalidOperationException("The recorded drag did not launch.");
-        for (var i = 0; i < FramesAfterLaunch; i++)
-            engine.RunFrame(FrameSeconds);
+        engine = LaunchedLevel.Launch(Level, dataDir);
+        LaunchedLevel.RunFrames(engine, FramesAfterLaunch);
         bare = BareCopy(engine);
         // The copy starts without contacts: a few steps of both let the bare world find its
         // contacts and warm its solver, as the game's has, before anything is measured.
         for (var i = 0; i < SettleSteps; i++)
         {
             bare.Step(StepSeconds, false);
-            engine.Physics.Step(StepSeconds);
-            engine.Physics.DispatchContacts();
+            LaunchedLevel.Step(engine, 1);
         }
     }
 
@@ -86,14 +67,7 @@ public class LevelStepBenchmark
     }
 
     [Benchmark(OperationsPerInvoke = StepsPerIteration)]
-    public void EngineStep()
-    {
-        for (var i = 0; i < StepsPerIteration; i++)
-        {
-            engine.Physics.Step(StepSeconds);
-            engine.Physics.DispatchContacts();
-        }
-    }
+    public void EngineStep() => LaunchedLevel.Step(engine, StepsPerIteration);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -1,10 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Game.Hosting;
 using Platform.Core;
-using Platform.Diagnostics;
-using Platform.Hosting;
-using Platform.Input;
-using Platform.Storage;
+using Platform.Physics;
 
 namespace Benchmarks.Physics;
 
@@ -20,8 +16,6 @@ public class TriggerDecisionBenchmark
 {
     private const int Level = 2;
     private const int StepsPerIteration = 100;
-    private const float StepSeconds = 0.02f;
-    private const double FrameSeconds = 1 / 60.0;
 
     private Engine engine = null!;
     private string dataDir = null!;
@@ -36,37 +30,13 @@ public class TriggerDecisionBenchmark
     public void LaunchLevel()
     {
         engine?.Dispose();
-        var input = new ScriptedInput();
-        engine = new Engine(new EngineSetup
-        {
-            Input = input,
-            Paths = new AppPaths(dataDir),
-            Log = new EngineLog { Console = TextWriter.Null },
-        });
-        engine.Physics.TriggerPairsDecidedIn = InBroadPhase
-            ? Platform.Physics.PhysicsWorld.TriggerDecision.BroadPhase
-            : Platform.Physics.PhysicsWorld.TriggerDecision.NarrowPhase;
-        var session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory));
-        session.Start(engine, new RunOptions { Headless = true, Level = Level });
-        var drag = new DragDriver(input, session, new DragRequest(true, 0, 0));
-        for (var i = 0; i < 1200 && !session.HasLaunched; i++)
-        {
-            drag.Tick();
-            engine.RunFrame(FrameSeconds);
-        }
-        if (!session.HasLaunched)
-            throw new InvalidOperationException("The recorded drag did not launch.");
+        engine = LaunchedLevel.Launch(Level, dataDir, fresh => fresh.Physics.TriggerPairsDecidedIn = InBroadPhase
+            ? PhysicsWorld.TriggerDecision.BroadPhase
+            : PhysicsWorld.TriggerDecision.NarrowPhase);
     }
 
     [Benchmark(OperationsPerInvoke = StepsPerIteration)]
-    public void PhysicsStep()
-    {
-        for (var i = 0; i < StepsPerIteration; i++)
-        {
-            engine.Physics.Step(StepSeconds);
-            engine.Physics.DispatchContacts();
-        }
-    }
+    public void PhysicsStep() => LaunchedLevel.Step(engine, StepsPerIteration);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -44,28 +44,26 @@ internal static class GameSettings
     public static float EffectsVolume(Engine engine) => SoundManager.StoredVolume(engine.Preferences, SoundManager.EffectsVolumePreference);
 
     /// <summary>Moves the music volume by <paramref name="steps"/> tenths, within 0 and 1.</summary>
-    public static void StepMusic(Engine engine, int steps)
-    {
-        var volume = Stepped(MusicVolume(engine), steps);
-        if (SoundManager.Instance is { } manager)
-            manager.MusicVolume = volume;
-        else
-            engine.Preferences.SetFloat(SoundManager.MusicVolumePreference, volume);
-    }
+    public static void StepMusic(Engine engine, int steps) =>
+        StepVolume(engine, SoundManager.MusicVolumePreference, steps, (manager, volume) => manager.MusicVolume = volume);
 
-    public static void StepEffects(Engine engine, int steps)
-    {
-        var volume = Stepped(EffectsVolume(engine), steps);
-        if (SoundManager.Instance is { } manager)
-            manager.EffectsVolume = volume;
-        else
-            engine.Preferences.SetFloat(SoundManager.EffectsVolumePreference, volume);
-    }
+    public static void StepEffects(Engine engine, int steps) =>
+        StepVolume(engine, SoundManager.EffectsVolumePreference, steps, (manager, volume) => manager.EffectsVolume = volume);
 
     public static void ToggleFullScreen(Engine engine) => engine.Screen.FullScreen = !engine.Screen.FullScreen;
 
     /// <summary>A volume as the screen shows it: whole percent.</summary>
     public static int Percent(float volume) => (int)MathF.Round(volume * 100);
+
+    // Through the level's sound manager when there is one, so the mixer follows at once.
+    private static void StepVolume(Engine engine, string preference, int steps, Action<SoundManager, float> setOnManager)
+    {
+        var volume = Stepped(SoundManager.StoredVolume(engine.Preferences, preference), steps);
+        if (SoundManager.Instance is { } manager)
+            setOnManager(manager, volume);
+        else
+            engine.Preferences.SetFloat(preference, volume);
+    }
 
     // Whole tenths, so ten presses always go from silent to full.
     private static float Stepped(float volume, int steps) => Math.Clamp(MathF.Round(volume / VolumeStep) + steps, 0, 1 / VolumeStep) * VolumeStep;

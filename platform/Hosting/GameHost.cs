@@ -3,6 +3,7 @@ using System.Globalization;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Hosting.Batches;
 using Platform.Hosting.Replays;
 using Platform.Input;
 using Platform.Io;
@@ -111,7 +112,7 @@ public abstract class GameHost : IDisposable
             throw new UsageException(recordProblem);
         var tape = RunTape.For(Options, Replay, session);
         if (tape is not null)
-            ownDataDir = Directory.CreateTempSubdirectory(tape.IsReplay ? "replay-" : "record-").FullName;
+            ownDataDir = RunFolder.Create(tape.IsReplay ? "replay-" : "record-");
         var paths = new AppPaths(ownDataDir ?? Options.DataDir);
         if (paths.PreparePersistentData() is { } dataProblem)
             throw new UsageException(dataProblem);
@@ -231,16 +232,7 @@ public abstract class GameHost : IDisposable
         Log?.Dispose();
         // After an unexpected end the folder keeps the log that the error line points to.
         if (ownDataDir is not null && ranToTheEnd)
-        {
-            try
-            {
-                Directory.Delete(ownDataDir, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A temporary folder left behind harms nothing.
-            }
-        }
+            RunFolder.Remove(ownDataDir);
         GC.SuppressFinalize(this);
     }
 }

@@ -63,8 +63,8 @@ public sealed class OptionTable
         var text = new StringBuilder();
         text.AppendLine("Usage: dotnet run --project game -- [options]");
         text.AppendLine();
-        text.AppendLine("Without options the game opens a window on its title screen (Continue, Levels, Settings, Quit) over the first level and runs until it is quit or the window is closed.");
-        text.AppendLine("A run prints one JSON summary line last. Exit codes: 0 done, 1 unexpected error or a level check that failed, 2 bad command line or input.");
+        text.AppendLine("Without options the game opens a window on its title screen over the first level and runs until it is quit or the window is closed.");
+        text.AppendLine("A run prints one JSON summary line last. Exit codes: 0 done, 1 unexpected error, a level check that failed or a replay that ended otherwise, 2 bad command line or input.");
         text.AppendLine("Standard output carries only what a run reports (a headless run: its summary line alone). The log goes to");
         text.AppendLine("game.log in the data directory, and from warnings up to the error stream (--verbose: all of it), an");
         text.AppendLine("exception as one line there; without a sound card the game says \"no sound device: running silent\" once.");

@@ -110,10 +110,6 @@ public sealed record RunOptions
     public RunOptions WithLayer<T>(Func<T, T> change) where T : class, new() =>
         this with { layers = layers.SetItem(typeof(T), change(Layer<T>())) };
 
-    private const string VerboseText =
-        "write the log's information lines to the error stream too; without it the error stream gets only warnings and errors, " +
-        "an exception as one line, and game.log in the data directory gets everything";
-
     public static IReadOnlyList<RunOption> Rows { get; } =
     [
         RunOption.Switch("--headless", OptionScope.Any,
@@ -154,15 +150,12 @@ public sealed record RunOptions
         new("--data-dir", "DIR", OptionScope.Any,
             "the persistent data directory (preferences, configuration patches, game.log); default $GAME_DATA_DIR, " +
             "else OfficeLauncher in the user's local application data folder",
-            "the persistent data directory (preferences, configuration patches, game.log); default $GAME_DATA_DIR, " +
-            "else OfficeLauncher in the user's local application data folder",
             (o, v) => o with { DataDir = v }),
         RunOption.Switch("--verbose", OptionScope.Any,
-            VerboseText,
-            VerboseText,
+            "write the log's information lines to the error stream too; without it the error stream gets only warnings and errors, " +
+            "an exception as one line, and game.log in the data directory gets everything",
             o => o with { Verbose = true }),
         RunOption.Switch("--list-levels", OptionScope.Any,
-            "print the build list as one JSON array of scene names and exit",
             "print the build list as one JSON array of scene names and exit",
             o => o with { ListLevels = true }),
         RunOption.Switch("--check-levels", OptionScope.HeadlessOnly,
@@ -188,8 +181,6 @@ public sealed record RunOptions
         new("--record", "FILE", OptionScope.Any,
             "write what the run takes as input (pointer and keys per frame, frame times, the command line, the level files' digests, " +
             "the build) to FILE when it ends; the run plays from fresh state, in a data directory of its own, so that --replay can play it again",
-            "write what the run takes as input (pointer and keys per frame, frame times, the command line, the level files' digests, " +
-            "the build) to FILE when it ends; the run plays from fresh state, in a data directory of its own, so that --replay can play it again",
             (o, v) => o with { Record = v }),
         new("--replay", "FILE", OptionScope.Any,
             "play a recorded run again, with its own options and input (the mouse is ignored), to the same summary; " +
@@ -199,14 +190,13 @@ public sealed record RunOptions
             (o, v) => o with { Replay = v }),
         new("--levels", "DIR", OptionScope.Any,
             "play the build list and level files in DIR instead of the ones shipped beside the executable (a level maker's working copy, such as gameplay/Levels)",
-            "play the build list and level files in DIR instead of the ones shipped beside the executable (a level maker's working copy, such as gameplay/Levels)",
             (o, v) => o with { Levels = v }),
         RunOption.Switch("--watch", OptionScope.WindowOnly,
             "reload the level within a second of a save of its file or of a file it includes; an edit that breaks the level keeps " +
             "the last good one playing and shows the error (file, place in the file, problem) on screen until the next good save",
             null,
             o => o with { Watch = true }),
-        RunOption.Switch("--help", OptionScope.Any, "print this text and exit", "print this text and exit", o => o with { Help = true }),
+        RunOption.Switch("--help", OptionScope.Any, "print this text and exit", o => o with { Help = true }),
     ];
 
     /// <exception cref="UsageException">--level names no scene of <paramref name="levelNames"/>.</exception>

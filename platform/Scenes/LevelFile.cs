@@ -172,7 +172,7 @@ public sealed class LevelFile
     {
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var document = JsonDocument.Parse(File.ReadAllText(path), OutsideJson.Lenient);
             return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("include", out var include)
                 ? IncludedPaths(include, path).ToArray()
                 : [];

@@ -4,7 +4,7 @@ namespace Services.Ads;
 
 public sealed partial class IronSourceProvider
 {
-    /// <summary>Real seconds between a rewarded video's close and its success or cancel, so that a late reward still counts.</summary>
+    // Set by the reward callback, read when the closed video's outcome is due (see EndOfVideo).
     private bool wasRewarded;
     private bool isVideoShowed;
     private string lastRewardedPlacement = "";

@@ -35,7 +35,7 @@ public static class ImpressionQueue
             // A queue stored before records had ids: each gets one now, kept from the next store on.
             foreach (var record in records)
                 if (IdOf(record) is null)
-                    record[IdMember] = RecordId.New();
+                    Name(record);
             return records;
         }
         catch (JsonException exception)

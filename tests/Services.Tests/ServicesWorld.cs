@@ -1,9 +1,7 @@
-using System.Numerics;
 using Ambrel;
 using Ambrel.Data;
 using Ambrel.FilteredLogger;
 using Ambrel.Privacy;
-using Ambrel.Utility;
 using Device.Android;
 using Device.Android.StandIns;
 using Device.Plugins.AppsFlyer;
@@ -14,6 +12,7 @@ using Platform.Hosting;
 using Platform.Storage;
 using Publisher;
 using Services.Hosting;
+using Tests.Shared;
 
 namespace Services.Tests;
 
@@ -147,30 +146,6 @@ public sealed class ServicesWorld : IDisposable
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
-        }
-    }
-
-    /// <summary>What the game's start does for the services: the framework's program load with the packed configuration.</summary>
-    private sealed class FrameworkOnlyGame : IGameSession
-    {
-        public IReadOnlyList<string> LevelNames => [];
-
-        public bool IsAiming => false;
-
-        public bool HasLaunched => false;
-
-        public Vector2 SolutionDrag => Vector2.Zero;
-
-        public void Start(Engine engine, RunOptions options)
-        {
-            var text = File.ReadAllText(Path.Combine(engine.Paths.DataPath, "Packed", "Core", "config.json"));
-            FrameworkLoader.OnProgramLoad(engine, CryptographyUtility.MD5(text));
-        }
-
-        public Vector2? ScreenPointOnTouchPlane(float x, float z) => null;
-
-        public void WriteSummary(RunSummary summary)
-        {
         }
     }
 }

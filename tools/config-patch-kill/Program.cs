@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Ambrel.Data;
 using ConfigPatchKill;
+using Tools.Shared;
 
 // kill test: "run" kills workers at random moments and checks each next start; "work" is the worker.
 var mode = args.Length > 0 ? args[0] : "run";
@@ -10,26 +10,19 @@ if (mode == "work")
     return 0;
 }
 
-var kills = Option("--kills", 200);
-var seed = Option("--seed", 20261124);
-var maxDelay = Option("--max-delay-ms", 400);
+var kills = KillTest.Option(args, "--kills", 200);
+var seed = KillTest.Option(args, "--seed", 20261124);
+var maxDelay = KillTest.Option(args, "--max-delay-ms", 400);
 var directory = Path.Combine(Path.GetTempPath(), "config-patch-kill-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(directory);
 var random = new Random(seed);
-var self = Environment.ProcessPath!;
-var selfDll = typeof(Workload).Assembly.Location;
 
 int inconsistent = 0, journals = 0, leftovers = 0, leftAfterStart = 0, changed = 0;
 string? lastState = null;
 Console.WriteLine($"kill test: {kills} kills, seed {seed}, kill 0-{maxDelay} ms after the worker is ready, in {directory}");
 for (var kill = 1; kill <= kills; kill++)
 {
-    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        start.ArgumentList.Add(selfDll);
-    foreach (var argument in new[] { "work", directory, random.Next().ToString(System.Globalization.CultureInfo.InvariantCulture) })
-        start.ArgumentList.Add(argument);
-    using (var worker = Process.Start(start)!)
+    using (var worker = KillTest.StartWorker("work", directory, random.Next().ToString(System.Globalization.CultureInfo.InvariantCulture)))
     {
         if (worker.StandardOutput.ReadLine() != "ready")
         {
@@ -74,9 +67,3 @@ catch (IOException)
 {
 }
 return inconsistent == 0 ? 0 : 1;
-
-int Option(string name, int fallback)
-{
-    var at = Array.IndexOf(args, name);
-    return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
-}

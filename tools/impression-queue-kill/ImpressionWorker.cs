@@ -1,12 +1,10 @@
-using System.Numerics;
-using Ambrel;
-using Ambrel.Utility;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Storage;
 using Services.Hosting;
 using Services.Impressions;
+using Tests.Shared;
 
 namespace ImpressionQueueKill;
 
@@ -60,28 +58,4 @@ internal static class ImpressionWorker
     }
 
     private static AdImpressionTracker? CurrentTracker() => AdImpressionTracker.Current;
-
-    /// <summary>What the game's start does for the services: the framework's program load with the packed configuration.</summary>
-    private sealed class FrameworkOnlyGame : IGameSession
-    {
-        public IReadOnlyList<string> LevelNames => [];
-
-        public bool IsAiming => false;
-
-        public bool HasLaunched => false;
-
-        public Vector2 SolutionDrag => Vector2.Zero;
-
-        public void Start(Engine engine, RunOptions options)
-        {
-            var text = File.ReadAllText(Path.Combine(engine.Paths.DataPath, "Packed", "Core", "config.json"));
-            FrameworkLoader.OnProgramLoad(engine, CryptographyUtility.MD5(text));
-        }
-
-        public Vector2? ScreenPointOnTouchPlane(float x, float z) => null;
-
-        public void WriteSummary(RunSummary summary)
-        {
-        }
-    }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using ImpressionQueueKill;
 using Publisher;
+using Tools.Shared;
 
 // kill test: "run" kills workers at random moments and checks what the stand-in took; "work" is the worker.
 if (args.Length > 0 && args[0] == "work")
@@ -10,9 +11,9 @@ if (args.Length > 0 && args[0] == "work")
     return 0;
 }
 
-var kills = Option("--kills", 200);
-var seed = Option("--seed", 20261130);
-var maxDelay = Option("--max-delay-ms", 400);
+var kills = KillTest.Option(args, "--kills", 200);
+var seed = KillTest.Option(args, "--seed", 20261130);
+var maxDelay = KillTest.Option(args, "--max-delay-ms", 400);
 var directory = Path.Combine(Path.GetTempPath(), "impression-queue-kill-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(directory);
 var random = new Random(seed);
@@ -66,19 +67,5 @@ catch (IOException)
 }
 return lost == 0 && duplicates == 0 && outOfOrder == 0 ? 0 : 1;
 
-Process Start(int firstNumber, string mode)
-{
-    var self = Environment.ProcessPath!;
-    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-        start.ArgumentList.Add(typeof(ImpressionWorker).Assembly.Location);
-    foreach (var argument in new[] { "work", directory, server.BaseUrl.AbsoluteUri, firstNumber.ToString(CultureInfo.InvariantCulture), mode })
-        start.ArgumentList.Add(argument);
-    return Process.Start(start)!;
-}
-
-int Option(string name, int fallback)
-{
-    var at = Array.IndexOf(args, name);
-    return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
-}
+Process Start(int firstNumber, string mode) =>
+    KillTest.StartWorker("work", directory, server.BaseUrl.AbsoluteUri, firstNumber.ToString(CultureInfo.InvariantCulture), mode);

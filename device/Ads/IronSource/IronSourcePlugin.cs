@@ -182,33 +182,15 @@ public sealed class IronSourcePlugin
 
     public bool IsInterstitialPlacementCapped(string placementName) => IsCapped(placementName);
 
-    public void ShowInterstitial(string placementName)
-    {
-        Record(nameof(ShowInterstitial), placementName);
-        var problem = !IsInitialized ? AdError.NotInitialized : IsCapped(placementName) ? AdError.PlacementCapped : interstitial is { IsLoaded: true } ? null : AdError.NotReady;
-        if (problem is not null)
-        {
-            Network.Post(() => InterstitialAdShowFailed?.Invoke(IronSourceError.From(problem)));
-            return;
-        }
-        Network.Show(interstitial!, placementName);
-    }
+    public void ShowInterstitial(string placementName) =>
+        Show(nameof(ShowInterstitial), interstitial, placementName, error => InterstitialAdShowFailed?.Invoke(error));
 
     public bool IsRewardedVideoAvailable() => IsInitialized && video is { IsLoaded: true };
 
     public bool IsRewardedVideoPlacementCapped(string placementName) => IsCapped(placementName);
 
-    public void ShowRewardedVideo(string placementName)
-    {
-        Record(nameof(ShowRewardedVideo), placementName);
-        var problem = !IsInitialized ? AdError.NotInitialized : IsCapped(placementName) ? AdError.PlacementCapped : video is { IsLoaded: true } ? null : AdError.NotReady;
-        if (problem is not null)
-        {
-            Network.Post(() => RewardedVideoAdShowFailed?.Invoke(IronSourceError.From(problem)));
-            return;
-        }
-        Network.Show(video!, placementName);
-    }
+    public void ShowRewardedVideo(string placementName) =>
+        Show(nameof(ShowRewardedVideo), video, placementName, error => RewardedVideoAdShowFailed?.Invoke(error));
 
     /// <summary>Loads a banner, replacing the previous one; it appears at <paramref name="position"/> as soon as it has loaded.</summary>
     public void LoadBanner(IronSourceBannerSize size, IronSourceBannerPosition position)
@@ -244,6 +226,19 @@ public sealed class IronSourcePlugin
         if (banner is not null)
             Network.DestroyBanner(banner);
         banner = null;
+    }
+
+    /// <summary>Shows a loaded full-screen ad; one that cannot show fails through <paramref name="showFailed"/> a frame later.</summary>
+    private void Show(string method, SimulatedAd? ad, string placementName, Action<IronSourceError> showFailed)
+    {
+        Record(method, placementName);
+        var problem = !IsInitialized ? AdError.NotInitialized : IsCapped(placementName) ? AdError.PlacementCapped : ad is { IsLoaded: true } ? null : AdError.NotReady;
+        if (problem is not null)
+        {
+            Network.Post(() => showFailed(IronSourceError.From(problem)));
+            return;
+        }
+        Network.Show(ad!, placementName);
     }
 
     private bool IsCapped(string placementName) => Network.Policy.CappedPlacements.Contains(placementName, StringComparer.Ordinal);

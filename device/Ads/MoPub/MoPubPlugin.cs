@@ -304,29 +304,14 @@ public sealed class MoPubPlugin
             }
         }
 
-        public override void OnExpired(SimulatedAd ad)
-        {
-            if (ad.Format == AdFormat.Interstitial)
-                plugin.InterstitialExpired?.Invoke(ad.AdUnitId);
-            else if (ad.Format == AdFormat.Rewarded)
-                plugin.RewardedVideoExpired?.Invoke(ad.AdUnitId);
-        }
+        public override void OnExpired(SimulatedAd ad) =>
+            FullScreen(ad, plugin.InterstitialExpired, plugin.RewardedVideoExpired)?.Invoke(ad.AdUnitId);
 
-        public override void OnShown(SimulatedAd ad)
-        {
-            if (ad.Format == AdFormat.Interstitial)
-                plugin.InterstitialShown?.Invoke(ad.AdUnitId);
-            else if (ad.Format == AdFormat.Rewarded)
-                plugin.RewardedVideoShown?.Invoke(ad.AdUnitId);
-        }
+        public override void OnShown(SimulatedAd ad) =>
+            FullScreen(ad, plugin.InterstitialShown, plugin.RewardedVideoShown)?.Invoke(ad.AdUnitId);
 
-        public override void OnShowFailed(SimulatedAd ad, AdError error)
-        {
-            if (ad.Format == AdFormat.Interstitial)
-                plugin.InterstitialFailed?.Invoke(ad.AdUnitId, error.ToString());
-            else if (ad.Format == AdFormat.Rewarded)
-                plugin.RewardedVideoFailedToPlay?.Invoke(ad.AdUnitId, error.ToString());
-        }
+        public override void OnShowFailed(SimulatedAd ad, AdError error) =>
+            FullScreen(ad, plugin.InterstitialFailed, plugin.RewardedVideoFailedToPlay)?.Invoke(ad.AdUnitId, error.ToString());
 
         public override void OnClicked(SimulatedAd ad)
         {
@@ -340,18 +325,21 @@ public sealed class MoPubPlugin
         public override void OnRewarded(SimulatedAd ad, AdReward reward) =>
             plugin.RewardedVideoReceivedReward?.Invoke(ad.AdUnitId, reward.Label, reward.Amount);
 
-        public override void OnClosed(SimulatedAd ad)
-        {
-            if (ad.Format == AdFormat.Interstitial)
-                plugin.InterstitialDismissed?.Invoke(ad.AdUnitId);
-            else if (ad.Format == AdFormat.Rewarded)
-                plugin.RewardedVideoClosed?.Invoke(ad.AdUnitId);
-        }
+        public override void OnClosed(SimulatedAd ad) =>
+            FullScreen(ad, plugin.InterstitialDismissed, plugin.RewardedVideoClosed)?.Invoke(ad.AdUnitId);
 
         public override void OnImpression(SimulatedAd ad, AdImpression impression)
         {
             var format = FormatName(ad.Format);
             plugin.ImpressionTracked?.Invoke(ad.AdUnitId, new MoPubImpressionData(impression, $"{format} {ad.AdUnitId}", format));
         }
+
+        /// <summary>The callback of a full-screen ad's kind: the interstitial's or the rewarded video's; a banner has none.</summary>
+        private static T? FullScreen<T>(SimulatedAd ad, T? interstitial, T? rewarded) where T : Delegate => ad.Format switch
+        {
+            AdFormat.Interstitial => interstitial,
+            AdFormat.Rewarded => rewarded,
+            _ => null,
+        };
     }
 }

@@ -22,51 +22,31 @@ public static class Core
     public static event Action? WillInitialize
     {
         add => Context.WillInitialize += value;
-        remove
-        {
-            if (Running is { } context)
-                context.WillInitialize -= value;
-        }
+        remove => Running?.WillInitialize -= value;
     }
 
     public static event Action? InitializationSucceeded
     {
         add => Context.InitializationSucceeded += value;
-        remove
-        {
-            if (Running is { } context)
-                context.InitializationSucceeded -= value;
-        }
+        remove => Running?.InitializationSucceeded -= value;
     }
 
     public static event Action? InitializationFailed
     {
         add => Context.InitializationFailed += value;
-        remove
-        {
-            if (Running is { } context)
-                context.InitializationFailed -= value;
-        }
+        remove => Running?.InitializationFailed -= value;
     }
 
     public static event Action? WillDeinitialize
     {
         add => Context.WillDeinitialize += value;
-        remove
-        {
-            if (Running is { } context)
-                context.WillDeinitialize -= value;
-        }
+        remove => Running?.WillDeinitialize -= value;
     }
 
     public static event Action? Deinitialized
     {
         add => Context.Deinitialized += value;
-        remove
-        {
-            if (Running is { } context)
-                context.Deinitialized -= value;
-        }
+        remove => Running?.Deinitialized -= value;
     }
 
     public static bool IsInitialized => Running?.IsInitialized ?? false;

@@ -19,7 +19,7 @@ public static class FreshRun
     /// <param name="options">The run's options; its data directory is replaced by a fresh one.</param>
     public static Result Play(Func<IGameSession> createSession, RunOptions options)
     {
-        var dataDir = Directory.CreateTempSubdirectory("fresh-run-").FullName;
+        var dataDir = RunFolder.Create("fresh-run-");
         var session = createSession();
         try
         {
@@ -37,19 +37,7 @@ public static class FreshRun
         finally
         {
             (session as IDisposable)?.Dispose();
-            TryDelete(dataDir);
-        }
-    }
-
-    private static void TryDelete(string directory)
-    {
-        try
-        {
-            Directory.Delete(directory, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary folder left behind harms nothing; the run's result stands.
+            RunFolder.Remove(dataDir);
         }
     }
 }

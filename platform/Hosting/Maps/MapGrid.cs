@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Platform.Hosting.Maps;
 
-/// <summary>How one drag of the map ended.</summary>
-public enum CellOutcome
-{
-    Win,
-    Rest,
-    OutOfWorld,
-    None,
-}
-
-/// <summary>One drag of the map: its touch-plane target, how it ended, and the coins it earned.</summary>
-public sealed record MapCell(Vector2 Drag, CellOutcome Outcome, int Coins);
-
 /// <summary>
 /// The drags of an outcome map: <see cref="Size"/> × <see cref="Size"/> targets spread evenly over
 /// the band's reachable box, edges included, in rows from the launcher's side (largest z) back,

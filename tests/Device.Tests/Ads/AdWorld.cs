@@ -1,4 +1,3 @@
-using System.Numerics;
 using Device.Ads;
 using Device.Tests.Android;
 using Platform.UI;
@@ -39,14 +38,7 @@ internal sealed class AdWorld
     }
 
     /// <summary>A press and release on the button's centre, as a person's click.</summary>
-    public void Click(Button button)
-    {
-        var rect = button.GetScreenRect();
-        var at = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        Fixture.Input.Enqueue(i => i.SetPointer(at, held: true));
-        Fixture.Input.Enqueue(i => i.SetPointer(at, held: false));
-        Engine.RunFrames(3);
-    }
+    public void Click(Button button) => Fixture.Click(button);
 }
 
 /// <summary>Policies with the chances taken out, so that a test says what happens.</summary>

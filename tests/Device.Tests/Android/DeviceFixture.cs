@@ -2,6 +2,7 @@ using Device.Android;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Input;
+using Platform.UI;
 
 namespace Device.Tests.Android;
 
@@ -26,6 +27,15 @@ internal sealed class DeviceFixture
     }
 
     public AndroidDevice Device => AndroidDevice.For(Engine);
+
+    /// <summary>A press and release on the button's centre, as a person's click, over three frames.</summary>
+    public void Click(Button button)
+    {
+        var at = button.GetScreenRect().Center;
+        Input.Enqueue(i => i.SetPointer(at, held: true));
+        Input.Enqueue(i => i.SetPointer(at, held: false));
+        Engine.RunFrames(3);
+    }
 
     public bool Logged(LogLevel level, string fragment)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Device.Android;
 using Device.Android.StandIns;
@@ -98,14 +97,7 @@ internal sealed class WebViewFixture : IDisposable
     public void RunSeconds(double seconds) => Engine.RunFrames((int)Math.Ceiling(seconds * 60));
 
     /// <summary>A press and release on the button, over three frames.</summary>
-    public void Click(Button button)
-    {
-        var rect = button.GetScreenRect();
-        var at = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        Device.Input.Enqueue(i => i.SetPointer(at, held: true));
-        Device.Input.Enqueue(i => i.SetPointer(at, held: false));
-        Engine.RunFrames(3);
-    }
+    public void Click(Button button) => Device.Click(button);
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 

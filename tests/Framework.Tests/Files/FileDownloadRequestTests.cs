@@ -377,8 +377,8 @@ public sealed class FileDownloadRequestTests : IDisposable
         Assert.Equal("Web request has been cancelled.", FileDownloaderStatusCode.WebRequestCanceled.GetMessage());
     }
 
-    /// <summary>A disk that blocks every write until released, deaf to cancellation.</summary>
-    private sealed class StuckStream(Stream inner, ManualResetEventSlim release, ManualResetEventSlim closed) : Stream
+    /// <summary>A file on a disk of its own: writes go through to <paramref name="inner"/> unless the disk below says otherwise.</summary>
+    private abstract class DiskStream(Stream inner) : Stream
     {
         public override bool CanRead => false;
 
@@ -398,59 +398,44 @@ public sealed class FileDownloadRequestTests : IDisposable
 
         public override void SetLength(long value) => inner.SetLength(value);
 
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            release.Wait();
-            inner.Write(buffer, offset, count);
-        }
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
 
         protected override void Dispose(bool disposing)
         {
             if (disposing)
-            {
                 inner.Dispose();
-                closed.Set();
-            }
             base.Dispose(disposing);
         }
     }
 
+    /// <summary>A disk that blocks every write until released, deaf to cancellation.</summary>
+    private sealed class StuckStream(Stream inner, ManualResetEventSlim release, ManualResetEventSlim closed) : DiskStream(inner)
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            release.Wait();
+            base.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            if (disposing)
+                closed.Set();
+        }
+    }
+
     /// <summary>Accepts a number of bytes, then fails the way a full disk does.</summary>
-    private sealed class FullDiskStream(Stream inner, long bytesBeforeFull) : Stream
+    private sealed class FullDiskStream(Stream inner, long bytesBeforeFull) : DiskStream(inner)
     {
         private long written;
-
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position { get => inner.Position; set => inner.Position = value; }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => inner.SetLength(value);
 
         public override void Write(byte[] buffer, int offset, int count)
         {
             written += count;
             if (written > bytesBeforeFull)
                 throw new IOException("There is not enough space on the disk.", unchecked((int)0x80070070));
-            inner.Write(buffer, offset, count);
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-                inner.Dispose();
-            base.Dispose(disposing);
+            base.Write(buffer, offset, count);
         }
     }
 }

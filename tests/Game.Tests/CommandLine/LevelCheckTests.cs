@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Game.Hosting;
@@ -71,32 +70,13 @@ public sealed class LevelCheckTests : IDisposable
         var lines = check.Output.TrimEnd().Split('\n');
         Assert.Equal(separate.Length + 1, lines.Length);
         var differing = Enumerable.Range(0, separate.Length)
-            .Where(i => WithoutTimings(lines[i]) != WithoutTimings(separate[i]))
+            .Where(i => GameProcess.WithoutTimings(lines[i]) != GameProcess.WithoutTimings(separate[i]))
             .Select(i => $"level {i / drags.Length} --drag {drags[i % drags.Length]}:\n  check:    {lines[i]}\n  separate: {separate[i]}");
         Assert.True(!differing.Any(), string.Join('\n', differing));
         Assert.Equal(0, (int)JsonNode.Parse(lines[^1])!["failed"]!);
     }
 
-    private static string WithoutTimings(string summaryLine)
-    {
-        var summary = JsonNode.Parse(summaryLine)!.AsObject();
-        summary.Remove("wallSeconds");
-        return summary.ToJsonString();
-    }
-
-    private static async Task<(int Code, string Output, string Errors)> GameAsync(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Game.dll"), .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment.Remove(Platform.Storage.AppPaths.DataDirVariable);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        return (process.ExitCode, await output, await errors);
-    }
+    // Whatever data directory the tests' own environment names, the runs do not see it.
+    private static Task<(int Code, string Output, string Errors)> GameAsync(params string[] args) =>
+        GameProcess.RunAsync(args, new Dictionary<string, string?> { [Platform.Storage.AppPaths.DataDirVariable] = null });
 }

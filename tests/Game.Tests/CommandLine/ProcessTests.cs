@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using static Platform.Hosting.CommandLine;
 
 namespace Game.Tests.CommandLine;
@@ -10,22 +9,8 @@ public sealed class ProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
-    private static (int Code, string Output, string Errors) Game(Dictionary<string, string?> environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Game.dll"), .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var (name, value) in environment)
-            start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output, errors.Result);
-    }
+    private static (int Code, string Output, string Errors) Game(Dictionary<string, string?> environment, params string[] args) =>
+        GameProcess.Run(args, environment);
 
     public static TheoryData<string, string?, string> WindowWithoutDisplay() => new()
     {

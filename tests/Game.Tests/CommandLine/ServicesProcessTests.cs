@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Game.Tests.CommandLine;
@@ -11,17 +10,8 @@ public sealed class ServicesProcessTests
         var dataDir = Directory.CreateTempSubdirectory("services-process-").FullName;
         try
         {
-            var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--data-dir", dataDir, .. args])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var process = Process.Start(start)!;
-            var errors = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
+            var (code, output, errors) = GameProcess.Run(["--data-dir", dataDir, .. args]);
+            Assert.True(code == 0, $"exit {code}: {errors}");
             return output.TrimEnd().Split('\n')[^1];
         }
         finally
@@ -77,19 +67,9 @@ public sealed class ServicesProcessTests
         {
             var file = Path.Combine(dataDir, "bad.json");
             File.WriteAllText(file, json);
-            var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--headless", "--data-dir", dataDir, option, file])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = await process.StandardError.ReadToEndAsync();
-            await process.WaitForExitAsync();
-            await output;
+            var (code, _, errors) = await GameProcess.RunAsync(["--headless", "--data-dir", dataDir, option, file]);
 
-            Assert.Equal((2, $"error: {string.Format(System.Globalization.CultureInfo.InvariantCulture, message, file)}"), (process.ExitCode, errors.TrimEnd()));
+            Assert.Equal((2, $"error: {string.Format(System.Globalization.CultureInfo.InvariantCulture, message, file)}"), (code, errors.TrimEnd()));
         }
         finally
         {

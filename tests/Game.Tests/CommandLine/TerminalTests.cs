@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Hosting;
 
 namespace Game.Tests.CommandLine;
@@ -15,18 +14,9 @@ public sealed class TerminalTests : IDisposable
 
     private (string[] Output, string Errors, string[] Log) Game(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Game.dll"), "--data-dir", dataDir, .. args])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {errors.Result}");
-        return (output.TrimEnd().Split('\n'), errors.Result, File.ReadAllLines(Path.Combine(dataDir, GameHost.LogFileName)));
+        var (code, output, errors) = GameProcess.Run(["--data-dir", dataDir, .. args]);
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        return (output.TrimEnd().Split('\n'), errors, File.ReadAllLines(Path.Combine(dataDir, GameHost.LogFileName)));
     }
 
     [Fact]

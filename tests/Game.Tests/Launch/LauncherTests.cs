@@ -208,9 +208,7 @@ public sealed class LauncherTests
     {
         using var run = new LevelHarness();
         run.UntilAiming();
-        var network = SimulatedAdNetwork.For(run.Engine);
-        var interstitial = network.Load(AdFormat.Interstitial, "unit", new SilentListener(), alwaysFill: true);
-        run.Seconds(network.Policy.Interstitial.LoadLatencySeconds + 0.1);
+        var (network, interstitial) = LoadedInterstitial(run);
         run.Input.SetPointer(run.ScreenOf(0, 0), held: true);
         run.Frames(1);
         run.Input.SetPointer(run.ScreenOf(0, -3.5f), held: true);
@@ -237,9 +235,7 @@ public sealed class LauncherTests
     {
         using var run = new LevelHarness();
         run.UntilAiming();
-        var network = SimulatedAdNetwork.For(run.Engine);
-        var interstitial = network.Load(AdFormat.Interstitial, "unit", new SilentListener(), alwaysFill: true);
-        run.Seconds(network.Policy.Interstitial.LoadLatencySeconds + 0.1);
+        var (network, interstitial) = LoadedInterstitial(run);
         Assert.True(network.Show(interstitial, "level"));
         run.Frames(1);
         run.Input.SetPointer(run.ScreenOf(0, 0), held: true);
@@ -256,7 +252,7 @@ public sealed class LauncherTests
     [Fact]
     public void TheSameScreenDrag_LaunchesTheSameWay_WhileTheCameraStillBlendsIntoAiming_AndOnceItHasSettled()
     {
-        var level = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf("Level03");
+        var level = LevelHarness.BuildIndexOf("Level03");
         Vector2[] path;
         Vector3 late;
         using (var settled = new LevelHarness(level))
@@ -289,6 +285,15 @@ public sealed class LauncherTests
         run.Frames(1);
         Assert.True(Launcher.Instance!.WasShoot);
         return Player.Instance!.rb!.Velocity;
+    }
+
+    /// <summary>An interstitial of the level's ad network, loaded and ready to show over the level.</summary>
+    private static (SimulatedAdNetwork Network, SimulatedAd Interstitial) LoadedInterstitial(LevelHarness run)
+    {
+        var network = SimulatedAdNetwork.For(run.Engine);
+        var interstitial = network.Load(AdFormat.Interstitial, "unit", new SilentListener(), alwaysFill: true);
+        run.Seconds(network.Policy.Interstitial.LoadLatencySeconds + 0.1);
+        return (network, interstitial);
     }
 
     private sealed class SilentListener : AdListener

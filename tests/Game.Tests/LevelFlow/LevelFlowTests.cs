@@ -91,16 +91,6 @@ public sealed class LevelFlowTests
 
 public sealed class LevelButtonTests
 {
-    private static void Click(LevelHarness run, Platform.Core.SceneObject button)
-    {
-        var rect = button.GetComponent<Platform.UI.Button>()!.GetScreenRect();
-        var centre = rect.Center;
-        run.Input.SetPointer(centre, held: true);
-        run.Frames(1);
-        run.Input.SetPointer(centre, held: false);
-        run.Frames(2);
-    }
-
     [Fact]
     public void TheNextLevelButton_ShownByTheWin_LoadsTheNextLevelWhenClicked()
     {
@@ -112,7 +102,7 @@ public sealed class LevelButtonTests
         var panel = NextLevelButtonController.Instance!.NextLevelButtonObject!;
         Assert.True(panel.ActiveInHierarchy);
 
-        Click(run, NextLevelButtonController.Instance!.nextLevelButton!.SceneObject);
+        run.Click(NextLevelButtonController.Instance!.nextLevelButton!);
 
         Assert.Equal(2, run.Engine.Scenes.ActiveScene!.BuildIndex);
     }
@@ -128,7 +118,7 @@ public sealed class LevelButtonTests
         var button = RestartLevelController.Instance!.RestartLevelButtonObject!;
         Assert.True(button.ActiveInHierarchy);
 
-        Click(run, button);
+        run.Click(button.GetComponent<Platform.UI.Button>()!);
 
         Assert.Equal(1, run.Engine.Scenes.ActiveScene!.BuildIndex);
         Assert.True(oldManager.IsDestroyed);

@@ -1,4 +1,5 @@
 using Game.Hosting;
+using Game.Tests.CommandLine;
 
 namespace Game.Tests.Levels;
 

@@ -38,6 +38,14 @@ public sealed class LevelHarness : IDisposable
         Engine.RunFrame(Frame);
     }
 
+    /// <summary>The build index of the shipped scene named <paramref name="scene"/>.</summary>
+    public static int BuildIndexOf(string scene)
+    {
+        var index = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf(scene);
+        Assert.True(index >= 0, $"the build list names no {scene} level");
+        return index;
+    }
+
     public Engine Engine { get; }
 
     public ScriptedInput Input { get; }
@@ -90,6 +98,11 @@ public sealed class LevelHarness : IDisposable
         Engine.RunFrame(Frame);
         Engine.RunFrame(Frame);
     }
+
+    /// <summary>Clicks the button on the one object of the scenes named <paramref name="objectName"/>.</summary>
+    public void Click(string objectName) =>
+        Click(Engine.Scenes.AllObjects().Single(o => o.Name == objectName).GetComponent<Button>()
+            ?? throw new InvalidOperationException($"'{objectName}' has no button"));
 
     public RunSummary Summary()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Tests.CommandLine;
 
 namespace Game.Tests.Levels;
 

@@ -26,7 +26,7 @@ public sealed class ReadabilityTests
     /// <summary>Loads a level and lets it run one frame; its objects, inactive ones included.</summary>
     private static List<SceneObject> Loaded(LevelHarness run) => run.Engine.Scenes.AllObjects(includeInactive: true).ToList();
 
-    private static LevelHarness Run(string level) => new(LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf(level));
+    private static LevelHarness Run(string level) => new(LevelHarness.BuildIndexOf(level));
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -40,8 +40,6 @@ public sealed class SafeAreaLayoutTests
         return rect.GetScreenRect();
     }
 
-    private static int Level(string name) => LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf(name);
-
     [Theory]
     [InlineData("Level01", Cover.NetworkBanner, 800, 600)]
     [InlineData("Level01", Cover.CrossPromotionBanner, 1280, 720)]
@@ -55,7 +53,7 @@ public sealed class SafeAreaLayoutTests
     [InlineData("Showroom", Cover.CrossPromotionBanner, 1920, 1080)]
     public void EveryControlOfTheLevel_LiesOnScreen_ClearOfWhatTakesItsEdge_AndTakesThePointer(string level, Cover cover, int width, int height)
     {
-        using var run = new LevelHarness(Level(level));
+        using var run = new LevelHarness(LevelHarness.BuildIndexOf(level));
         (run.Engine.Screen.Width, run.Engine.Screen.Height) = (width, height);
         var covered = Add(run.Engine, cover);
         // The buttons the level shows later are checked where they will appear.
@@ -132,17 +130,17 @@ public sealed class SafeAreaLayoutTests
     [Fact]
     public void WithTheCrossPromotionBannerUp_TheShowroomsControls_PageAndPlay()
     {
-        using var run = new LevelHarness(Level("Showroom"));
+        using var run = new LevelHarness(LevelHarness.BuildIndexOf("Showroom"));
         Add(run.Engine, Cover.CrossPromotionBanner);
         var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
         var start = chooser.currId;
 
-        Click(run, "Next");
+        run.Click("Next");
         Assert.Equal((start + 1) % chooser.vehicles.Count, chooser.currId);
-        Click(run, "Previous");
-        Click(run, "Previous");
+        run.Click("Previous");
+        run.Click("Previous");
         Assert.Equal((start + chooser.vehicles.Count - 1) % chooser.vehicles.Count, chooser.currId);
-        Click(run, "Play");
+        run.Click("Play");
         Assert.True(run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!.HasPlayed);
         run.UntilAiming();
     }
@@ -150,7 +148,7 @@ public sealed class SafeAreaLayoutTests
     [Fact]
     public void TheShowroom_PlaysByItself_OnlyAfterItsPanelWasUsableForTheWholeWait()
     {
-        using var run = new LevelHarness(Level("Showroom"));
+        using var run = new LevelHarness(LevelHarness.BuildIndexOf("Showroom"));
         var opening = run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!;
         var popup = new object();
         ModalWindows.For(run.Engine).Opened(popup);
@@ -163,14 +161,5 @@ public sealed class SafeAreaLayoutTests
         Assert.False(opening.HasPlayed);
         run.Seconds(1);
         Assert.True(opening.HasPlayed);
-    }
-
-    private static void Click(LevelHarness run, string button)
-    {
-        var centre = run.Engine.Scenes.AllObjects().Single(o => o.Name == button).GetComponent<Button>()!.GetScreenRect().Center;
-        run.Input.SetPointer(centre, held: true);
-        run.Frames(1);
-        run.Input.SetPointer(centre, held: false);
-        run.Frames(1);
     }
 }

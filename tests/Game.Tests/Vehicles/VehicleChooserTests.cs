@@ -120,22 +120,6 @@ public sealed class VehicleChooserTests
         Assert.False(scene.MainVehicle.SceneObject.ActiveSelf);
     }
 
-    private static int ShowroomLevel()
-    {
-        var level = LevelCatalog.Read(LevelCatalog.DefaultDirectory).Names.ToList().IndexOf("Showroom");
-        Assert.True(level >= 0, "the build list names no Showroom level");
-        return level;
-    }
-
-    private static void Click(LevelHarness run, string button)
-    {
-        var centre = run.Engine.Scenes.AllObjects().Single(o => o.Name == button).GetComponent<Button>()!.GetScreenRect().Center;
-        run.Input.SetPointer(centre, held: true);
-        run.Frames(1);
-        run.Input.SetPointer(centre, held: false);
-        run.Frames(1);
-    }
-
     /// <summary>The names of the active objects on the launched vehicle's body.</summary>
     private static string[] LaunchedLook() =>
         Player.Instance!.rb!.Transform.Children.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name).ToArray();
@@ -143,12 +127,12 @@ public sealed class VehicleChooserTests
     [Fact]
     public void TheShowroomLevel_WaitsForPlay_ThenAimsWithTheVehiclePagedTo()
     {
-        using var run = new LevelHarness(ShowroomLevel());
+        using var run = new LevelHarness(LevelHarness.BuildIndexOf("Showroom"));
         var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
         var panel = GUIController.Instance!.chooseVehicle!;
 
         // Someone is paging and pointing: however long it takes, the showroom and its panel stay.
-        Click(run, "Next");
+        run.Click("Next");
         Assert.Equal("Hauler", chooser.CurrentVehicle!.Name);
         for (var frame = 0; frame < 360; frame++)
         {
@@ -158,7 +142,7 @@ public sealed class VehicleChooserTests
         Assert.Equal(GameState.StartOfGame, StateManager.Instance!.ActualGameState);
         Assert.True(panel.ActiveInHierarchy);
 
-        Click(run, "Play");
+        run.Click("Play");
         run.UntilAiming();
         Assert.Equal("Aiming", CameraChanger.Instance!.LiveCamera!.Name);
         Assert.Equal("Vehicle", Player.Instance!.Name);
@@ -172,7 +156,7 @@ public sealed class VehicleChooserTests
     [Fact]
     public void TheShowroomLevel_LeftAlone_PlaysTheVehicleShown()
     {
-        using var run = new LevelHarness(ShowroomLevel());
+        using var run = new LevelHarness(LevelHarness.BuildIndexOf("Showroom"));
         var chooser = run.Engine.Scenes.FindFirstObjectOfType<VehicleChooser>()!;
         var opening = run.Engine.Scenes.FindFirstObjectOfType<ShowroomStart>()!;
         Assert.True(opening.autoPlayAfter > 0);
