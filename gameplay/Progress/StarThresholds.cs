@@ -6,11 +6,15 @@ namespace Game.Progress;
 /// <summary>
 /// The coins a win needs for its second and third star; any win earns the first. A level sets
 /// them as <c>"properties": { "starCoins": [second, third] }</c>; a level without them gets
-/// <see cref="Default"/>.
+/// <see cref="Default"/>. Stars a player cannot earn are no goal, so each shipped level also
+/// records, as <c>"threeStarDrag": [x, z]</c>, a drag that earns all three (found on its outcome
+/// map); the tests play it.
 /// </summary>
 public sealed record StarThresholds(int SecondStar, int ThirdStar)
 {
     public const string Property = "starCoins";
+
+    public const string ThreeStarDragProperty = "threeStarDrag";
 
     public const int MaxStars = 3;
 

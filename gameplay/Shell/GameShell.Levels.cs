@@ -43,10 +43,10 @@ public sealed partial class GameShell
             // The tile's own label is not needed: its texts are laid out below.
             tile.Transform.Find("Label")?.SceneObject.SetActive(false);
             tiles.Add(new LevelTile(button,
-                TileText(tile, "Number", 40, ShellStyle.Text, 8),
-                TileText(tile, "Name", 20, ShellStyle.Text, 54),
-                TileText(tile, "Best", 24, ShellStyle.Title, 78),
-                TileText(tile, "Stars", 30, ShellStyle.Title, 104)));
+                TileText(tile, "Number", 36, ShellStyle.Text, 6),
+                TileText(tile, "Name", 20, ShellStyle.Text, 48),
+                TileText(tile, "Best", 28, ShellStyle.Title, 70),
+                TileText(tile, "Stars", 28, ShellStyle.Title, 102)));
         }
         // The row of page buttons and Back sits at the bottom, however many rows of tiles show.
         var bottom = new Vector2(0.5f, 0f);
@@ -112,7 +112,7 @@ public sealed partial class GameShell
             var unlocked = progress.IsUnlocked(level);
             var record = progress.RecordOf(level);
             tile.Button.Interactable = unlocked;
-            tile.Button.PanelColor = !unlocked ? ShellStyle.Locked : record.Won ? ShellStyle.Primary : ShellStyle.Secondary;
+            tile.Button.PanelColor = !unlocked ? ShellStyle.Locked : record.Won ? ShellStyle.WonTile : ShellStyle.OpenTile;
             tile.Number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
             tile.Name.Text = unlocked ? SceneTitle(level) : "LOCKED";
             tile.Best.Text = record.Won ? CoinsPanel.CoinPrefix + record.Best.ToString(CultureInfo.InvariantCulture) : unlocked ? "NOT WON YET" : "";

@@ -18,6 +18,11 @@ internal static class ShellStyle
     public static readonly Color Neutral = new(0.30f, 0.35f, 0.40f);
     public static readonly Color Danger = new(0.75f, 0.22f, 0.17f);
     public static readonly Color Locked = new(0.22f, 0.25f, 0.29f);
+
+    // The level tiles carry small texts (best coins, stars) in the title's yellow and white: their
+    // greens and blues are darker than the buttons' so those texts stand out as much as on a panel.
+    public static readonly Color WonTile = new(0.10f, 0.42f, 0.24f);
+    public static readonly Color OpenTile = new(0.12f, 0.34f, 0.54f);
     public static readonly Color Outline = new(0.10f, 0.11f, 0.13f);
 
     public static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.UI;
 
 namespace Platform.Hosting;
 
@@ -41,7 +42,7 @@ public sealed class DeveloperNotice : IOverlayElement
         if (Message is not { } message)
             return;
         var perLine = Math.Max(20, (int)((frame.Width - 32) / CharacterWidth));
-        var lines = message.Lines.SelectMany(line => line.Chunk(perLine).Select(chunk => new string(chunk))).Prepend(message.Heading).ToArray();
+        var lines = message.Lines.SelectMany(line => TextWrap.Lines(line, perLine)).Prepend(message.Heading).ToArray();
         var top = frame.Height - 16 - lines.Length * LineHeight;
         shapes.Add(OverlayShape.Fill(new Rect(0, top - 12, frame.Width, frame.Height - top + 12), Band));
         for (var i = 0; i < lines.Length; i++)

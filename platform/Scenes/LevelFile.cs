@@ -67,7 +67,7 @@ public sealed class LevelFile
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException($"{path}: not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}", e);
+            throw NotValidJson(path, e);
         }
         using (document)
         {
@@ -77,17 +77,17 @@ public sealed class LevelFile
             foreach (var p in root.EnumerateObject())
                 if (!TopKeys.Contains(p.Name))
                     throw new LevelFormatException($"{path}: unknown key \"{p.Name}\" (expected {string.Join(", ", TopKeys)}).");
-            var templates = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
             var includes = new List<string>();
             if (root.TryGetProperty("include", out var include))
             {
                 includes.AddRange(IncludedPaths(include, path));
-                foreach (var (name, template) in ReadIncludedTemplates(include, path))
-                    templates[name] = template;
+                foreach (var template in ReadIncludedTemplates(include, path))
+                    templates[template.Name] = template;
             }
             if (root.TryGetProperty("templates", out var t))
-                foreach (var (name, template) in ReadTemplates(t, path))
-                    templates[name] = template;
+                foreach (var template in ReadTemplates(t, path))
+                    templates[template.Name] = template;
             var properties = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             if (root.TryGetProperty("properties", out var props))
             {
@@ -98,17 +98,48 @@ public sealed class LevelFile
             }
             if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new LevelFormatException($"{path}: \"objects\" must be an array of objects.");
-            var reader = new Reader(path, registry, templates);
+            var reader = new Reader(registry, templates);
             var list = new List<ObjectDefinition>();
             var i = 0;
             foreach (var o in objects.EnumerateArray())
-                list.AddRange(reader.ReadObject(o, $"objects[{i++}]"));
+                list.AddRange(reader.ReadObject(o, new Place(path, $"objects[{i++}]")));
             return new LevelFile(path, list, properties, includes);
         }
     }
 
+    /// <summary>
+    /// A problem with the JSON text itself: where the parser stopped, counted from 1 as editors
+    /// count, and what it found there (its own message repeats the place counted from 0, so that part is left out).
+    /// </summary>
+    private static LevelFormatException NotValidJson(string path, JsonException e)
+    {
+        var problem = e.Message;
+        foreach (var tail in new[] { " Path: ", " LineNumber: " })
+            if (problem.IndexOf(tail, StringComparison.Ordinal) is var cut and > 0)
+                problem = problem[..cut];
+        return new LevelFormatException($"{path}: not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {problem.TrimEnd()}", e);
+    }
+
+    /// <summary>
+    /// Where a piece of a level stands: the file it was written in and the place in that file
+    /// ("objects[2].children[0]"); for a template of an included file, also the level's object
+    /// that uses it, since the level may be what broke it (a path the template names, say).
+    /// </summary>
+    private readonly record struct Place(string File, string Where, string? UsedBy = null)
+    {
+        public Place Then(string key) => this with { Where = $"{Where}.{key}" };
+
+        /// <summary>This place of a template, as the object at <paramref name="user"/> uses it.</summary>
+        public Place For(Place user) => user.File == File ? this : this with { UsedBy = $"{user.Where} of {System.IO.Path.GetFileName(user.File)}" };
+
+        public override string ToString() => UsedBy is null ? $"{File}: {Where}" : $"{File}: {Where} (used by {UsedBy})";
+    }
+
+    /// <summary>A named template and where it was written, so that problems inside it name that file and place.</summary>
+    private sealed record Template(string Name, JsonElement Element, Place Place);
+
     /// <summary>The "templates" object of a file: each entry an object.</summary>
-    private static IEnumerable<(string Name, JsonElement Template)> ReadTemplates(JsonElement templates, string path)
+    private static IEnumerable<Template> ReadTemplates(JsonElement templates, string path)
     {
         if (templates.ValueKind != JsonValueKind.Object)
             throw new LevelFormatException($"{path}: templates: must be an object of named templates, found {LevelValues.Describe(templates)}.");
@@ -116,7 +147,7 @@ public sealed class LevelFile
         {
             if (p.Value.ValueKind != JsonValueKind.Object)
                 throw new LevelFormatException($"{path}: templates.{p.Name}: a template must be an object, found {LevelValues.Describe(p.Value)}.");
-            yield return (p.Name, p.Value.Clone());
+            yield return new Template(p.Name, p.Value.Clone(), new Place(path, $"templates.{p.Name}"));
         }
     }
 
@@ -153,7 +184,7 @@ public sealed class LevelFile
     }
 
     /// <summary>Templates of the files named by "include", relative to the including file; the including file's own win.</summary>
-    private static IEnumerable<(string Name, JsonElement Template)> ReadIncludedTemplates(JsonElement include, string path)
+    private static IEnumerable<Template> ReadIncludedTemplates(JsonElement include, string path)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
         foreach (var included in IncludedPaths(include, path))
@@ -175,7 +206,7 @@ public sealed class LevelFile
             }
             catch (JsonException e)
             {
-                throw new LevelFormatException($"{included}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+                throw NotValidJson(included, e);
             }
             using (document)
             {
@@ -217,9 +248,13 @@ public sealed class LevelFile
         foreach (var (obj, def, components) in built)
             foreach (var (component, cdef) in components)
             {
-                var context = new ValueBinder.BindContext(obj, scene, $"{wherePrefix}{def.Location} '{def.Name}' {cdef.Type.Name}");
+                var written = $"{wherePrefix}{def.Location}";
                 foreach (var (name, value) in cdef.Values)
-                    ValueBinder.Bind(component, name, value, context);
+                {
+                    // A value may come from a template in another file: the message names where it was written.
+                    var at = cdef.Sources.TryGetValue(name, out var source) ? source : written;
+                    ValueBinder.Bind(component, name, value, new ValueBinder.BindContext(obj, scene, $"{at} '{def.Name}' {cdef.Type.Name}"));
+                }
             }
     }
 
@@ -256,59 +291,62 @@ public sealed class LevelFile
         return obj;
     }
 
-    private sealed class Reader(string path, ComponentRegistry registry, Dictionary<string, JsonElement> templates)
+    private sealed class Reader(ComponentRegistry registry, Dictionary<string, Template> templates)
     {
         private int made;
 
-        public IEnumerable<ObjectDefinition> ReadObject(JsonElement o, string where, int depth = 0)
+        /// <summary>The definitions <paramref name="o"/> makes; <paramref name="at"/> is where it was written.</summary>
+        public IEnumerable<ObjectDefinition> ReadObject(JsonElement o, Place at, int depth = 0)
         {
             if (o.ValueKind != JsonValueKind.Object)
-                throw Error(where, "an object must be a JSON object.");
+                throw Error(at, "an object must be a JSON object.");
             if (depth > 64)
-                throw Error(where, "objects are nested too deeply (or a template names itself).");
-            JsonElement? template = null;
+                throw Error(at, "objects are nested too deeply (or a template names itself).");
+            Template? template = null;
             if (o.TryGetProperty("template", out var tname))
             {
-                var name = LevelValues.Text(tname, At(where, "template"));
+                var name = LevelValues.Text(tname, at.Then("template").ToString());
                 if (!templates.TryGetValue(name, out var te))
-                    throw Error(where, $"unknown template '{name}'.");
-                template = te;
+                    throw Error(at, $"unknown template '{name}'.");
+                template = te with { Place = te.Place.For(at) };
             }
             foreach (var p in o.EnumerateObject())
                 if (!ObjectKeys.Contains(p.Name))
-                    throw Error(where, $"unknown key \"{p.Name}\" (expected {string.Join(", ", ObjectKeys)}).");
-            if (template is { } tt)
-                foreach (var p in tt.EnumerateObject())
+                    throw Error(at, $"unknown key \"{p.Name}\" (expected {string.Join(", ", ObjectKeys)}).");
+            if (template is not null)
+                foreach (var p in template.Element.EnumerateObject())
                     if (!ObjectKeys.Contains(p.Name) || p.Name is "template" or "grid")
-                        throw Error(where, $"template key \"{p.Name}\" is not allowed.");
+                        throw Error(template.Place, $"template key \"{p.Name}\" is not allowed.");
 
-            JsonElement? Get(string key) =>
-                o.TryGetProperty(key, out var v) ? v : template is { } te2 && te2.TryGetProperty(key, out var tv) ? tv : null;
+            // A key the object leaves out comes from its template, and a problem with it is reported where the template has it.
+            (JsonElement Value, Place At)? Get(string key) =>
+                o.TryGetProperty(key, out var v) ? (v, at)
+                : template is not null && template.Element.TryGetProperty(key, out var tv) ? (tv, template.Place) : null;
 
-            var objectName = Get("name") is { } n ? LevelValues.Text(n, At(where, "name")) : throw Error(where, "an object needs a \"name\".");
-            var position = ReadVector(Get("position"), Vector3.Zero, where, "position");
-            var rotation = ReadVector(Get("rotation"), Vector3.Zero, where, "rotation");
-            var scale = ReadVector(Get("scale"), Vector3.One, where, "scale");
-            var active = Get("active") is { } a ? LevelValues.Bool(a, At(where, "active")) : true;
-            var tag = Get("tag") is { } tg ? LevelValues.Text(tg, At(where, "tag")) : "";
-            var layer = ReadLayer(Get("layer"), where);
-            var (count, spacing) = ReadGrid(o, where);
-            var components = ReadComponents(template, o, where, objectName);
+            var objectName = Get("name") is { } n ? LevelValues.Text(n.Value, n.At.Then("name").ToString()) : throw Error(at, "an object needs a \"name\".");
+            var position = ReadVector(Get("position"), Vector3.Zero, "position");
+            var rotation = ReadVector(Get("rotation"), Vector3.Zero, "rotation");
+            var scale = ReadVector(Get("scale"), Vector3.One, "scale");
+            var active = Get("active") is { } a ? LevelValues.Bool(a.Value, a.At.Then("active").ToString()) : true;
+            var tag = Get("tag") is { } tg ? LevelValues.Text(tg.Value, tg.At.Then("tag").ToString()) : "";
+            var layer = ReadLayer(Get("layer"));
+            var (count, spacing) = ReadGrid(o, at);
+            var components = ReadComponents(template, o, at, objectName);
             for (var ix = 0; ix < count[0]; ix++)
                 for (var iy = 0; iy < count[1]; iy++)
                     for (var iz = 0; iz < count[2]; iz++)
                     {
                         var single = count[0] * count[1] * count[2] == 1;
                         if (++made > MaxObjects)
-                            throw Error(where, $"the file makes more than {MaxObjects} objects (grids, templates and children counted).");
+                            throw Error(at, $"the file makes more than {MaxObjects} objects (grids, templates and children counted).");
                         var children = new List<ObjectDefinition>();
                         if (Get("children") is { } kids)
                         {
-                            if (kids.ValueKind != JsonValueKind.Array)
-                                throw Error(where, "\"children\" must be an array.");
+                            if (kids.Value.ValueKind != JsonValueKind.Array)
+                                throw Error(kids.At, "\"children\" must be an array.");
                             var k = 0;
-                            foreach (var child in kids.EnumerateArray())
-                                children.AddRange(ReadObject(child, $"{where}.children[{k++}]", depth + 1));
+                            foreach (var child in kids.Value.EnumerateArray())
+                                children.AddRange(ReadObject(child, kids.At.Then($"children[{k++}]"), depth + 1));
                         }
                         yield return new ObjectDefinition
                         {
@@ -321,57 +359,57 @@ public sealed class LevelFile
                             Scale = scale,
                             Components = components,
                             Children = children,
-                            Location = where,
+                            Location = at.Where,
                         };
                     }
         }
 
-        private int ReadLayer(JsonElement? value, string where)
+        private static int ReadLayer((JsonElement Value, Place At)? value)
         {
-            if (value is null)
+            if (value is not { } v)
                 return 0;
-            if (value.Value.ValueKind != JsonValueKind.Number || !value.Value.TryGetInt32(out var layer) || layer is < 0 or > 31)
-                throw Error(where, "\"layer\" must be a whole number from 0 to 31.");
+            if (v.Value.ValueKind != JsonValueKind.Number || !v.Value.TryGetInt32(out var layer) || layer is < 0 or > 31)
+                throw Error(v.At, "\"layer\" must be a whole number from 0 to 31.");
             return layer;
         }
 
-        private (int[] Count, Vector3 Spacing) ReadGrid(JsonElement o, string where)
+        private static (int[] Count, Vector3 Spacing) ReadGrid(JsonElement o, Place at)
         {
             if (!o.TryGetProperty("grid", out var grid))
                 return ([1, 1, 1], Vector3.Zero);
             if (grid.ValueKind != JsonValueKind.Object || !grid.TryGetProperty("count", out var c) || c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 3)
-                throw Error(where, "\"grid\" needs \"count\": [x, y, z].");
+                throw Error(at, "\"grid\" needs \"count\": [x, y, z].");
             foreach (var p in grid.EnumerateObject())
                 if (p.Name is not ("count" or "spacing"))
-                    throw Error(where, $"unknown key \"{p.Name}\" in \"grid\" (expected count, spacing).");
+                    throw Error(at, $"unknown key \"{p.Name}\" in \"grid\" (expected count, spacing).");
             var count = new int[3];
             var i = 0;
             foreach (var e in c.EnumerateArray())
             {
-                count[i] = LevelValues.Int(e, $"{path}: {where}.grid.count[{i}]", 1, MaxGridCells);
+                count[i] = LevelValues.Int(e, at.Then($"grid.count[{i}]").ToString(), 1, MaxGridCells);
                 i++;
             }
             if ((long)count[0] * count[1] * count[2] > MaxGridCells)
-                throw Error(where, $"a grid of {(long)count[0] * count[1] * count[2]} cells is more than the {MaxGridCells} a grid may have.");
-            var spacing = ReadVector(grid.TryGetProperty("spacing", out var s) ? s : null, Vector3.One, where, "grid.spacing");
+                throw Error(at, $"a grid of {(long)count[0] * count[1] * count[2]} cells is more than the {MaxGridCells} a grid may have.");
+            var spacing = ReadVector(grid.TryGetProperty("spacing", out var s) ? (s, at) : null, Vector3.One, "grid.spacing");
             return (count, spacing);
         }
 
-        private List<ComponentDefinition> ReadComponents(JsonElement? template, JsonElement o, string where, string objectName)
+        private List<ComponentDefinition> ReadComponents(Template? template, JsonElement o, Place objectAt, string objectName)
         {
             var result = new List<ComponentDefinition>();
-            void Add(JsonElement list, bool merge)
+            void Add(JsonElement list, Place listAt, bool merge)
             {
                 if (list.ValueKind != JsonValueKind.Array)
-                    throw Error(where, "\"components\" must be an array.");
+                    throw Error(listAt, "\"components\" must be an array.");
                 var i = 0;
                 foreach (var c in list.EnumerateArray())
                 {
-                    var at = $"{where} '{objectName}' components[{i++}]";
+                    var at = $"{listAt} '{objectName}' components[{i++}]";
                     if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
-                        throw new LevelFormatException($"{path}: {at}: a component needs a \"type\".");
+                        throw new LevelFormatException($"{at}: a component needs a \"type\".");
                     if (!registry.TryResolve(typeName.GetString()!, out var type))
-                        throw new LevelFormatException($"{path}: {at}: unknown component '{typeName.GetString()}'.");
+                        throw new LevelFormatException($"{at}: unknown component '{typeName.GetString()}'.");
                     var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
                     var enabled = true;
                     foreach (var p in c.EnumerateObject())
@@ -380,44 +418,42 @@ public sealed class LevelFile
                             continue;
                         if (p.Name == "enabled")
                         {
-                            enabled = LevelValues.Bool(p.Value, $"{path}: {at}.enabled");
+                            enabled = LevelValues.Bool(p.Value, $"{at}.enabled");
                             continue;
                         }
                         if (ValueBinder.FindMember(type, p.Name) is null)
-                            throw new LevelFormatException($"{path}: {at}: {type.Name} has no designer value '{p.Name}'.");
+                            throw new LevelFormatException($"{at}: {type.Name} has no designer value '{p.Name}'.");
                         values[p.Name] = p.Value.Clone();
                     }
                     var existing = merge ? result.FirstOrDefault(r => r.Type == type) : null;
-                    if (existing is not null)
+                    var target = existing ?? new ComponentDefinition { Type = type, Enabled = enabled };
+                    foreach (var (k, v) in values)
                     {
-                        foreach (var (k, v) in values)
-                            existing.Values[k] = v;
-                        continue;
+                        target.Values[k] = v;
+                        target.Sources[k] = listAt.ToString();
                     }
-                    result.Add(new ComponentDefinition { Type = type, Enabled = enabled, Values = values });
+                    if (existing is null)
+                        result.Add(target);
                 }
             }
-            if (template is { } t && t.TryGetProperty("components", out var tc))
-                Add(tc, merge: false);
+            if (template is not null && template.Element.TryGetProperty("components", out var tc))
+                Add(tc, template.Place, merge: false);
             if (o.TryGetProperty("components", out var oc))
-                Add(oc, merge: template is not null);
+                Add(oc, objectAt, merge: template is not null);
             return result;
         }
 
-        private Vector3 ReadVector(JsonElement? value, Vector3 fallback, string where, string key)
+        private static Vector3 ReadVector((JsonElement Value, Place At)? value, Vector3 fallback, string key)
         {
-            if (value is null)
+            if (value is not { } given)
                 return fallback;
-            var v = value.Value;
+            var v = given.Value;
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3 || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
-                throw Error(where, $"\"{key}\" must be an array of three numbers.");
-            var a = LevelValues.Floats(v, 3, At(where, key));
+                throw Error(given.At, $"\"{key}\" must be an array of three numbers.");
+            var a = LevelValues.Floats(v, 3, given.At.Then(key).ToString());
             return new Vector3(a[0], a[1], a[2]);
         }
 
-        /// <summary>The start of a message about one key of an object: file, place and key.</summary>
-        private string At(string where, string key) => $"{path}: {where}.{key}";
-
-        private LevelFormatException Error(string where, string message) => new($"{path}: {where}: {message}");
+        private static LevelFormatException Error(Place at, string message) => new($"{at}: {message}");
     }
 }

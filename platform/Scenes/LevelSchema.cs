@@ -45,7 +45,7 @@ public static class LevelSchema
                 ["$schema"] = new JsonObject { ["type"] = "string" },
                 ["description"] = new JsonObject { ["type"] = "string" },
                 ["include"] = new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = "string" }, ["description"] = "Files whose templates this one uses, relative to it." },
-                ["properties"] = new JsonObject { ["type"] = "object", ["description"] = "Free values of the level, such as solutionDrag: [x, z] and starCoins: [coins for the second star, coins for the third]." },
+                ["properties"] = new JsonObject { ["type"] = "object", ["description"] = "Free values of the level, such as solutionDrag: [x, z], starCoins: [coins for the second star, coins for the third] and threeStarDrag: [x, z], a drag that earns all three." },
                 ["templates"] = new JsonObject { ["type"] = "object", ["additionalProperties"] = Ref("template") },
                 ["objects"] = new JsonObject { ["type"] = "array", ["items"] = Ref("object") },
             },

@@ -26,7 +26,10 @@ public sealed class ObjectDefinition
 
     public List<ObjectDefinition> Children { get; init; } = new();
 
-    /// <summary>Where in the file the object stands, for error messages, such as "objects[2].children[0]".</summary>
+    /// <summary>
+    /// Where the object stands in the file it was written in, for error messages, such as
+    /// "objects[2].children[0]", or "templates.Overlay.children[3]" for a child its template gives it.
+    /// </summary>
     public string Location { get; init; } = "";
 }
 
@@ -39,4 +42,7 @@ public sealed class ComponentDefinition
     public bool Enabled { get; init; } = true;
 
     public Dictionary<string, JsonElement> Values { get; init; } = new();
+
+    /// <summary>Where each value was written ("FILE: PLACE"): an object's own values, or its template's, perhaps in an included file.</summary>
+    public Dictionary<string, string> Sources { get; init; } = new();
 }

@@ -238,6 +238,9 @@ public sealed class WebViewAdScreen : Component
         // under it, which the strip's solid panel covers.
         bannerCanvas.CacheDrawing = true;
         bannerCanvas.Opaque = true;
+        // In a window narrower than 16:9 the strip scales with the width, as the embedded square's
+        // corner does, so the two stay side by side instead of the strip covering the square.
+        bannerCanvas.MinWidth = bannerCanvas.ReferenceWidth;
         var panel = OverlayLayout.Child(SceneObject, "Banner");
         OverlayLayout.Place(panel, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(BannerWidth, BannerHeight), pivot: new Vector2(0.5f, 0f));
         // The game's controls lay out above it.

@@ -41,7 +41,11 @@ public sealed class EmbeddedSquareView : Component
     {
         var root = engine.CreateObject("CrossPromoEmbeddedSquare");
         root.KeepAcrossSceneLoads();
-        root.AddComponent<Canvas>().SortOrder = 50;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = 50;
+        // Scaled like the cross-promotion banner's strip, which is centred beside this corner: by the
+        // width in a window narrower than 16:9, so the strip never reaches over the square.
+        canvas.MinWidth = canvas.ReferenceWidth;
         var place = engine.CreateObject("Place", root.Transform);
         var rect = place.AddComponent<UIRect>();
         rect.Anchor = Vector2.Zero;

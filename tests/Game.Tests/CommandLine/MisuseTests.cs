@@ -119,6 +119,7 @@ public sealed class MisuseTests : IDisposable
         var help = ProgramRun.Of(["--help"]);
         Assert.Equal((Done, ""), (help.ExitCode, help.Errors));
         Assert.StartsWith("Usage: ", help.Output);
+        Assert.Contains("title screen", help.Output);
 
         var list = ProgramRun.Of(["--list-levels"]);
         Assert.Equal(Done, list.ExitCode);

@@ -1,8 +1,10 @@
 using Game.Hosting;
+using Game.Progress;
+using Platform.Scenes;
 
 namespace Game.Tests.Levels;
 
-/// <summary>Every shipped level is winnable with its recorded drag and lost without a pull.</summary>
+/// <summary>Every shipped level is winnable with its recorded drag, its three stars are within reach, and it is lost without a pull.</summary>
 public sealed class LevelOutcomeTests
 {
     public static TheoryData<int> Levels()
@@ -47,6 +49,25 @@ public sealed class LevelOutcomeTests
 
             Assert.True("win" == (string?)run.Summary()["outcome"], $"the drag to ({solution.X + dx}, {solution.Y + dz}) does not win");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheThreeStarDrag_EarnsEveryStar(int level)
+    {
+        using var run = new LevelHarness(level);
+        run.UntilAiming();
+        var scene = run.Engine.Scenes.ActiveScene!;
+        Assert.True(scene.Properties.TryGetValue(StarThresholds.ThreeStarDragProperty, out var value), $"{scene.Name} records no drag that earns three stars");
+        var drag = LevelValues.Floats(value, 2, $"{scene.Name}: properties.{StarThresholds.ThreeStarDragProperty}");
+        var thresholds = StarThresholds.Of(run.Engine, scene);
+        run.Drag(drag[0], drag[1]);
+        run.Seconds(15);
+
+        var summary = run.Summary();
+        Assert.Equal("win", summary["outcome"]);
+        Assert.True(thresholds.StarsFor((int)summary["coins"]!) == StarThresholds.MaxStars,
+            $"{scene.Name}: the drag earns {summary["coins"]} coins, the third star needs {thresholds.ThirdStar}");
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Game.LevelFlow;
 using Game.Progress;
 using Game.Shell;
 using Game.Tests.Levels;
+using Game.Tests.UI;
 using Platform.Core;
 using Platform.UI;
 
@@ -56,6 +57,26 @@ public sealed class GameShellTests : IDisposable
 
         Assert.Equal(("Level02", ShellScreen.None), (run.Engine.Scenes.ActiveScene!.Name, Shell.Current));
         Assert.Equal("Level02", PlayerProgress.Of(run.Engine).Reached);
+    }
+
+    // The tiles' small texts (a won level's best coins and stars, "NOT WON YET", "LOCKED") must read
+    // on their tile as well as the panels' texts do.
+    [Fact]
+    public void TheLevelTiles_Texts_StandOutFromTheirTiles()
+    {
+        using (var first = new LevelHarness(1, dataDir: dataDir))
+            first.Win();
+        using var run = new LevelHarness(1, dataDir: dataDir);
+        Shell.ShowLevels();
+        run.Frames(1);
+
+        var levels = Shell.PanelOf(ShellScreen.Levels)!;
+        foreach (var (tile, text) in new[] { ("Level1", "Best"), ("Level1", "Stars"), ("Level2", "Best"), ("Level3", "Name"), ("Level3", "Number") })
+        {
+            var panel = ButtonOf(ShellScreen.Levels, tile).PanelColor;
+            var label = levels.Transform.Find($"{tile}/{text}")!.SceneObject.GetComponent<Label>()!;
+            Assert.True(ColorContrast.Of(label.Color, panel) >= 4.5f, $"{tile}'s {text} ({label.Color}) is faint on its tile ({panel})");
+        }
     }
 
     [Fact]

@@ -82,6 +82,30 @@ public sealed class ReadabilityTests
         }
     }
 
+    // A text the scene shows through lies on whatever the camera sees, light sky or dark wall: unless
+    // its panel keeps it readable on both, a dark outline must (as the finish texts have).
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TextsTheSceneShowsThrough_ReadOnLightAndDark(string level)
+    {
+        using var run = Run(level);
+        var faint = new List<string>();
+        foreach (var label in Loaded(run).SelectMany(o => o.GetComponents<Label>()))
+        {
+            if (label.SceneObject.GetComponentInParent<Button>() is not null || label.PlainText.Trim().Length == 0)
+                continue;
+            var panels = new List<Image>();
+            for (var t = label.Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Image>() is { } image)
+                    panels.Insert(0, image);
+            Color Over(Color scene) => panels.Aggregate(scene, (under, image) => Color.Lerp(under, image.Color.WithAlpha(1f), image.Color.A));
+            var onPanel = MathF.Min(Contrast(label.Color, Over(Color.White)), Contrast(label.Color, Over(Color.Black)));
+            if (onPanel < 3f && !(label.HasOutline && Contrast(label.Color, label.OutlineColor) >= 4.5f))
+                faint.Add($"\"{label.PlainText}\" ({label.SceneObject.Name})");
+        }
+        Assert.True(faint.Count == 0, $"{level}: {string.Join(", ", faint)} fade into the scene behind them: outline them");
+    }
+
     [Fact]
     public void ThePointerStandIn_IsAHandWithItsTipAtThePointer_DrawnUnderTheButtons()
     {
@@ -144,11 +168,5 @@ public sealed class ReadabilityTests
         Assert.True(shown.Where(b => b is > 0 and < 1).Distinct().Count() >= 3, $"the bar showed only {string.Join(", ", shown)}");
     }
 
-    private static float Contrast(Color a, Color b)
-    {
-        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
+    private static float Contrast(Color a, Color b) => ColorContrast.Of(a, b);
 }

@@ -87,6 +87,46 @@ public sealed class SafeAreaLayoutTests
         }
     }
 
+    // Two ads in one corner would hide each other: the strip is centred beside the square at 16:9,
+    // and must stay beside it in narrower and wider windows too.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1200)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 2160)]
+    public void TheCrossPromotionBanner_StaysBesideTheEmbeddedSquare(int width, int height)
+    {
+        var folder = Directory.CreateTempSubdirectory("banner-").FullName;
+        try
+        {
+            using var engine = new Engine();
+            (engine.Screen.Width, engine.Screen.Height) = (width, height);
+            var page = Path.Combine(folder, "page.html");
+            File.WriteAllText(page, Publisher.Creatives.HostPageTemplate.Render(
+                new Publisher.CrossPromo.PromotedApp("com.example.app", "App", "Text", "Play", "bricks", ["#1D3557", "#E63946", "#F4A261"])));
+            var content = Path.Combine(folder, "content.png");
+            new Platform.Hosting.Maps.Picture(32, 32, 0x336699).SavePng(content);
+            var slot = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [Device.Android.WebViews.HostPageReader.ContentSlot] = content });
+            Assert.True(Device.Android.WebViews.Promotion.TryLoad("ad", page, slot, DecodedFiles.For(engine), out var promotion, out var error), error);
+            var square = Ambrel.CrossPromo.EmbeddedSquareView.Create(engine);
+            var banner = engine.CreateObject("Banner").AddComponent<Device.Android.WebViews.WebViewAdScreen>();
+            banner.Open(Device.Android.WebViews.WebViewAdKind.Banner, promotion, null, () => { }, _ => { });
+            engine.RunFrames(1);
+
+            var corner = square.GetComponent<UIRect>()!.GetScreenRect();
+            var strip = engine.Scenes.AllObjects().Single(o => o.Name == "Banner" && o.GetComponent<Button>() is not null).GetComponent<UIRect>()!.GetScreenRect();
+            Assert.False(strip.Overlaps(corner), $"at {width} × {height} the banner at {strip} covers the embedded square at {corner}");
+            Assert.True(strip.X >= 0 && strip.XMax <= width, $"at {width} × {height} the banner at {strip} leaves the screen");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void WithTheCrossPromotionBannerUp_TheShowroomsControls_PageAndPlay()
     {

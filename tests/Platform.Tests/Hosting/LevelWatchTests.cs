@@ -54,4 +54,19 @@ public sealed class LevelWatchTests : IDisposable
         Assert.Null(DeveloperNotice.For(engine).Message);
         Assert.Equal((1, 1), watch.Counts);
     }
+
+    [Fact]
+    public void TheNotice_BreaksLongLinesBetweenWords()
+    {
+        using var engine = new Engine();
+        var problem = "problem: " + string.Join(' ', Enumerable.Range(1, 40).Select(i => $"word{i}"));
+        DeveloperNotice.For(engine).Show("heading", [problem]);
+        var shapes = new List<Platform.Rendering.OverlayShape>();
+
+        DeveloperNotice.For(engine).Describe(engine.DescribeFrame(), shapes);
+
+        var drawn = shapes.Where(s => s.Text is not null).Skip(1).Select(s => s.Text!).ToList();
+        Assert.True(drawn.Count > 1, "the line is longer than the screen is wide");
+        Assert.Equal(problem, string.Join(' ', drawn));
+    }
 }

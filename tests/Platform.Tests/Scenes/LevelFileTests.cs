@@ -31,9 +31,10 @@ public sealed class LevelFileTests
 {
     private static ComponentRegistry Registry() => ComponentRegistry.WithEngineComponents().Register(typeof(Designed));
 
-    private static Scene LoadText(Engine engine, string json)
+    private static Scene LoadText(Engine engine, string json) => Load(engine, LevelFile.Parse(json, "test.json", Registry()));
+
+    private static Scene Load(Engine engine, LevelFile file)
     {
-        var file = LevelFile.Parse(json, "test.json", Registry());
         engine.Scenes.SetBuildList([SceneSource.FromBuilder("T", (e, s) => file.Instantiate(e, s))]);
         engine.Scenes.LoadScene(0);
         engine.RunFrame(TestScenes.Frame);
@@ -141,5 +142,48 @@ public sealed class LevelFileTests
         var e = Assert.Throws<LevelFormatException>(() => LoadText(engine, json));
         Assert.StartsWith("test.json: objects[0] 'A' Designed", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void TextThatIsNoJson_IsPlacedOnce_CountingFromOne()
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse("{\n  { \"objects\": [] }", "levels/bad.json", Registry()));
+
+        Assert.Equal("levels/bad.json: not valid JSON (line 2, position 3): '{' is an invalid start of a property name. Expected a '\"'.", e.Message);
+    }
+
+    // A template's objects and values are written in the template, perhaps in an included file:
+    // a problem with them is looked for there, and the level's object that uses it is named too.
+    [Theory]
+    [InlineData("""{ "name": "Overlay", "template": "Panel" }""", "Common.json: templates.Panel.children[0] (used by objects[0] of Level.json) 'Text' Designed.speed: expected a number, found \"fast\".")]
+    [InlineData("""{ "name": "Box", "template": "Box", "components": [ { "type": "Designed", "speed": 2 } ] }""", "Level.json: templates.Box 'Box' Designed.count: expected a whole number, found 1.5.")]
+    [InlineData("""{ "name": "Box", "template": "Box", "components": [ { "type": "Designed", "count": 2, "flag": 1 } ] }""", "Level.json: objects[0] 'Box' Designed.flag: expected true or false, found 1.")]
+    [InlineData("""{ "name": "Shelf", "template": "Shelf" }""", "Common.json: templates.Shelf.children[0] (used by objects[0] of Level.json): unknown key \"colour\"")]
+    public void AProblemFromATemplate_NamesTheFileAndPlaceItWasWrittenIn(string level, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("level-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "Common.json"), """
+            { "templates": {
+                "Panel": { "children": [ { "name": "Text", "components": [ { "type": "Designed", "speed": "fast" } ] } ] },
+                "Shelf": { "children": [ { "name": "Board", "colour": 1 } ] } } }
+            """);
+            var path = Path.Combine(folder.FullName, "Level.json");
+            File.WriteAllText(path, $$"""
+            { "include": ["Common.json"],
+              "templates": { "Box": { "components": [ { "type": "Designed", "count": 1.5 } ] } },
+              "objects": [ {{level}} ] }
+            """);
+            using var engine = new Engine(new EngineSetup { Log = new Platform.Diagnostics.EngineLog { Console = TextWriter.Null } });
+
+            var e = Assert.Throws<LevelFormatException>(() => Load(engine, LevelFile.Load(path, Registry())));
+
+            Assert.StartsWith(Path.Combine(folder.FullName, expected), e.Message);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }

@@ -1,4 +1,4 @@
-namespace Device.Android.Popups;
+namespace Platform.UI;
 
 /// <summary>Breaks text into lines of at most a given number of characters, at spaces where it can.</summary>
 public static class TextWrap
