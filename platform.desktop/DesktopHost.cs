@@ -18,7 +18,8 @@ namespace Platform.Desktop;
 /// drawing, mouse and keyboard (a scripted drag takes the pointer while it plays). Frames are
 /// capped at 60 per second unless uncapped.
 /// The run ends after --frames frames, after --seconds of game time when given, on Esc, or when the
-/// window closes; it then saves --screenshot and adds "fps" to the summary. P pauses and resumes.
+/// window closes; it then saves --screenshot and adds "fps" to the summary (and "flightFps", the frames
+/// after a --drag's launch alone). P pauses and resumes.
 /// The window opens at --size, can be resized down to the smallest size the game lays out for, and
 /// fills the display while the screen asks for full screen (F11, the game's settings); that choice is
 /// remembered in the preferences.
@@ -143,8 +144,14 @@ public sealed class DesktopHost : GameHost
                 ReportProblem($"--screenshot '{path}' was not saved: {e.Message}");
             }
         }
-        summary["fps"] = wallSeconds > 0 ? Math.Round(frames / wallSeconds, 1) : 0;
+        summary["fps"] = FramesPerSecond(frames, wallSeconds);
+        // The flight alone, without the aiming before it: what the frame rate is judged by.
+        if (AtLaunch is { } launch)
+            summary["flightFps"] = FramesPerSecond(frames - launch.Frame, wallSeconds - launch.WallSeconds);
     }
+
+    private static double FramesPerSecond(int frames, double wallSeconds) =>
+        wallSeconds > 0 ? Math.Round(frames / wallSeconds, 1) : 0;
 
     public override void Dispose()
     {

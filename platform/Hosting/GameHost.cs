@@ -62,6 +62,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Called before every frame; false ends the run (for example when the window closes).</summary>
     protected virtual bool BeginFrame(int frame) => true;
 
+    /// <summary>Frames run and wall seconds passed when the vehicle launched under a --drag; null before that or without one.</summary>
+    protected (int Frame, double WallSeconds)? AtLaunch { get; private set; }
+
     /// <summary>Called after the loop, before the summary; the window saves its screenshot here.</summary>
     protected virtual void EndRun(RunSummary summary, int frames, double wallSeconds)
     {
@@ -166,7 +169,10 @@ public abstract class GameHost : IDisposable
             if (tape is { IsReplay: true })
                 continue;
             if (markTime is null && session.HasLaunched)
+            {
                 markTime = engine.Time.Time;
+                AtLaunch = (frame, wall.Elapsed.TotalSeconds);
+            }
             if (IsDone(session, frame, markTime is null ? 0 : engine.Time.Time - markTime.Value))
                 break;
             if (markTime is null && engine.Time.Time >= RunOptions.LaunchWaitSeconds)

@@ -144,7 +144,7 @@ public sealed record RunOptions
             null,
             (o, v) => o with { Size = WindowSize.Parse(v) }),
         RunOption.Switch("--uncapped", OptionScope.WindowOnly,
-            "lift the 60 fps cap, to measure the frame rate",
+            "lift the 60 fps cap, to measure the frame rate (the summary's fps over the whole run, flightFps from a --drag's launch on)",
             null,
             o => o with { Uncapped = true }),
         new("--data-dir", "DIR", OptionScope.Any,

@@ -58,6 +58,7 @@ public static class GameProcess
         var summary = JsonNode.Parse(summaryLine)!.AsObject();
         summary.Remove("wallSeconds");
         summary.Remove("fps");
+        summary.Remove("flightFps");
         return summary.ToJsonString();
     }
 
