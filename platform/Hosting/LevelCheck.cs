@@ -20,7 +20,7 @@ public sealed class LevelCheck
     ];
 
     /// <summary>The most runs that play at once by default.</summary>
-    public const int MaxLanes = 6;
+    public const int MaxLanes = 8;
 
     private readonly Func<IGameSession> createSession;
     private readonly RunOptions options;

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
 using Platform.Rendering;
 
 namespace Platform.Video;
@@ -22,7 +24,16 @@ public static class VideoDecoder
     /// <summary>Largest accepted file.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
+    /// <summary>Most pixel memory the decodings kept for files of equal content may take together.</summary>
+    public const long MaxSharedBytes = 64L * 1024 * 1024;
+
     private static readonly GifLimits Limits = new(MaxSide, MaxFrames, MaxDecodedBytes);
+
+    // Runs that play side by side in one process (a level check's) download the same creatives, and
+    // decoding them took a fifth of such a check: a file's frames are decoded once, by content, and
+    // shared, which is safe because a clip's frames are only ever read (copied into the target).
+    private static readonly ConcurrentDictionary<string, Lazy<GifDecodeResult>> Shared = new(StringComparer.Ordinal);
+    private static long sharedBytes;
 
     /// <summary>The video player's way of decoding a file, for <see cref="DecodedFiles"/>.</summary>
     public static FileDecoding<VideoDecodeResult> Decoding { get; } = new("video", DecodeFile);
@@ -48,9 +59,28 @@ public static class VideoDecoder
     {
         if (!GifDecoder.IsGif(bytes))
             return VideoDecodeResult.Failure("The data is not a GIF animation.");
-        var gif = GifDecoder.Decode(bytes, Limits, "The animation");
+        var gif = DecodeShared(bytes);
         if (gif.Frames is not { } frames)
             return VideoDecodeResult.Failure(gif.Error!);
         return VideoDecodeResult.Success(new VideoClip(frames, gif.FrameMilliseconds!.Select(ms => ms / 1000.0).ToArray(), name));
+    }
+
+    private static GifDecodeResult DecodeShared(byte[] bytes)
+    {
+        var key = Convert.ToHexString(SHA256.HashData(bytes));
+        var decoding = new Lazy<GifDecodeResult>(() => GifDecoder.Decode(bytes, Limits, "The animation"), LazyThreadSafetyMode.ExecutionAndPublication);
+        var entry = Shared.GetOrAdd(key, decoding);
+        var result = entry.Value;
+        if (!ReferenceEquals(entry, decoding))
+            return result;
+        // Only frames are worth keeping; past the budget, a decoding is the caller's alone.
+        var size = result.Frames?.Sum(frame => (long)frame.Width * frame.Height * 4) ?? 0;
+        if (size == 0 || Interlocked.Add(ref sharedBytes, size) > MaxSharedBytes)
+        {
+            Shared.TryRemove(new KeyValuePair<string, Lazy<GifDecodeResult>>(key, decoding));
+            if (size > 0)
+                Interlocked.Add(ref sharedBytes, -size);
+        }
+        return result;
     }
 }

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Publisher.Creatives;
+using Publisher.CrossPromo;
 
 namespace Publisher.Endpoints;
 
@@ -20,7 +21,8 @@ public sealed class CreativesEndpoint : IPublisherEndpoint
     public const string ContentFile = "content.gif";
 
     // Drawing and compressing an animation takes a few milliseconds; equal apps give equal bytes.
-    private static readonly ConcurrentDictionary<string, byte[]> Animations = new(StringComparer.Ordinal);
+    // Servers that start side by side (a level check's runs) wait for one drawing instead of each making its own.
+    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Animations = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Draws the animations of the apps in the cross-promotion file ahead of their first request,
@@ -33,12 +35,15 @@ public sealed class CreativesEndpoint : IPublisherEndpoint
             if (!CrossPromoFile.TryLoad(state, out var catalog, out _))
                 return;
             foreach (var app in catalog.Apps)
-                Animations.GetOrAdd(app.CreativeKey, _ => CreativeArt.AnimatedGif(app));
+                _ = Animation(app);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
         }
     }
+
+    private static byte[] Animation(PromotedApp app) =>
+        Animations.GetOrAdd(app.CreativeKey, _ => new Lazy<byte[]>(() => CreativeArt.AnimatedGif(app), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     public static string PagePath(string appId) => $"{Prefix}/{appId}/{PageFile}";
 
@@ -54,7 +59,7 @@ public sealed class CreativesEndpoint : IPublisherEndpoint
             return file switch
             {
                 PageFile => Results.Bytes(Encoding.UTF8.GetBytes(HostPageTemplate.Render(promoted)), "text/html"),
-                ContentFile => Results.Bytes(Animations.GetOrAdd(promoted.CreativeKey, _ => CreativeArt.AnimatedGif(promoted)), "image/gif"),
+                ContentFile => Results.Bytes(Animation(promoted), "image/gif"),
                 _ => Results.NotFound($"An app's creatives are {PageFile} and {ContentFile}."),
             };
         });

@@ -86,4 +86,19 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.False(player.IsPlaying);
         Assert.Equal(default, texture.Pixels[0, 0]);
     }
+
+    [Fact]
+    public void FilesOfEqualContent_ShareOneDecoding_EachUnderItsOwnName()
+    {
+        var bytes = TestGif.Write(2, 2, [0, 1], delayHundredths: 10);
+
+        var first = VideoDecoder.Decode(bytes, "first.gif").Clip!;
+        var second = VideoDecoder.Decode([.. bytes], "second.gif").Clip!;
+        var other = VideoDecoder.Decode(TestGif.Write(2, 2, [1, 0], delayHundredths: 10), "other.gif").Clip!;
+
+        Assert.Same(first.Frames, second.Frames);
+        Assert.Equal(("first.gif", "second.gif"), (first.Name, second.Name));
+        Assert.NotSame(first.Frames, other.Frames);
+        Assert.Equal(TestGif.Palette[1], other.Frames[0][0, 0]);
+    }
 }
