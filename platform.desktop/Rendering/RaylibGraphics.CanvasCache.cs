@@ -97,8 +97,16 @@ public sealed unsafe partial class RaylibGraphics
         if (picture.Texture.Id == 0)
             picture.Texture = Raylib.LoadRenderTexture(width, height);
         Raylib.BeginTextureMode(picture.Texture);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        picture.Bounds = DrawElements(first, last);
+        drawingIntoPicture = true;
+        try
+        {
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            picture.Bounds = DrawElements(first, last);
+        }
+        finally
+        {
+            drawingIntoPicture = false;
+        }
         Raylib.EndTextureMode();
         (picture.Version, picture.Pressed) = (canvas.DrawVersion, pressed);
     }

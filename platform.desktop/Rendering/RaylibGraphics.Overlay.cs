@@ -76,6 +76,7 @@ public sealed unsafe partial class RaylibGraphics
         pixelTextures.Clear();
         fileTextures.Clear();
         UnloadCanvasPictures();
+        UnloadTextPictures();
     }
 
     /// <summary>The overlay elements under the canvases, the canvases, then the elements over them.</summary>
@@ -197,13 +198,32 @@ public sealed unsafe partial class RaylibGraphics
         for (var i = 0; i < runs.Count; i++)
             width += Measure(runs[i]);
         if (fit < 1)
-            (size, spacing, spriteSize, gap, outline, width) = (size * fit, spacing * fit, spriteSize * fit, gap * fit, outline * fit, width * fit);
+            (size, outline, width) = (size * fit, outline * fit, width * fit);
         var (horizontal, vertical) = Split(label.Alignment);
         var x = horizontal switch { < 0 => rect.X, > 0 => rect.XMax - width, _ => rect.X + (rect.Width - width) / 2 };
         var y = vertical switch { < 0 => rect.Y, > 0 => rect.YMax - size, _ => rect.Y + (rect.Height - size) / 2 };
-        var color = ToRaylib(label.Color);
-        // The outline fades with the text, so a fading popup does not leave its outline behind.
+        // Outlined text is drawn once into a picture and the picture put on the screen: its outline
+        // is a dozen copies of the text, which filled far more pixels than the text itself.
+        if (label.HasOutline && outline >= 0.5f && CanDrawIntoPictures)
+        {
+            DrawOutlinedTextPicture(runs, new Vector2(x, y), size, outline, label.Color, label.OutlineColor);
+            return;
+        }
         var outlineColor = label.HasOutline && outline >= 0.5f ? ToRaylib(label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A)) : (RColor?)null;
+        DrawRuns(runs, new Vector2(x, y), size, ToRaylib(label.Color), outlineColor, outline, label.Color.A);
+    }
+
+    /// <summary>
+    /// Draws one line of runs from its top left corner at <paramref name="size"/>; with an outline
+    /// colour, each run gets an outline <paramref name="outline"/> pixels wide. The outline fades with
+    /// the text (<paramref name="alpha"/>), so a fading popup does not leave its outline behind.
+    /// </summary>
+    private void DrawRuns(IReadOnlyList<RichTextRun> runs, Vector2 at, float size, RColor color, RColor? outlineColor, float outline, float alpha)
+    {
+        var spacing = size / 10;
+        var spriteSize = size * 0.9f;
+        var gap = size * 0.12f;
+        var (x, y) = (at.X, at.Y);
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
@@ -211,23 +231,32 @@ public sealed unsafe partial class RaylibGraphics
             {
                 var centre = new Vector2(x + spriteSize / 2, y + size / 2);
                 if (run.Sprite is RichText.StarSprite or RichText.EmptyStarSprite)
-                    DrawStar(centre, spriteSize / 2, run.Sprite == RichText.StarSprite ? StarFace : StarEmpty, outlineColor, outline, label.Color.A);
+                    DrawStar(centre, spriteSize / 2, run.Sprite == RichText.StarSprite ? StarFace : StarEmpty, outlineColor, outline, alpha);
                 else
                 {
                     if (outlineColor is { } ring)
                         Raylib.DrawCircleV(centre, spriteSize / 2 + outline, ring);
-                    DrawCoin(centre, spriteSize / 2, label.Color.A);
+                    DrawCoin(centre, spriteSize / 2, alpha);
                 }
                 x += spriteSize + gap;
                 continue;
             }
-            var at = new Vector2(x, y);
+            var runAt = new Vector2(x, y);
             if (outlineColor is { } shade)
                 foreach (var direction in OutlineDirections)
-                    DrawText(run.Text, at + direction * outline, size, spacing, shade);
-            DrawText(run.Text, at, size, spacing, color);
+                    DrawText(run.Text, runAt + direction * outline, size, spacing, shade);
+            DrawText(run.Text, runAt, size, spacing, color);
             x += Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
         }
+    }
+
+    /// <summary>The width of a line of runs at <paramref name="size"/>, as <see cref="DrawRuns"/> lays it out.</summary>
+    private float MeasureRuns(IReadOnlyList<RichTextRun> runs, float size)
+    {
+        var width = 0f;
+        foreach (var run in runs)
+            width += run.IsSprite ? size * 0.9f + size * 0.12f : Raylib.MeasureTextEx(font, run.Text, size, size / 10).X;
+        return width;
     }
 
     /// <summary>Draws a line of text, with every zero slashed so it cannot be taken for an empty box.</summary>
@@ -364,6 +393,7 @@ public sealed unsafe partial class RaylibGraphics
         if (RenderedFrames % EvictAfterFrames != 0)
             return;
         EvictUnusedCanvasPictures();
+        EvictUnusedTextPictures();
         var oldest = RenderedFrames - EvictAfterFrames;
         foreach (var (pixels, entry) in pixelTextures)
             if (entry.LastUsed < oldest)

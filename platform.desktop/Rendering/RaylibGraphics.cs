@@ -42,6 +42,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Raylib.EndDrawing();
         lastDrawn = frame;
         RenderedFrames++;
+        EndTextPictureFrame();
         EvictUnusedTextures();
     }
 
