@@ -7,23 +7,34 @@ namespace Platform.Desktop.Rendering;
 // Canvases that ask for it are drawn into a picture of their own and that picture is put on the
 // screen each frame: one quad in place of every glyph of a text-heavy panel. The picture is drawn
 // again when the canvas's owner marks it changed, a press lands on one of its buttons, or the
-// screen size changes.
+// screen size changes. Images drawn live (an animation) stay out of the pictures and are drawn as
+// they are each frame, between a picture of the elements under them and one of those over them, so
+// a frame of the animation does not draw the whole canvas again.
 public sealed unsafe partial class RaylibGraphics
 {
     private readonly Dictionary<Canvas, CanvasPicture> canvasPictures = new();
     private readonly List<Canvas> evictCanvases = new();
+    private readonly List<(int First, int Last, bool Live)> canvasParts = new();
     private bool drawingIntoTarget;
 
     private sealed class CanvasPicture
     {
-        public RenderTexture2D Texture;
+        // One picture per run of elements between live images, in drawing order.
+        public readonly List<(RenderTexture2D Texture, Rect Bounds)> Parts = new();
         public int Version = -1;
         public Button? Pressed;
         public Rect Bounds;
         public int LastUsed;
+
+        public void Unload()
+        {
+            foreach (var (texture, _) in Parts)
+                Raylib.UnloadRenderTexture(texture);
+            Parts.Clear();
+        }
     }
 
-    /// <summary>Draws again, each into its own picture, the cached canvases whose pictures are out of date.</summary>
+    /// <summary>Draws again, each into its own pictures, the cached canvases whose pictures are out of date.</summary>
     private void RefreshCanvasPictures(UISystem? ui)
     {
         if (ui is null || drawingIntoTarget)
@@ -35,18 +46,20 @@ public sealed unsafe partial class RaylibGraphics
             var last = LastElementOf(canvas, i);
             var picture = PictureOf(canvas);
             var pressed = PressedButtonOn(ui, canvas);
+            SplitIntoParts(i, last);
             if (IsStale(picture, canvas, pressed))
                 Redraw(picture, canvas, pressed, i, last);
             i = last;
         }
     }
 
-    /// <summary>Puts the canvas's picture on the screen, its elements from <paramref name="first"/> on; answers the index of its last element.</summary>
+    /// <summary>Puts the canvas's pictures and live images on the screen, its elements from <paramref name="first"/> on; answers the index of its last element.</summary>
     private int DrawCachedCanvas(UISystem ui, Canvas canvas, int first)
     {
         var last = LastElementOf(canvas, first);
         var picture = PictureOf(canvas);
         var pressed = PressedButtonOn(ui, canvas);
+        SplitIntoParts(first, last);
         if (IsStale(picture, canvas, pressed))
         {
             if (drawingIntoTarget)
@@ -58,7 +71,14 @@ public sealed unsafe partial class RaylibGraphics
             Redraw(picture, canvas, pressed, first, last);
         }
         picture.LastUsed = RenderedFrames;
-        DrawPicture(picture, canvas.Opaque);
+        var still = 0;
+        foreach (var (from, to, live) in canvasParts)
+        {
+            if (live)
+                DrawElements(from, to);
+            else
+                DrawPicture(picture.Parts[still++], opaque: canvas.Opaque && from == first);
+        }
         return last;
     }
 
@@ -68,6 +88,20 @@ public sealed unsafe partial class RaylibGraphics
         while (last + 1 < elements.Count && UILayout.TryGetFrame(elements[last + 1].SceneObject, out _, out var next) && next == canvas)
             last++;
         return last;
+    }
+
+    /// <summary>Splits a canvas's elements into runs for pictures and the live images between them, into <see cref="canvasParts"/>.</summary>
+    private void SplitIntoParts(int first, int last)
+    {
+        canvasParts.Clear();
+        for (var i = first; i <= last; i++)
+        {
+            var live = elements[i] is Platform.UI.Image { DrawnLive: true };
+            if (canvasParts.Count > 0 && !live && !canvasParts[^1].Live)
+                canvasParts[^1] = canvasParts[^1] with { Last = i };
+            else
+                canvasParts.Add((i, i, live));
+        }
     }
 
     private CanvasPicture PictureOf(Canvas canvas)
@@ -80,39 +114,49 @@ public sealed unsafe partial class RaylibGraphics
     private static Button? PressedButtonOn(UISystem ui, Canvas canvas) =>
         ui.PressedButton is { } button && UILayout.TryGetFrame(button.SceneObject, out _, out var owner) && owner == canvas ? button : null;
 
-    private static bool IsStale(CanvasPicture picture, Canvas canvas, Button? pressed)
+    /// <summary>Whether the canvas's pictures no longer show it; <see cref="canvasParts"/> holds its runs this frame.</summary>
+    private bool IsStale(CanvasPicture picture, Canvas canvas, Button? pressed)
     {
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        return picture.Version != canvas.DrawVersion || picture.Pressed != pressed || picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height;
+        var stillParts = canvasParts.Count(part => !part.Live);
+        return picture.Version != canvas.DrawVersion || picture.Pressed != pressed || picture.Parts.Count != stillParts
+            || (stillParts > 0 && (picture.Parts[0].Texture.Texture.Width != width || picture.Parts[0].Texture.Texture.Height != height));
     }
 
     private void Redraw(CanvasPicture picture, Canvas canvas, Button? pressed, int first, int last)
     {
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        if (picture.Texture.Id != 0 && (picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height))
-        {
-            Raylib.UnloadRenderTexture(picture.Texture);
-            picture.Texture = default;
-        }
-        if (picture.Texture.Id == 0)
-            picture.Texture = Raylib.LoadRenderTexture(width, height);
-        Raylib.BeginTextureMode(picture.Texture);
+        if (picture.Parts.Count != canvasParts.Count(part => !part.Live)
+            || (picture.Parts.Count > 0 && (picture.Parts[0].Texture.Texture.Width != width || picture.Parts[0].Texture.Texture.Height != height)))
+            picture.Unload();
+        var still = 0;
         drawingIntoPicture = true;
         try
         {
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            picture.Bounds = DrawElements(first, last);
+            foreach (var (from, to, live) in canvasParts)
+            {
+                if (live)
+                    continue;
+                if (still == picture.Parts.Count)
+                    picture.Parts.Add((Raylib.LoadRenderTexture(width, height), default));
+                var texture = picture.Parts[still].Texture;
+                Raylib.BeginTextureMode(texture);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                DrawElements(from, to);
+                Raylib.EndTextureMode();
+                picture.Parts[still++] = (texture, ScreenBounds(from, to));
+            }
         }
         finally
         {
             drawingIntoPicture = false;
         }
-        Raylib.EndTextureMode();
+        picture.Bounds = ScreenBounds(first, last);
         (picture.Version, picture.Pressed) = (canvas.DrawVersion, pressed);
     }
 
     /// <summary>
-    /// The screen rectangle of an opaque cached canvas drawn this frame from its current picture,
+    /// The screen rectangle of an opaque cached canvas drawn this frame from its current pictures,
     /// which will fill that rectangle completely; null when there is none.
     /// </summary>
     private Rect? OpaqueCover()
@@ -125,23 +169,31 @@ public sealed unsafe partial class RaylibGraphics
                 continue;
             last = canvas;
             if (canvas.CacheDrawing && canvas.Opaque && canvasPictures.TryGetValue(canvas, out var picture)
-                && picture.Texture.Id != 0 && picture.Version == canvas.DrawVersion
-                && picture.Texture.Texture.Width == width && picture.Texture.Texture.Height == height
+                && picture.Parts.Count > 0 && picture.Version == canvas.DrawVersion
+                && picture.Parts[0].Texture.Texture.Width == width && picture.Parts[0].Texture.Texture.Height == height
                 && picture.Bounds.Width > 0 && picture.Bounds.Height > 0)
                 return picture.Bounds;
         }
         return null;
     }
 
-    /// <summary>Draws elements first to last; answers the screen rectangle they cover, clamped to the screen.</summary>
-    private Rect DrawElements(int first, int last)
+    private void DrawElements(int first, int last)
+    {
+        for (var i = first; i <= last; i++)
+        {
+            if (UILayout.TryGetFrame(elements[i].SceneObject, out var frame, out var canvas))
+                DrawElement(elements[i], frame, canvas);
+        }
+    }
+
+    /// <summary>The screen rectangle that elements first to last cover, clamped to the screen.</summary>
+    private Rect ScreenBounds(int first, int last)
     {
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
         for (var i = first; i <= last; i++)
         {
             if (!UILayout.TryGetFrame(elements[i].SceneObject, out var frame, out var canvas))
                 continue;
-            DrawElement(elements[i], frame, canvas);
             var rect = UILayout.CanvasToScreen(frame.CanvasRect, canvas);
             (left, top, right, bottom) = (Math.Min(left, rect.X), Math.Min(top, rect.Y), Math.Max(right, rect.XMax), Math.Max(bottom, rect.YMax));
         }
@@ -156,12 +208,12 @@ public sealed unsafe partial class RaylibGraphics
     // goes on the screen with the source colour taken as it is.
     // An opaque picture replaces what is under it (the scene leaves its rectangle out), so it is
     // copied without blending, which spares reading back the colour behind each pixel.
-    private static void DrawPicture(CanvasPicture picture, bool opaque)
+    private static void DrawPicture((RenderTexture2D Texture, Rect Bounds) part, bool opaque)
     {
-        var bounds = picture.Bounds;
+        var bounds = part.Bounds;
         if (bounds.Width <= 0 || bounds.Height <= 0)
             return;
-        var texture = picture.Texture.Texture;
+        var texture = part.Texture.Texture;
         // Render textures are stored bottom row first.
         var source = new Rectangle(bounds.X, texture.Height - bounds.Y - bounds.Height, bounds.Width, -bounds.Height);
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -187,8 +239,7 @@ public sealed unsafe partial class RaylibGraphics
                 evictCanvases.Add(canvas);
         foreach (var canvas in evictCanvases)
         {
-            if (canvasPictures[canvas].Texture.Id != 0)
-                Raylib.UnloadRenderTexture(canvasPictures[canvas].Texture);
+            canvasPictures[canvas].Unload();
             canvasPictures.Remove(canvas);
         }
         evictCanvases.Clear();
@@ -197,8 +248,7 @@ public sealed unsafe partial class RaylibGraphics
     private void UnloadCanvasPictures()
     {
         foreach (var picture in canvasPictures.Values)
-            if (picture.Texture.Id != 0)
-                Raylib.UnloadRenderTexture(picture.Texture);
+            picture.Unload();
         canvasPictures.Clear();
     }
 }

@@ -15,4 +15,11 @@ public sealed class Image : UIGraphic
 
     /// <summary>An image file (PNG) shown when <see cref="Texture"/> is not set; relative paths are from the working directory.</summary>
     public string? TexturePath { get; set; }
+
+    /// <summary>
+    /// On a canvas that caches its drawing, drawn as it is each frame rather than into the canvas's
+    /// picture: for a <see cref="Texture"/> that changes often (an animation), whose every change
+    /// would otherwise draw the whole canvas again.
+    /// </summary>
+    public bool DrawnLive { get; set; }
 }

@@ -47,7 +47,6 @@ public sealed class WebViewAdScreen : Component
     private readonly List<Label> labels = new();
     private ModalOverlay? modal;
     private Pixels? display;
-    private Canvas? bannerCanvas;
     private Action? clicked;
     private Action<bool>? closed;
     private double contentMilliseconds;
@@ -195,7 +194,6 @@ public sealed class WebViewAdScreen : Component
         ContentFrame = frame;
         content.Frames[frame].Data.CopyTo(display!.Data, 0);
         display.MarkChanged();
-        bannerCanvas?.MarkChanged();
     }
 
     /// <summary>The scripted viewer acts once the ad has been on screen for a whole frame.</summary>
@@ -231,11 +229,11 @@ public sealed class WebViewAdScreen : Component
 
     private void BuildBanner(Promotion promotion)
     {
-        bannerCanvas = SceneObject.AddComponent<Canvas>();
+        var bannerCanvas = SceneObject.AddComponent<Canvas>();
         bannerCanvas.SortOrder = BannerSortOrder;
         // The strip stays on screen through the whole level: the window draws it into a picture of
-        // its own, again only when the content moves on to its next frame, and leaves the scene out
-        // under it, which the strip's solid panel covers.
+        // its own (the animated content apart, drawn live), and leaves the scene out under it, which
+        // the strip's solid panel covers.
         bannerCanvas.CacheDrawing = true;
         bannerCanvas.Opaque = true;
         // In a window narrower than 16:9 the strip scales with the width, as the embedded square's
@@ -322,6 +320,8 @@ public sealed class WebViewAdScreen : Component
         OverlayLayout.Place(obj, Centre, position, size);
         var image = obj.AddComponent<Image>();
         image.Texture = display;
+        // Its frames change many times a second; the banner round it stays as it is.
+        image.DrawnLive = true;
         return image;
     }
 

@@ -5,6 +5,7 @@ using Device.Android.StandIns;
 using Device.Android.WebViews;
 using Platform.Diagnostics;
 using Platform.Input;
+using Platform.UI;
 
 namespace Device.Tests.Android;
 
@@ -260,6 +261,22 @@ public sealed class WebViewAdTests : IDisposable
         Assert.True(texture.Version > version);
         Assert.NotEqual(first, texture.Data);
         Assert.Equal(screen.Promotion!.Content.Frames[screen.ContentFrame].Data, texture.Data);
+    }
+
+    [Fact]
+    public void ABannersContent_PlaysLive_WithoutDrawingTheStripAgain()
+    {
+        web.Show(WebViewAdKind.Banner, "b");
+        var screen = web.ScreenOf(WebViewAdKind.Banner)!;
+        var canvas = screen.SceneObject.GetComponent<Canvas>()!;
+        var texture = screen.ContentImage!.Texture!;
+        var (version, drawVersion) = (texture.Version, canvas.DrawVersion);
+
+        web.RunSeconds(0.5);
+
+        Assert.True(screen.ContentImage.DrawnLive);
+        Assert.True(texture.Version > version);
+        Assert.Equal(drawVersion, canvas.DrawVersion);
     }
 
     private sealed class OtherListener() : NativeListener("com.example.OtherListener");
