@@ -31,14 +31,14 @@ public sealed class LevelCheck
     /// <param name="options">The command line; its layers' options and --seconds apply to every run.</param>
     /// <param name="lanes">
     /// How many runs play at once, each on a thread of its own; null for <see cref="RunOptions.CheckLanes"/>,
-    /// else one per two processors, up to <see cref="MaxLanes"/>.
+    /// else two per three processors, up to <see cref="MaxLanes"/>.
     /// </param>
     public LevelCheck(Func<IGameSession> createSession, RunOptions options, TextWriter output, int? lanes = null)
     {
         this.createSession = createSession;
         this.options = options;
         this.output = output;
-        this.lanes = lanes ?? options.CheckLanes ?? Math.Clamp(Environment.ProcessorCount / 2, 1, MaxLanes);
+        this.lanes = lanes ?? options.CheckLanes ?? Math.Clamp(Environment.ProcessorCount * 2 / 3, 1, MaxLanes);
     }
 
     /// <summary>

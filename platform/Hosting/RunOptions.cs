@@ -95,7 +95,7 @@ public sealed record RunOptions
     public bool OneOfMany { get; init; }
 
     /// <summary>
-    /// How many runs --check-levels plays at once; null for one per two processors. An option whose
+    /// How many runs --check-levels plays at once; null for two per three processors. An option whose
     /// runs all read something outside the process (a running server's request log) sets it to 1.
     /// </summary>
     public int? CheckLanes { get; init; }
