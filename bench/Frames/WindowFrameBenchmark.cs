@@ -54,6 +54,8 @@ public class WindowFrameBenchmark
         });
         engine.Screen.Width = Raylib.GetScreenWidth();
         engine.Screen.Height = Raylib.GetScreenHeight();
+        // The game's components find each other through the run they are in, as in a host's run.
+        using var run = engine.Enter();
         var session = new GameSession(LevelCatalog.Read(LevelCatalog.DefaultDirectory));
         session.Start(engine, new RunOptions { Level = Level });
         var drag = new DragDriver(input, session, new DragRequest(true, 0, 0));
@@ -81,6 +83,7 @@ public class WindowFrameBenchmark
     [Benchmark(Baseline = true)]
     public void Present()
     {
+        using var run = engine.Enter();
         Raylib.BeginDrawing();
         graphics.DrawFrame(engine.DescribeFrame(), FrameLayers.Background);
         Raylib.EndDrawing();
@@ -89,6 +92,7 @@ public class WindowFrameBenchmark
     [Benchmark]
     public void SceneOnly()
     {
+        using var run = engine.Enter();
         Raylib.BeginDrawing();
         graphics.DrawFrame(engine.DescribeFrame(), FrameLayers.Scene);
         Raylib.EndDrawing();
@@ -97,11 +101,16 @@ public class WindowFrameBenchmark
     [Benchmark]
     public void OverlayOnly()
     {
+        using var run = engine.Enter();
         Raylib.BeginDrawing();
         graphics.DrawFrame(engine.DescribeFrame(), FrameLayers.Overlay);
         Raylib.EndDrawing();
     }
 
     [Benchmark]
-    public void WholeFrame() => graphics.Render(engine.DescribeFrame());
+    public void WholeFrame()
+    {
+        using var run = engine.Enter();
+        graphics.Render(engine.DescribeFrame());
+    }
 }

@@ -20,18 +20,31 @@ public sealed class PlayerProgress
 
     private readonly PreferenceStore store;
     private readonly EngineLog? log;
-    private readonly HashSet<string> reportedDamage = new();
+    private readonly ISet<string> reportedDamage;
 
-    public PlayerProgress(PreferenceStore store, IReadOnlyList<string> levels, EngineLog? log = null)
+    /// <param name="reportedDamage">The levels whose damaged record was warned of already; each is warned of once.</param>
+    public PlayerProgress(PreferenceStore store, IReadOnlyList<string> levels, EngineLog? log = null, ISet<string>? reportedDamage = null)
     {
         this.store = store;
         this.log = log;
+        this.reportedDamage = reportedDamage ?? new HashSet<string>();
         Levels = levels;
     }
 
-    /// <summary>The progress of the build list loaded in <paramref name="engine"/>.</summary>
+    /// <summary>
+    /// The progress of the build list loaded in <paramref name="engine"/>. Screens ask for it every
+    /// frame, so a damaged record is warned of once a run, not once a call.
+    /// </summary>
     public static PlayerProgress Of(Engine engine) =>
-        new(engine.Preferences, engine.Scenes.BuildList.Skip(1).Select(s => s.Name).ToArray(), engine.Log);
+        new(engine.Preferences, engine.Scenes.BuildList.Skip(1).Select(s => s.Name).ToArray(), engine.Log, engine.GetSystem<DamageWarnings>().Levels);
+
+    /// <summary>The levels of a run whose damaged record has been warned of.</summary>
+    private sealed class DamageWarnings(Engine engine)
+    {
+        public Engine Engine { get; } = engine;
+
+        public HashSet<string> Levels { get; } = new(StringComparer.Ordinal);
+    }
 
     /// <summary>The playable scenes in play order; the scene at build index i + 1 is <c>Levels[i]</c>.</summary>
     public IReadOnlyList<string> Levels { get; }

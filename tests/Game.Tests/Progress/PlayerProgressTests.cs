@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Game.Progress;
 using Platform.Core;
+using Platform.Diagnostics;
 using Platform.Scenes;
 using Platform.Storage;
 
@@ -65,6 +66,20 @@ public sealed class PlayerProgressTests : IDisposable
         Assert.Equal(LevelRecord.None, Progress.RecordOf("Level01"));
         Assert.False(Progress.IsUnlocked("Level02"));
         Assert.Equal(new LevelRecord(true, 700, 1), Progress.RecordWin("Level01", 700, 1));
+    }
+
+    [Fact]
+    public void ADamagedRecord_IsWarnedOfOnceARun_HoweverOftenTheProgressIsRead()
+    {
+        var log = new StringWriter();
+        using var engine = new Engine(new EngineSetup { Paths = new AppPaths(Path.Combine(dataDir, "run")), Log = new EngineLog { Console = log } });
+        engine.Scenes.SetBuildList(new[] { "Boot", "Level01", "Level02" }.Select(name => SceneSource.FromBuilder(name, (_, _) => { })));
+        engine.Preferences.SetString(PlayerProgress.LevelKeyPrefix + "Level01", "lots 2");
+
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(LevelRecord.None, PlayerProgress.Of(engine).RecordOf("Level01"));
+
+        Assert.Single(log.ToString().Split('\n'), line => line.Contains("which is no record"));
     }
 
     [Fact]
