@@ -231,20 +231,6 @@ public sealed unsafe partial class RaylibGraphics
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
-    private void EvictUnusedCanvasPictures()
-    {
-        var oldest = RenderedFrames - EvictAfterFrames;
-        foreach (var (canvas, picture) in canvasPictures)
-            if (picture.LastUsed < oldest || canvas.IsDestroyed)
-                evictCanvases.Add(canvas);
-        foreach (var canvas in evictCanvases)
-        {
-            canvasPictures[canvas].Unload();
-            canvasPictures.Remove(canvas);
-        }
-        evictCanvases.Clear();
-    }
-
     private void UnloadCanvasPictures()
     {
         foreach (var picture in canvasPictures.Values)

@@ -392,28 +392,30 @@ public sealed unsafe partial class RaylibGraphics
     {
         if (RenderedFrames % EvictAfterFrames != 0)
             return;
-        EvictUnusedCanvasPictures();
-        EvictUnusedTextPictures();
         var oldest = RenderedFrames - EvictAfterFrames;
-        foreach (var (pixels, entry) in pixelTextures)
-            if (entry.LastUsed < oldest)
-                evictPixels.Add(pixels);
-        foreach (var pixels in evictPixels)
+        EvictUnused(canvasPictures, evictCanvases, (canvas, picture) => picture.LastUsed < oldest || canvas.IsDestroyed, picture => picture.Unload());
+        EvictUnused(textPictures, evictTextPictures, (_, picture) => picture.LastUsed < oldest, picture => Raylib.UnloadTexture(picture.Texture));
+        EvictUnused(pixelTextures, evictPixels, (_, entry) => entry.LastUsed < oldest, entry => Raylib.UnloadTexture(entry.Texture));
+        EvictUnused(fileTextures, evictFiles, (_, entry) => entry.LastUsed < oldest, entry =>
         {
-            Raylib.UnloadTexture(pixelTextures[pixels].Texture);
-            pixelTextures.Remove(pixels);
-        }
-        evictPixels.Clear();
-        foreach (var (path, entry) in fileTextures)
-            if (entry.LastUsed < oldest)
-                evictFiles.Add(path);
-        foreach (var path in evictFiles)
+            if (entry.Texture.Id != 0)
+                Raylib.UnloadTexture(entry.Texture);
+        });
+    }
+
+    /// <summary>Removes from a cache, and unloads, the entries <paramref name="unused"/> picks; <paramref name="evicted"/> is scratch space kept between calls.</summary>
+    private static void EvictUnused<TKey, TEntry>(Dictionary<TKey, TEntry> cache, List<TKey> evicted, Func<TKey, TEntry, bool> unused, Action<TEntry> unload)
+        where TKey : notnull
+    {
+        foreach (var (key, entry) in cache)
+            if (unused(key, entry))
+                evicted.Add(key);
+        foreach (var key in evicted)
         {
-            if (fileTextures[path].Texture.Id != 0)
-                Raylib.UnloadTexture(fileTextures[path].Texture);
-            fileTextures.Remove(path);
+            unload(cache[key]);
+            cache.Remove(key);
         }
-        evictFiles.Clear();
+        evicted.Clear();
     }
 
     /// <summary>-1, 0 or 1 for left/top, centre, right/bottom, in screen terms (y down).</summary>

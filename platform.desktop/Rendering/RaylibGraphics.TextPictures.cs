@@ -131,20 +131,6 @@ public sealed unsafe partial class RaylibGraphics
         textAskedThisFrame.Clear();
     }
 
-    private void EvictUnusedTextPictures()
-    {
-        var oldest = RenderedFrames - EvictAfterFrames;
-        foreach (var (key, picture) in textPictures)
-            if (picture.LastUsed < oldest)
-                evictTextPictures.Add(key);
-        foreach (var key in evictTextPictures)
-        {
-            Raylib.UnloadTexture(textPictures[key].Texture);
-            textPictures.Remove(key);
-        }
-        evictTextPictures.Clear();
-    }
-
     private void UnloadTextPictures()
     {
         foreach (var picture in textPictures.Values)
