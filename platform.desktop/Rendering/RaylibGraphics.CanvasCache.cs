@@ -115,19 +115,21 @@ public sealed unsafe partial class RaylibGraphics
         ui.PressedButton is { } button && UILayout.TryGetFrame(button.SceneObject, out _, out var owner) && owner == canvas ? button : null;
 
     /// <summary>Whether the canvas's pictures no longer show it; <see cref="canvasParts"/> holds its runs this frame.</summary>
-    private bool IsStale(CanvasPicture picture, Canvas canvas, Button? pressed)
+    private bool IsStale(CanvasPicture picture, Canvas canvas, Button? pressed) =>
+        picture.Version != canvas.DrawVersion || picture.Pressed != pressed || !PartsFit(picture);
+
+    /// <summary>Whether the picture has one texture per run of <see cref="canvasParts"/>, each the size of the screen.</summary>
+    private bool PartsFit(CanvasPicture picture)
     {
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        var stillParts = canvasParts.Count(part => !part.Live);
-        return picture.Version != canvas.DrawVersion || picture.Pressed != pressed || picture.Parts.Count != stillParts
-            || (stillParts > 0 && (picture.Parts[0].Texture.Texture.Width != width || picture.Parts[0].Texture.Texture.Height != height));
+        return picture.Parts.Count == canvasParts.Count(part => !part.Live)
+            && (picture.Parts.Count == 0 || (picture.Parts[0].Texture.Texture.Width == width && picture.Parts[0].Texture.Texture.Height == height));
     }
 
     private void Redraw(CanvasPicture picture, Canvas canvas, Button? pressed, int first, int last)
     {
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        if (picture.Parts.Count != canvasParts.Count(part => !part.Live)
-            || (picture.Parts.Count > 0 && (picture.Parts[0].Texture.Texture.Width != width || picture.Parts[0].Texture.Texture.Height != height)))
+        if (!PartsFit(picture))
             picture.Unload();
         var still = 0;
         drawingIntoPicture = true;

@@ -13,6 +13,10 @@ public sealed unsafe partial class RaylibGraphics
 {
     private const int EvictAfterFrames = 120;
 
+    // A sprite in a line of text (a coin, a star), and the gap after it, as parts of the text size.
+    private const float SpriteScale = 0.9f;
+    private const float SpriteGapScale = 0.12f;
+
     private static readonly Color CoinFace = new(1f, 0.80f, 0.16f);
     private static readonly Color CoinRing = new(0.72f, 0.46f, 0.05f);
     private static readonly Color StarFace = new(1f, 0.82f, 0.2f);
@@ -187,16 +191,11 @@ public sealed unsafe partial class RaylibGraphics
         IReadOnlyList<RichTextRun> runs = label.Runs;
         if (runs.Count == 0)
             return;
-        var spacing = size / 10;
-        var spriteSize = size * 0.9f;
-        var gap = size * 0.12f;
         // Text never spills past its rectangle (a button's edge): too long a line is drawn smaller,
         // and cut short where smaller would be unreadable.
-        float Measure(RichTextRun run) => run.IsSprite ? spriteSize + gap : Raylib.MeasureTextEx(font, run.Text, size, spacing).X;
-        (var fit, runs) = LineFit.Fit(runs, rect.Width, Measure);
-        var width = 0f;
-        for (var i = 0; i < runs.Count; i++)
-            width += Measure(runs[i]);
+        var sizeAsked = size;
+        (var fit, runs) = LineFit.Fit(runs, rect.Width, run => MeasureRun(run, sizeAsked));
+        var width = MeasureRuns(runs, size);
         if (fit < 1)
             (size, outline, width) = (size * fit, outline * fit, width * fit);
         var (horizontal, vertical) = Split(label.Alignment);
@@ -221,8 +220,8 @@ public sealed unsafe partial class RaylibGraphics
     private void DrawRuns(IReadOnlyList<RichTextRun> runs, Vector2 at, float size, RColor color, RColor? outlineColor, float outline, float alpha)
     {
         var spacing = size / 10;
-        var spriteSize = size * 0.9f;
-        var gap = size * 0.12f;
+        var spriteSize = size * SpriteScale;
+        var gap = size * SpriteGapScale;
         var (x, y) = (at.X, at.Y);
         for (var i = 0; i < runs.Count; i++)
         {
@@ -255,9 +254,13 @@ public sealed unsafe partial class RaylibGraphics
     {
         var width = 0f;
         foreach (var run in runs)
-            width += run.IsSprite ? size * 0.9f + size * 0.12f : Raylib.MeasureTextEx(font, run.Text, size, size / 10).X;
+            width += MeasureRun(run, size);
         return width;
     }
+
+    /// <summary>How far one run moves the pen at <paramref name="size"/>: a sprite and the gap after it, or the text.</summary>
+    private float MeasureRun(RichTextRun run, float size) =>
+        run.IsSprite ? size * (SpriteScale + SpriteGapScale) : Raylib.MeasureTextEx(font, run.Text, size, size / 10).X;
 
     /// <summary>Draws a line of text, with every zero slashed so it cannot be taken for an empty box.</summary>
     private void DrawText(string text, Vector2 at, float size, float spacing, RColor color)
