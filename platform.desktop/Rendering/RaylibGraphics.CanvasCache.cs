@@ -15,6 +15,7 @@ public sealed unsafe partial class RaylibGraphics
     private readonly Dictionary<Canvas, CanvasPicture> canvasPictures = new();
     private readonly List<Canvas> evictCanvases = new();
     private readonly List<(int First, int Last, bool Live)> canvasParts = new();
+    private int stillPartCount;
     private bool drawingIntoTarget;
 
     private sealed class CanvasPicture
@@ -94,13 +95,17 @@ public sealed unsafe partial class RaylibGraphics
     private void SplitIntoParts(int first, int last)
     {
         canvasParts.Clear();
+        stillPartCount = 0;
         for (var i = first; i <= last; i++)
         {
             var live = elements[i] is Platform.UI.Image { DrawnLive: true };
             if (canvasParts.Count > 0 && !live && !canvasParts[^1].Live)
                 canvasParts[^1] = canvasParts[^1] with { Last = i };
             else
+            {
                 canvasParts.Add((i, i, live));
+                stillPartCount += live ? 0 : 1;
+            }
         }
     }
 
@@ -122,7 +127,7 @@ public sealed unsafe partial class RaylibGraphics
     private bool PartsFit(CanvasPicture picture)
     {
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        return picture.Parts.Count == canvasParts.Count(part => !part.Live)
+        return picture.Parts.Count == stillPartCount
             && (picture.Parts.Count == 0 || (picture.Parts[0].Texture.Texture.Width == width && picture.Parts[0].Texture.Texture.Height == height));
     }
 

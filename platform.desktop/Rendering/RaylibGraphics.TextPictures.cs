@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Rendering;
 using Platform.UI;
 using Raylib_cs;
@@ -117,11 +118,14 @@ public sealed unsafe partial class RaylibGraphics
         static byte Straight(byte channel, byte alpha) => (byte)Math.Min(255, (channel * 255 + alpha / 2) / alpha);
     }
 
-    private static string KeyOf(IReadOnlyList<RichTextRun> runs)
+    // A label keeps its parsed runs, so their key is made once for them, not once a frame.
+    private readonly ConditionalWeakTable<IReadOnlyList<RichTextRun>, string> runKeys = new();
+
+    private string KeyOf(IReadOnlyList<RichTextRun> runs)
     {
         if (runs.Count == 1 && !runs[0].IsSprite)
             return runs[0].Text;
-        return string.Concat(runs.Select(run => run.IsSprite ? $"\u0001{run.Sprite}\u0001" : run.Text));
+        return runKeys.GetValue(runs, static runs => string.Concat(runs.Select(run => run.IsSprite ? $"\u0001{run.Sprite}\u0001" : run.Text)));
     }
 
     /// <summary>Called once a frame has been drawn.</summary>
